@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace HollowHouse.Engine.Input;
+
+/// <summary>The input of the current frame as components read it: touches, virtual buttons and axes, Escape.</summary>
+public sealed class InputState
+{
+    private sealed class ButtonState
+    {
+        public bool Held;
+        public bool WasHeld;
+    }
+
+    private readonly List<Touch> touches = new();
+    private readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+    private FrameInput? next;
+    private bool escapeHeld;
+    private bool escapeWasHeld;
+
+    /// <summary>Held back for this frame when an ad or a dialog covers the game.</summary>
+    public bool Blocked { get; set; }
+
+    public int TouchCount => touches.Count;
+    public Touch GetTouch(int index) => touches[index];
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Escape went down in this frame.</summary>
+    public bool EscapePressed => escapeHeld && !escapeWasHeld;
+    public bool EscapeHeld => escapeHeld;
+
+    /// <summary>Number of input events in the frame: each GUI input pass handles one.</summary>
+    public int GuiEventCount { get; private set; }
+
+    /// <summary>The named virtual button is down in this frame.</summary>
+    public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b.Held;
+
+    /// <summary>The named virtual button went down in this frame.</summary>
+    public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Held && !b.WasHeld;
+
+    /// <summary>The named virtual button went up in this frame.</summary>
+    public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && !b.Held && b.WasHeld;
+
+    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+
+    /// <summary>Hands over what the devices said; read at the start of the next frame.</summary>
+    public void Submit(FrameInput input) => next = input;
+
+    internal void BeginFrame()
+    {
+        var input = next;
+        touches.Clear();
+        axes.Clear();
+        escapeWasHeld = escapeHeld;
+        escapeHeld = false;
+        foreach (var b in buttons.Values)
+        {
+            b.WasHeld = b.Held;
+            b.Held = false;
+        }
+        int events = 0;
+        if (input != null && !Blocked)
+        {
+            for (int i = 0; i < input.Touches.Count; i++)
+            {
+                var t = input.Touches[i];
+                touches.Add(t);
+                if (t.Phase != TouchPhase.Stationary) events++;
+            }
+            foreach (var name in input.HeldButtons)
+            {
+                if (!buttons.TryGetValue(name, out var b)) buttons[name] = b = new ButtonState();
+                b.Held = true;
+                if (!b.WasHeld) events++;
+            }
+            foreach (var kv in input.Axes) axes[kv.Key] = kv.Value;
+            escapeHeld = input.EscapeHeld;
+            if (EscapePressed) events++;
+            PointerPosition = input.PointerPosition;
+        }
+        GuiEventCount = events;
+    }
+}

@@ -1,0 +1,97 @@
+namespace HollowHouse.Engine.Loop;
+
+/// <summary>
+/// Runs one frame in a fixed order: fixed steps with their contacts, per-frame steps, due routines, late steps,
+/// GUI passes, then removals and a requested scene load. Within a phase components run in creation order.
+/// </summary>
+public sealed class FrameLoop
+{
+    private readonly World world;
+
+    internal FrameLoop(World world) => this.world = world;
+
+    /// <summary>The phase running now, for hooks that want to know (and for tests).</summary>
+    public FramePhase Phase { get; private set; } = FramePhase.Idle;
+
+    /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time (capped at a third of a second).</summary>
+    public void RunFrame(float realSeconds)
+    {
+        var time = world.Time;
+        var systems = world.Systems;
+        time.BeginFrame(realSeconds);
+        world.Input.BeginFrame();
+
+        world.RunPendingFirstEnables();
+        Phase = FramePhase.Fixed;
+        while (time.TryTakeFixedStep())
+        {
+            time.InFixedStep = true;
+            var list = world.FixedSteppers;
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (c.IsLive && c.IsFirstEnabled) c.FixedStep();
+            }
+            for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(world, GameTime.FixedDeltaTime);
+            time.InFixedStep = false;
+            list.Compact();
+        }
+
+        world.RunPendingFirstEnables();
+        Phase = FramePhase.Step;
+        {
+            var list = world.Steppers;
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (c.IsLive && c.IsFirstEnabled) c.Step();
+            }
+            list.Compact();
+        }
+
+        Phase = FramePhase.Routines;
+        world.Routines.RunDue();
+        for (int i = 0; i < systems.Count; i++) systems[i].AfterSteps(world);
+
+        Phase = FramePhase.Late;
+        {
+            var list = world.LateSteppers;
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (c.IsLive && c.IsFirstEnabled) c.LateStep();
+            }
+            list.Compact();
+        }
+
+        Phase = FramePhase.Gui;
+        RunGuiPass(new GuiPass(GuiPassKind.Layout, -1));
+        int events = world.Input.GuiEventCount;
+        for (int e = 0; e < events; e++) RunGuiPass(new GuiPass(GuiPassKind.Input, e));
+        RunGuiPass(new GuiPass(GuiPassKind.Repaint, -1));
+        world.GuiSteppers.Compact();
+
+        Phase = FramePhase.EndOfFrame;
+        world.RunEndOfFrameRemovals();
+        world.RunPendingLoad();
+        for (int i = 0; i < systems.Count; i++) systems[i].FrameEnded(world);
+        world.Preferences.FrameEnded(time.UnscaledTime);
+        Phase = FramePhase.Idle;
+    }
+
+    private void RunGuiPass(GuiPass pass)
+    {
+        var list = world.GuiSteppers;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.IsLive && c.IsFirstEnabled) c.OnGui(pass);
+        }
+    }
+}
+
+public enum FramePhase { Idle, Fixed, Step, Routines, Late, Gui, EndOfFrame }

@@ -1,0 +1,48 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using HollowHouse.Engine.Scenes;
+
+namespace HollowHouse.Engine.Loop;
+
+/// <summary>The components that take part in one phase of the frame, in creation order.</summary>
+internal sealed class PhaseList
+{
+    public enum Phase { Fixed, Step, Late, Gui }
+
+    private readonly List<Component> items = new();
+
+    public PhaseList(Phase phase) => Which = phase;
+
+    public Phase Which { get; }
+    public bool Dirty;
+    public int Count => items.Count;
+    public Component this[int index] => items[index];
+
+    public void Add(Component c) => items.Add(c);
+
+    /// <summary>Drops removed components; called between phases, never while one walks the list.</summary>
+    public void Compact()
+    {
+        if (!Dirty) return;
+        items.RemoveAll(static c => c.IsRemoved);
+        Dirty = false;
+    }
+}
+
+/// <summary>Which steps a component kind overrides, so the loop calls only those.</summary>
+internal readonly record struct ComponentHooks(bool Fixed, bool Step, bool Late, bool Gui)
+{
+    private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
+
+    public static ComponentHooks Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentHooks(
+        Overrides(t, nameof(Component.FixedStep)),
+        Overrides(t, nameof(Component.Step)),
+        Overrides(t, nameof(Component.LateStep)),
+        Overrides(t, nameof(Component.OnGui))));
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+}

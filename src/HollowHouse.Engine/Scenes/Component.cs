@@ -1,0 +1,71 @@
+using HollowHouse.Engine.Input;
+using HollowHouse.Engine.Loop;
+using HollowHouse.Engine.Platform;
+using HollowHouse.Engine.Storage;
+
+namespace HollowHouse.Engine.Scenes;
+
+/// <summary>Behaviour attached to a scene object. Override only the steps you need: the loop calls only those.</summary>
+/// <remarks>
+/// Lifecycle: <see cref="OnCreate"/> the first time its object is active, <see cref="OnEnabled"/> each time it
+/// becomes enabled and active, <see cref="OnFirstEnable"/> once before its first per-frame step, then
+/// <see cref="FixedStep"/>, <see cref="Step"/>, <see cref="LateStep"/> and <see cref="OnGui"/> in every frame;
+/// <see cref="OnDisabled"/>, <see cref="OnRemoved"/> and <see cref="OnQuit"/> at the end.
+/// </remarks>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject Object { get; internal set; } = null!;
+
+    public World World => Object.World;
+    public Placement Placement => Object.Placement;
+    public GameTime Time => Object.World.Time;
+    public InputState Input => Object.World.Input;
+    public StoredPreferences Preferences => Object.World.Preferences;
+    public GameLog Log => Object.World.Log;
+
+    /// <summary>Switched on and off; a switched-off component gets no steps but keeps its routines.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            Object?.World.RefreshComponent(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy, and created.</summary>
+    public bool IsActiveAndEnabled => IsLive;
+
+    public bool IsRemoved { get; internal set; }
+
+    internal bool IsCreated;
+    internal bool IsFirstEnabled;
+    internal bool IsLive;
+    internal bool StartQueued;
+    internal long CreationIndex;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnFirstEnable() { }
+    protected internal virtual void FixedStep() { }
+    protected internal virtual void Step() { }
+    protected internal virtual void LateStep() { }
+    protected internal virtual void OnGui(GuiPass pass) { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnRemoved() { }
+    protected internal virtual void OnQuit() { }
+
+    /// <summary>Starts a routine owned by this component; its first step runs now.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> body) => World.Routines.Start(this, body);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+}
