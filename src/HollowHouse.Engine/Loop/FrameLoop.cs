@@ -16,6 +16,34 @@ public sealed class FrameLoop
     /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time (capped at a third of a second).</summary>
     public void RunFrame(float realSeconds)
     {
+        world.Input.Blocked = world.IsInputBlockedByOverlay;
+        if (world.IsPausedByOverlay)
+        {
+            // As a phone pauses a game behind an ad: no game frame, only the overlays go on.
+            world.Input.BeginFrame();
+            RunOverlays(realSeconds);
+            return;
+        }
+        RunGameFrame(realSeconds);
+        RunOverlays(realSeconds);
+    }
+
+    private void RunOverlays(float realSeconds)
+    {
+        var overlays = world.Overlays;
+        var drawing = world.OverlayDrawing;
+        drawing.Clear();
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            var o = overlays[i];
+            if (!o.IsShown) continue;
+            o.Step(world, realSeconds);
+            if (o.IsShown) o.Draw(drawing, world.ScreenSize);
+        }
+    }
+
+    private void RunGameFrame(float realSeconds)
+    {
         var time = world.Time;
         var systems = world.Systems;
         time.BeginFrame(realSeconds);
@@ -31,7 +59,7 @@ public sealed class FrameLoop
             for (int i = 0; i < n; i++)
             {
                 var c = list[i];
-                if (c.IsLive && c.IsFirstEnabled) c.FixedStep();
+                if (c.IsLive && c.IsFirstEnabled) c.RunFixedStep();
             }
             for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(world, GameTime.FixedDeltaTime);
             time.InFixedStep = false;
@@ -46,7 +74,7 @@ public sealed class FrameLoop
             for (int i = 0; i < n; i++)
             {
                 var c = list[i];
-                if (c.IsLive && c.IsFirstEnabled) c.Step();
+                if (c.IsLive && c.IsFirstEnabled) c.RunStep();
             }
             list.Compact();
         }
@@ -62,12 +90,13 @@ public sealed class FrameLoop
             for (int i = 0; i < n; i++)
             {
                 var c = list[i];
-                if (c.IsLive && c.IsFirstEnabled) c.LateStep();
+                if (c.IsLive && c.IsFirstEnabled) c.RunLateStep();
             }
             list.Compact();
         }
 
         Phase = FramePhase.Gui;
+        world.Drawing.Clear();
         RunGuiPass(new GuiPass(GuiPassKind.Layout, -1));
         int events = world.Input.GuiEventCount;
         for (int e = 0; e < events; e++) RunGuiPass(new GuiPass(GuiPassKind.Input, e));
@@ -89,7 +118,7 @@ public sealed class FrameLoop
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
-            if (c.IsLive && c.IsFirstEnabled) c.OnGui(pass);
+            if (c.IsLive && c.IsFirstEnabled) c.RunOnGui(pass);
         }
     }
 }

@@ -35,10 +35,10 @@ internal readonly record struct ComponentHooks(bool Fixed, bool Step, bool Late,
     private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
 
     public static ComponentHooks Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentHooks(
-        Overrides(t, nameof(Component.FixedStep)),
-        Overrides(t, nameof(Component.Step)),
-        Overrides(t, nameof(Component.LateStep)),
-        Overrides(t, nameof(Component.OnGui))));
+        Overrides(t, "FixedStep"),
+        Overrides(t, "Step"),
+        Overrides(t, "LateStep"),
+        Overrides(t, "OnGui")));
 
     private static bool Overrides(Type t, string name)
     {
