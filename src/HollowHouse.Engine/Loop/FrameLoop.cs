@@ -1,3 +1,5 @@
+using HollowHouse.Engine.Scenes;
+
 namespace HollowHouse.Engine.Loop;
 
 /// <summary>
@@ -55,12 +57,7 @@ public sealed class FrameLoop
         {
             time.InFixedStep = true;
             var list = world.FixedSteppers;
-            int n = list.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var c = list[i];
-                if (c.IsLive && c.IsFirstEnabled) c.RunFixedStep();
-            }
+            FixedStepAll(list.Items, list.Count);
             for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(world, GameTime.FixedDeltaTime);
             time.InFixedStep = false;
             list.Compact();
@@ -68,32 +65,16 @@ public sealed class FrameLoop
 
         world.RunPendingFirstEnables();
         Phase = FramePhase.Step;
-        {
-            var list = world.Steppers;
-            int n = list.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var c = list[i];
-                if (c.IsLive && c.IsFirstEnabled) c.RunStep();
-            }
-            list.Compact();
-        }
+        StepAll(world.Steppers.Items, world.Steppers.Count);
+        world.Steppers.Compact();
 
         Phase = FramePhase.Routines;
         world.Routines.RunDue();
         for (int i = 0; i < systems.Count; i++) systems[i].AfterSteps(world);
 
         Phase = FramePhase.Late;
-        {
-            var list = world.LateSteppers;
-            int n = list.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var c = list[i];
-                if (c.IsLive && c.IsFirstEnabled) c.RunLateStep();
-            }
-            list.Compact();
-        }
+        LateStepAll(world.LateSteppers.Items, world.LateSteppers.Count);
+        world.LateSteppers.Compact();
 
         Phase = FramePhase.Gui;
         world.Drawing.Clear();
@@ -111,14 +92,35 @@ public sealed class FrameLoop
         Phase = FramePhase.Idle;
     }
 
+    // Each walk is its own small method: inside the long frame method the JIT compiled them noticeably worse.
+    // The count is taken once, so components made during a walk wait for the next frame.
+    private static void FixedStepAll(Component[] items, int n)
+    {
+        foreach (var c in new ReadOnlySpan<Component>(items, 0, n))
+            if (c.IsStepping) c.RunFixedStep();
+    }
+
+    private static void StepAll(Component[] items, int n)
+    {
+        foreach (var c in new ReadOnlySpan<Component>(items, 0, n))
+            if (c.IsStepping) c.RunStep();
+    }
+
+    private static void LateStepAll(Component[] items, int n)
+    {
+        foreach (var c in new ReadOnlySpan<Component>(items, 0, n))
+            if (c.IsStepping) c.RunLateStep();
+    }
+
     private void RunGuiPass(GuiPass pass)
     {
         var list = world.GuiSteppers;
+        var items = list.Items;
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = list[i];
-            if (c.IsLive && c.IsFirstEnabled) c.RunOnGui(pass);
+            var c = items[i];
+            if (c.IsStepping) c.RunOnGui(pass);
         }
     }
 }

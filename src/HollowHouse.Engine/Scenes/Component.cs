@@ -44,8 +44,23 @@ public abstract class Component
     public bool IsRemoved { get; internal set; }
 
     internal bool IsCreated;
-    internal bool IsFirstEnabled;
-    internal bool IsLive;
+    internal bool isFirstEnabled;
+    internal bool isLive;
+
+    /// <summary>Live and past its first enabling: takes part in the steps. Kept as one field for the loop's sake.</summary>
+    internal bool IsStepping;
+
+    internal bool IsFirstEnabled
+    {
+        get => isFirstEnabled;
+        set { isFirstEnabled = value; IsStepping = isLive && value; }
+    }
+
+    internal bool IsLive
+    {
+        get => isLive;
+        set { isLive = value; IsStepping = value && isFirstEnabled; }
+    }
     internal bool StartQueued;
     internal long CreationIndex;
 
