@@ -1,0 +1,21 @@
+using HollowHouse.Bench;
+
+// Benchmarks print figures that compare within one run; goals are in the README, never asserted.
+var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
+{
+    ["frame"] = FrameBench.Run,
+    ["alloc"] = AllocationBench.Run,
+};
+
+var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;
+foreach (var name in chosen)
+{
+    if (!benches.TryGetValue(name, out var run))
+    {
+        Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: {string.Join(", ", benches.Keys)}");
+        return 2;
+    }
+    Console.WriteLine($"== {name}");
+    run();
+}
+return 0;
