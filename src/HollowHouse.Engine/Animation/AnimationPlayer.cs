@@ -148,14 +148,14 @@ public sealed class AnimationPlayer : Component
         return -1;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         World.System<AnimationWorld>().Register(this);
         if (DefaultClip != null && IndexOf(DefaultClip.Name) < 0) AddClip(DefaultClip);
         if (PlayAutomatically && DefaultClip != null) Play(DefaultClip.Name);
     }
 
-    protected internal override void OnDisabled() => World.FindSystem<AnimationWorld>()?.Unregister(this);
+    protected override void OnDisabled() => World.FindSystem<AnimationWorld>()?.Unregister(this);
 
     // ---- evaluation ----
 

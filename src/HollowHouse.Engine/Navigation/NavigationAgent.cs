@@ -168,7 +168,7 @@ public sealed class NavigationAgent : Component
         RemainingDistance = d;
     }
 
-    protected internal override void Step()
+    protected override void Step()
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;

@@ -12,7 +12,7 @@ internal sealed class Kick : Component
     public float CameraYawAmt { get; set; }
     public float SeenInLateStep;
 
-    protected internal override void LateStep() => SeenInLateStep = CameraPitchAmt;
+    protected override void LateStep() => SeenInLateStep = CameraPitchAmt;
 }
 
 public class AnimationPlayerTests
