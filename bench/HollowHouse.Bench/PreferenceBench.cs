@@ -44,30 +44,19 @@ internal static class PreferenceBench
         }
         Thread.Sleep(200);
 
-        double text = Best(() => ReadText(prefs, Reads));
-        double rawText = Best(() => RawText(rawTexts, Reads));
-        double integer = Best(() => ReadInt(prefs, Reads));
-        double rawInt = Best(() => RawInt(rawInts, Reads));
+        long sink = 0;
+        double text = Harness.NanosPerOp(Reads, () => sink += ReadText(prefs, Reads), Runs);
+        double rawText = Harness.NanosPerOp(Reads, () => sink += RawText(rawTexts, Reads), Runs);
+        double integer = Harness.NanosPerOp(Reads, () => sink += ReadInt(prefs, Reads), Runs);
+        double rawInt = Harness.NanosPerOp(Reads, () => sink += RawInt(rawInts, Reads), Runs);
 
-        Console.WriteLine($"prefs: stored-preference reads, best of {Runs} runs of {Reads:N0} reads");
-        Console.WriteLine($"  GetString(\"Comp\")        {text,6:F2} ns/read   Dictionary<string,string> {rawText,6:F2} ns/read   ratio {text / rawText:F2}");
-        Console.WriteLine($"  GetInt(\"Level\")          {integer,6:F2} ns/read   Dictionary<string,int>    {rawInt,6:F2} ns/read   ratio {integer / rawInt:F2}");
-        Console.WriteLine("  goal: ratio at most 2.00");
-    }
-
-    /// <summary>Nanoseconds per read of the fastest run.</summary>
-    private static double Best(Func<long> loop)
-    {
-        double best = double.MaxValue;
-        for (int run = 0; run < Runs; run++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            long sink = loop();
-            double ns = Stopwatch.GetElapsedTime(start).TotalNanoseconds / Reads;
-            if (sink == 42) Console.Write(""); // keeps the reads from being dropped
-            best = Math.Min(best, ns);
-        }
-        return best;
+        Harness.Report("GetString(\"Comp\")", text, "ns/read");
+        Harness.Report("Dictionary<string,string> lookup", rawText, "ns/read");
+        Harness.Report("GetString / raw lookup", text / rawText, "x", "at most 2");
+        Harness.Report("GetInt(\"Level\")", integer, "ns/read");
+        Harness.Report("Dictionary<string,int> lookup", rawInt, "ns/read");
+        Harness.Report("GetInt / raw lookup", integer / rawInt, "x", "at most 2");
+        if (sink == 42) Console.WriteLine(); // keeps the reads from being dropped
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

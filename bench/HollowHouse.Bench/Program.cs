@@ -1,30 +1,22 @@
 using HollowHouse.Bench;
 
-// Runs the benchmarks named on the command line: dotnet run -c Release --project bench/HollowHouse.Bench -- prefs
-var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
+// Benchmarks print figures that compare within one run; goals are in the README, never asserted.
+var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
+    ["frame"] = FrameBench.Run,
+    ["alloc"] = AllocationBench.Run,
     ["prefs"] = PreferenceBench.Run,
 };
 
-if (args.Length == 0)
+var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;
+foreach (var name in chosen)
 {
-    Console.Error.WriteLine("usage: HollowHouse.Bench <name>... | all   (names: " + string.Join(", ", benches.Keys) + ")");
-    return 2;
-}
-foreach (var name in args)
-{
-    if (name == "all")
+    if (!benches.TryGetValue(name, out var run))
     {
-        foreach (var run in benches.Values) run();
-    }
-    else if (benches.TryGetValue(name, out var run))
-    {
-        run();
-    }
-    else
-    {
-        Console.Error.WriteLine($"no benchmark named '{name}' (names: {string.Join(", ", benches.Keys)})");
+        Console.Error.WriteLine($"Unknown benchmark '{name}'. Known: {string.Join(", ", benches.Keys)}");
         return 2;
     }
+    Console.WriteLine($"== {name}");
+    run();
 }
 return 0;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HollowHouse.Engine.Input;
+using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Loop;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Scenes;
@@ -43,6 +44,34 @@ public sealed class World
     public GameTime Time { get; }
     public InputState Input { get; }
     public FrameLoop Loop { get; }
+
+    /// <summary>The 2D drawing of the last game frame: canvas and screen textures.</summary>
+    public ScreenDrawList Drawing { get; } = new();
+
+    /// <summary>The overlays' drawing, made afresh every host frame.</summary>
+    public ScreenDrawList OverlayDrawing { get; } = new();
+
+    /// <summary>Service overlays, bottom first; see <see cref="IOverlay"/>.</summary>
+    public List<IOverlay> Overlays { get; } = new();
+
+    /// <summary>An overlay that pauses the game is shown: the game's frames stand still.</summary>
+    public bool IsPausedByOverlay
+    {
+        get
+        {
+            foreach (var o in Overlays) if (o.IsShown && o.PausesGame) return true;
+            return false;
+        }
+    }
+
+    public bool IsInputBlockedByOverlay
+    {
+        get
+        {
+            foreach (var o in Overlays) if (o.IsShown && o.BlocksInput) return true;
+            return false;
+        }
+    }
     internal RoutineScheduler Routines { get; }
 
     /// <summary>Screen size in pixels, set by the host.</summary>
@@ -188,9 +217,9 @@ public sealed class World
     {
         if (c.IsRemoved) return;
         Routines.StopAll(c);
-        if (c.IsLive) { c.IsLive = false; c.OnDisabled(); }
+        if (c.IsLive) { c.IsLive = false; c.RunOnDisabled(); }
         c.IsRemoved = true;
-        if (c.IsCreated) c.OnRemoved();
+        if (c.IsCreated) c.RunOnRemoved();
         c.Object.ComponentList.Remove(c);
         MarkPhasesDirty();
     }
@@ -215,13 +244,13 @@ public sealed class World
         {
             var c = comps[i];
             Routines.StopAll(c);
-            if (c.IsLive) { c.IsLive = false; c.OnDisabled(); }
+            if (c.IsLive) { c.IsLive = false; c.RunOnDisabled(); }
         }
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             c.IsRemoved = true;
-            if (c.IsCreated) c.OnRemoved();
+            if (c.IsCreated) c.RunOnRemoved();
         }
         o.IsRemoved = true;
         o.ActiveInHierarchy = false;
@@ -241,7 +270,7 @@ public sealed class World
             double now = Time.TimeAsDouble;
             for (int i = removeLater.Count - 1; i >= 0; i--)
             {
-                if (removeLater[i].Due > now) continue;
+                if (removeLater[i].Due > now + GameTime.Tolerance) continue;
                 var o = removeLater[i].Object;
                 removeLater.RemoveAt(i);
                 if (!removeAtEnd.Contains(o)) removeAtEnd.Add(o);
@@ -390,13 +419,13 @@ public sealed class World
         var o = c.Object;
         if (!o.ActiveInHierarchy)
         {
-            if (c.IsLive) { c.IsLive = false; c.OnDisabled(); }
+            if (c.IsLive) { c.IsLive = false; c.RunOnDisabled(); }
             return;
         }
         if (!c.IsCreated)
         {
             c.IsCreated = true;
-            c.OnCreate();
+            c.RunOnCreate();
             if (c.IsRemoved || !o.ActiveInHierarchy) return;
         }
         bool live = c.Enabled;
@@ -404,14 +433,14 @@ public sealed class World
         c.IsLive = live;
         if (live)
         {
-            c.OnEnabled();
+            c.RunOnEnabled();
             if (!c.IsFirstEnabled && !c.StartQueued)
             {
                 c.StartQueued = true;
                 PendingFirstEnables.Add(c);
             }
         }
-        else c.OnDisabled();
+        else c.RunOnDisabled();
     }
 
     internal void RunPendingFirstEnables()
@@ -423,7 +452,7 @@ public sealed class World
             if (c.IsRemoved || c.IsFirstEnabled) continue;
             if (!c.IsLive) continue; // queued again when it is next enabled
             c.IsFirstEnabled = true;
-            c.OnFirstEnable();
+            c.RunOnFirstEnable();
         }
         PendingFirstEnables.Clear();
     }
@@ -437,7 +466,7 @@ public sealed class World
             foreach (var c in o.ComponentList.ToArray())
             {
                 if (c.IsRemoved || !c.IsCreated) continue;
-                try { c.OnQuit(); }
+                try { c.RunOnQuit(); }
                 catch (Exception e) { Log.Error($"{c.GetType().Name}.OnQuit failed: {e.Message}"); }
             }
         }

@@ -12,6 +12,9 @@ public sealed class InputState
     }
 
     private readonly List<Touch> touches = new();
+    private readonly List<Touch> hostTouches = new();
+    private bool hostEscapeHeld;
+    private bool hostEscapeWasHeld;
     private readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     private FrameInput? next;
@@ -20,6 +23,12 @@ public sealed class InputState
 
     /// <summary>Held back for this frame when an ad or a dialog covers the game.</summary>
     public bool Blocked { get; set; }
+
+    /// <summary>The devices' touches even while the game's input is blocked: what an overlay on top reads.</summary>
+    public IReadOnlyList<Touch> HostTouches => hostTouches;
+
+    /// <summary>Escape went down in this frame, even while the game's input is blocked.</summary>
+    public bool HostEscapePressed => hostEscapeHeld && !hostEscapeWasHeld;
 
     public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
@@ -48,11 +57,17 @@ public sealed class InputState
     /// <summary>Hands over what the devices said; read at the start of the next frame.</summary>
     public void Submit(FrameInput input) => next = input;
 
+    /// <summary>Reads the submitted input; the loop calls it at the start of every frame.</summary>
     internal void BeginFrame()
     {
         var input = next;
         touches.Clear();
+        hostTouches.Clear();
         axes.Clear();
+        hostEscapeWasHeld = hostEscapeHeld;
+        hostEscapeHeld = input?.EscapeHeld ?? false;
+        if (input != null)
+            for (int i = 0; i < input.Touches.Count; i++) hostTouches.Add(input.Touches[i]);
         escapeWasHeld = escapeHeld;
         escapeHeld = false;
         foreach (var b in buttons.Values)

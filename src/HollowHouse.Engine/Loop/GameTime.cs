@@ -11,6 +11,9 @@ public sealed class GameTime
 
     private const double FixedStepSeconds = 0.02;
 
+    /// <summary>Frame times are floats: waits and steps due within this many seconds count as due.</summary>
+    internal const double Tolerance = 1e-5;
+
     private float timeScale = 1f;
     private float deltaTime;
     private double time;
@@ -64,8 +67,8 @@ public sealed class GameTime
     /// <summary>Takes one fixed step from the lag if a whole one is owed.</summary>
     internal bool TryTakeFixedStep()
     {
-        // A small tolerance keeps 0.02 + 0.02 + 0.02 from losing a step to rounding.
-        if (time - fixedTime < FixedStepSeconds - 1e-9) return false;
+        // The tolerance keeps 0.02 + 0.02 + 0.02 from losing a step to rounding.
+        if (time - fixedTime < FixedStepSeconds - Tolerance) return false;
         fixedTime += FixedStepSeconds;
         return true;
     }

@@ -9,22 +9,33 @@ internal sealed class PhaseList
 {
     public enum Phase { Fixed, Step, Late, Gui }
 
-    private readonly List<Component> items = new();
+    private Component[] items = new Component[64];
+    private int count;
 
     public PhaseList(Phase phase) => Which = phase;
 
     public Phase Which { get; }
     public bool Dirty;
-    public int Count => items.Count;
-    public Component this[int index] => items[index];
+    public int Count => count;
 
-    public void Add(Component c) => items.Add(c);
+    /// <summary>The backing array; valid up to <see cref="Count"/>. The loop walks it directly.</summary>
+    public Component[] Items => items;
+
+    public void Add(Component c)
+    {
+        if (count == items.Length) Array.Resize(ref items, count * 2);
+        items[count++] = c;
+    }
 
     /// <summary>Drops removed components; called between phases, never while one walks the list.</summary>
     public void Compact()
     {
         if (!Dirty) return;
-        items.RemoveAll(static c => c.IsRemoved);
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+            if (!items[i].IsRemoved) items[kept++] = items[i];
+        Array.Clear(items, kept, count - kept);
+        count = kept;
         Dirty = false;
     }
 }
@@ -35,10 +46,10 @@ internal readonly record struct ComponentHooks(bool Fixed, bool Step, bool Late,
     private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
 
     public static ComponentHooks Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentHooks(
-        Overrides(t, nameof(Component.FixedStep)),
-        Overrides(t, nameof(Component.Step)),
-        Overrides(t, nameof(Component.LateStep)),
-        Overrides(t, nameof(Component.OnGui))));
+        Overrides(t, "FixedStep"),
+        Overrides(t, "Step"),
+        Overrides(t, "LateStep"),
+        Overrides(t, "OnGui")));
 
     private static bool Overrides(Type t, string name)
     {

@@ -45,8 +45,8 @@ public sealed class Routine
     internal bool IsDue(GameTime time) => Waiting.Kind switch
     {
         WaitKind.Frame => time.FrameCount > StartFrame,
-        WaitKind.Seconds => time.TimeAsDouble - StartScaled >= Waiting.Duration - 1e-7 && time.FrameCount > StartFrame,
-        _ => time.UnscaledTime - StartReal >= Waiting.Duration - 1e-7 && time.FrameCount > StartFrame,
+        WaitKind.Seconds => time.TimeAsDouble - StartScaled >= Waiting.Duration - GameTime.Tolerance && time.FrameCount > StartFrame,
+        _ => time.UnscaledTime - StartReal >= Waiting.Duration - GameTime.Tolerance && time.FrameCount > StartFrame,
     };
 }
 

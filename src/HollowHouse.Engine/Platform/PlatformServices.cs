@@ -29,6 +29,9 @@ public sealed class PlatformServices
 
     public string ProductName { get; set; } = "Hollow House";
 
+    /// <summary>The installation's data folder (preferences, log, reports), set by the host.</summary>
+    public string DataFolder { get; set; } = Path.GetTempPath();
+
     /// <summary>Set by the host (<c>--offline</c>) and changeable while the game runs.</summary>
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 

@@ -44,21 +44,49 @@ public abstract class Component
     public bool IsRemoved { get; internal set; }
 
     internal bool IsCreated;
-    internal bool IsFirstEnabled;
-    internal bool IsLive;
+    internal bool isFirstEnabled;
+    internal bool isLive;
+
+    /// <summary>Live and past its first enabling: takes part in the steps. Kept as one field for the loop's sake.</summary>
+    internal bool IsStepping;
+
+    internal bool IsFirstEnabled
+    {
+        get => isFirstEnabled;
+        set { isFirstEnabled = value; IsStepping = isLive && value; }
+    }
+
+    internal bool IsLive
+    {
+        get => isLive;
+        set { isLive = value; IsStepping = value && isFirstEnabled; }
+    }
     internal bool StartQueued;
     internal long CreationIndex;
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void OnFirstEnable() { }
-    protected internal virtual void FixedStep() { }
-    protected internal virtual void Step() { }
-    protected internal virtual void LateStep() { }
-    protected internal virtual void OnGui(GuiPass pass) { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnRemoved() { }
-    protected internal virtual void OnQuit() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void OnFirstEnable() { }
+    protected virtual void FixedStep() { }
+    protected virtual void Step() { }
+    protected virtual void LateStep() { }
+    protected virtual void OnGui(GuiPass pass) { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnRemoved() { }
+    protected virtual void OnQuit() { }
+
+
+    // The loop calls the steps through these, so the steps themselves stay protected.
+    internal void RunOnCreate() => OnCreate();
+    internal void RunOnEnabled() => OnEnabled();
+    internal void RunOnFirstEnable() => OnFirstEnable();
+    internal void RunFixedStep() => FixedStep();
+    internal void RunStep() => Step();
+    internal void RunLateStep() => LateStep();
+    internal void RunOnGui(GuiPass pass) => OnGui(pass);
+    internal void RunOnDisabled() => OnDisabled();
+    internal void RunOnRemoved() => OnRemoved();
+    internal void RunOnQuit() => OnQuit();
 
     /// <summary>Starts a routine owned by this component; its first step runs now.</summary>
     public Routine StartRoutine(IEnumerator<Wait> body) => World.Routines.Start(this, body);

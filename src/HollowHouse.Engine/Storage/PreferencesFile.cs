@@ -8,12 +8,14 @@ internal enum WriteStep { CreateTemp, FlushTemp, Backup, Rename }
 /// <summary>
 /// The preferences file, its backup and the write that survives a crash or a power cut at any moment:
 /// <list type="number">
-/// <item>the values go to <c>prefs.json.tmp</c>, which is flushed to disk;</item>
+/// <item>the values go to <c>prefs.json.&lt;process id&gt;.tmp</c>, which is flushed to disk;</item>
 /// <item>the backup is made a second name of the current main file (the main file itself stays put);</item>
 /// <item>the temporary file is renamed over <c>prefs.json</c>, then the folder is flushed.</item>
 /// </list>
 /// Main is only ever replaced by a rename, so at every moment it is a complete file holding the last or the new
 /// values; the backup holds the last or the one before, and is only needed when main was damaged from outside.
+/// The temporary name is the process's own, so a second copy of the game started on the same folder can make a
+/// write fail but never put a half-written file in place.
 /// </summary>
 internal sealed class PreferencesFile
 {
@@ -31,7 +33,7 @@ internal sealed class PreferencesFile
         Folder = Path.GetFullPath(folder);
         MainPath = Path.Combine(Folder, MainName);
         BackupPath = MainPath + ".bak";
-        TempPath = MainPath + ".tmp";
+        TempPath = $"{MainPath}.{Environment.ProcessId}.tmp";
         this.log = log;
     }
 
@@ -61,7 +63,7 @@ internal sealed class PreferencesFile
             log.Error($"Stored preferences: the folder '{Folder}' cannot be made ({e.Message}); the values live in memory only.");
             return new PreferenceValues();
         }
-        RemoveUnfinishedWrite();
+        RemoveUnfinishedWrites();
 
         var main = Read(MainPath, out string mainProblem);
         if (main != null) return main;
@@ -152,11 +154,20 @@ internal sealed class PreferencesFile
         else Directory.CreateDirectory(Folder, FolderMode);
     }
 
-    /// <summary>A temporary file left by a write that was cut off; main (or the backup) is still whole.</summary>
-    private void RemoveUnfinishedWrite()
+    /// <summary>Temporary files left by writes that were cut off; main (or the backup) is still whole.</summary>
+    private void RemoveUnfinishedWrites()
     {
-        if (!File.Exists(TempPath)) return;
-        if (TryDelete(TempPath)) log.Info($"Stored preferences: removed an unfinished write '{TempPath}'.");
+        string[] leftovers;
+        try
+        {
+            leftovers = Directory.GetFiles(Folder, MainName + ".*.tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var path in leftovers)
+            if (TryDelete(path)) log.Info($"Stored preferences: removed an unfinished write '{path}'.");
     }
 
     /// <summary>The values in a file; null with an empty problem when it does not exist.</summary>

@@ -54,6 +54,7 @@ public sealed class HeadlessHost : IDisposable
             ScreenSize = Options.ScreenSize,
         };
         World.Platform.Reachability = Options.Reachability;
+        World.Platform.DataFolder = DataFolder;
         configure?.Invoke(World);
         World.LoadSceneNow(Options.FirstScene);
     }

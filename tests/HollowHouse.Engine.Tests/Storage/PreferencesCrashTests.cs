@@ -63,6 +63,29 @@ public sealed class PreferencesCrashTests : IDisposable
         Assert.True(reports > 2 * Kills, $"the children wrote only {reports} values in {Kills} rounds");
     }
 
+    [Fact]
+    public void Two_copies_of_the_game_writing_to_one_folder_never_leave_a_damaged_file()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        for (int round = 0; round < 5; round++)
+        {
+            var first = new ChildWriter(folder.Path);
+            var second = new ChildWriter(folder.Path);
+            first.Wrote.Wait(TimeSpan.FromSeconds(20));
+            second.Wrote.Wait(TimeSpan.FromSeconds(20));
+            SpinFor(20_000);
+            // Either may have stopped on a write the other made fail; that is allowed, damage is not.
+            first.Kill(expectClean: false);
+            second.Kill(expectClean: false);
+
+            using var prefs = folder.Open(out var log);
+            int stored = prefs.GetInt("Counter");
+            Assert.True(stored > 0);
+            Assert.Equal("value " + stored, prefs.GetString("Text"));
+            Assert.Empty(log.Errors());
+        }
+    }
+
     /// <summary>Busy-waits, so the kill lands at a moment finer than the scheduler's sleep.</summary>
     private static void SpinFor(int microseconds)
     {
@@ -104,19 +127,28 @@ public sealed class PreferencesCrashTests : IDisposable
         public List<string> Errors { get; } = new();
         public bool OutOfOrder { get; private set; }
 
-        public void Kill()
+        public void Kill(bool expectClean = true)
         {
             try { process.Kill(); } // SIGKILL: no handler in the child runs
             catch (InvalidOperationException) { } // already gone
             process.WaitForExit(); // also drains what it printed before it died
-            Assert.True(Errors.Count == 0, "the child said: " + string.Join("\n", Errors));
-            Assert.False(OutOfOrder, "the child skipped or repeated a value");
+            if (expectClean)
+            {
+                Assert.True(Errors.Count == 0, "the child said: " + string.Join("\n", Errors));
+                Assert.False(OutOfOrder, "the child skipped or repeated a value");
+            }
             process.Dispose();
         }
 
         private void Heard(string? line)
         {
-            if (line == null) return;
+            if (line == null)
+            {
+                // The child is gone: nobody waits for what it will not print.
+                Opened.Set();
+                Wrote.Set();
+                return;
+            }
             lock (gate)
             {
                 if (line.StartsWith("open ", StringComparison.Ordinal))

@@ -16,7 +16,7 @@ public sealed class PreferencesInFramesTests : IDisposable
         public bool Touched;
         public int Toggles;
 
-        protected internal override void Step()
+        protected override void Step()
         {
             if (Touched) Preferences.SetString("Comp", "true");
             if (Toggles > 0)
@@ -31,7 +31,7 @@ public sealed class PreferencesInFramesTests : IDisposable
     {
         public bool SawCompletion;
 
-        protected internal override void LateStep() => SawCompletion |= Preferences.GetString("Comp") == "true";
+        protected override void LateStep() => SawCompletion |= Preferences.GetString("Comp") == "true";
     }
 
     private HeadlessHost Launch() => new(

@@ -190,14 +190,16 @@ public sealed class PreferencesRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void A_temporary_file_left_by_a_cut_off_write_is_removed_at_start()
+    public void Temporary_files_left_by_cut_off_writes_are_removed_at_start()
     {
-        File.WriteAllBytes(folder.Temp, main.AsSpan(0, main.Length / 3).ToArray());
+        string killedEarlier = Path.Combine(folder.Path, "prefs.json.12345.tmp");
+        File.WriteAllBytes(killedEarlier, main.AsSpan(0, main.Length / 3).ToArray());
+        File.WriteAllBytes(folder.Temp, main);
 
         using var prefs = folder.Open(out var log);
 
         AssertMainValues(prefs);
-        Assert.False(File.Exists(folder.Temp));
+        Assert.Equal(["prefs.json", "prefs.json.bak"], folder.Names());
         Assert.Empty(log.Errors());
     }
 

@@ -12,7 +12,8 @@ internal sealed class TempFolder : IDisposable
 
     public string Main => System.IO.Path.Combine(Path, PreferencesFile.MainName);
     public string Backup => Main + ".bak";
-    public string Temp => Main + ".tmp";
+    /// <summary>The temporary file this process writes through.</summary>
+    public string Temp => $"{Main}.{Environment.ProcessId}.tmp";
     public string Corrupt => Main + ".corrupt";
 
     public string[] Names()

@@ -1,0 +1,61 @@
+using HollowHouse.Engine.Loop;
+using HollowHouse.Engine.Scenes;
+
+namespace HollowHouse.Bench;
+
+/// <summary>Bytes allocated per steady-state frame with routines waiting and running and components stepping.</summary>
+internal static class AllocationBench
+{
+    private sealed class Busy : Component
+    {
+        public float Sum;
+
+        protected override void OnFirstEnable()
+        {
+            StartRoutine(EveryFrame());
+            StartRoutine(EverySecond());
+            StartRoutine(RealTime());
+        }
+
+        protected override void Step() => Sum += Time.DeltaTime;
+        protected override void LateStep() => Sum -= Time.DeltaTime * 0.5f;
+        protected override void FixedStep() => Sum += 0.001f;
+
+        private IEnumerator<Wait> EveryFrame()
+        {
+            while (true)
+            {
+                Sum += 1f;
+                yield return Wait.Frame;
+            }
+        }
+
+        private IEnumerator<Wait> EverySecond()
+        {
+            while (true)
+            {
+                yield return Wait.Seconds(1f);
+                Sum -= 1f;
+            }
+        }
+
+        private IEnumerator<Wait> RealTime()
+        {
+            while (true) yield return Wait.RealSeconds(0.25f);
+        }
+    }
+
+    public static void Run()
+    {
+        var world = Harness.World(w =>
+        {
+            for (int i = 0; i < 500; i++) w.CreateObject("B" + i).AddComponent<Busy>();
+        });
+        for (int i = 0; i < 300; i++) world.Loop.RunFrame(1f / 60f);
+        const int frames = 3000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) world.Loop.RunFrame(1f / 60f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Harness.Report("bytes allocated per steady-state frame (500 components, 1500 routines)", bytes / (double)frames, "B", "0");
+    }
+}

@@ -1,0 +1,63 @@
+using HollowHouse.Engine.Platform;
+
+namespace HollowHouse.Engine.Tests.Platform;
+
+public class LogTests
+{
+    [Fact]
+    public void Plain_and_error_lines_reach_the_console_and_the_log_file()
+    {
+        var folder = Directory.CreateTempSubdirectory("hh-log-").FullName;
+        try
+        {
+            var console = new StringWriter();
+            var path = Path.Combine(folder, "sub", "game.log");
+            using (var log = new GameLog(console, path))
+            {
+                log.Info("Comp");
+                log.Error("Ad failed");
+            }
+            Assert.Equal("Comp" + Environment.NewLine + "error: Ad failed" + Environment.NewLine, console.ToString());
+            var lines = File.ReadAllLines(path);
+            Assert.EndsWith(" Comp", lines[0]);
+            Assert.EndsWith(" error: Ad failed", lines[1]);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_leaves_one_error_line_and_the_game_goes_on()
+    {
+        var folder = Directory.CreateTempSubdirectory("hh-log-").FullName;
+        try
+        {
+            using var log = new GameLog(null, folder); // a folder is not a file
+            log.Info("still here");
+            Assert.Single(log.Recent, l => l.IsError);
+            Assert.True(log.Contains("still here"));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("https://hollow-house.example.org/privacy", true)]
+    [InlineData("http://example.org/a b", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("", false)]
+    public void Only_http_and_https_pages_are_opened(string url, bool opened)
+    {
+        var log = new GameLog();
+        var platform = new PlatformServices(log);
+        platform.OpenUrl(url);
+        Assert.Equal(opened, platform.OpenedUrls.Count == 1);
+        Assert.Equal(!opened, log.Recent.Any(l => l.IsError));
+    }
+}
