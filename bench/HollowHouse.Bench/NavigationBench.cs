@@ -60,6 +60,31 @@ internal static class NavigationBench
         return g;
     }
 
+    public static void Probe()
+    {
+        var mesh = NavigationMesh.FromGrid(RoomsGrid(), Vector3.Zero, Cell, 0.2f);
+        var rnd = new Random(11);
+        var a = new int[2000]; var b = new int[2000];
+        for (int i = 0; i < 2000; i++)
+        {
+            var (ax, az) = mesh.CellOf(Walkable(mesh, rnd, 1, 12)); a[i] = mesh.Index(ax, az);
+            var (bx, bz) = mesh.CellOf(Walkable(mesh, rnd, 116, 127)); b[i] = mesh.Index(bx, bz);
+        }
+        var worst = new List<(int e, int i, float cost)>();
+        for (int i = 0; i < 2000; i++) { mesh.JumpSearch(a[i], b[i]); worst.Add((mesh.LastExpanded, i, mesh.LastCost)); }
+        worst.Sort();
+        foreach (var (ex, i, cost) in worst.TakeLast(8).Concat(worst.Take(3)))
+            Console.WriteLine($"exp {ex} from ({a[i] % 130 - 1},{a[i] / 130 - 1}) to ({b[i] % 130 - 1},{b[i] / 130 - 1}) cost {cost:F1} landmarks {mesh.LandmarksUsed}");
+        long t0 = Stopwatch.GetTimestamp(); long e = 0;
+        for (int r = 0; r < 100; r++) for (int i = 0; i < 2000; i++) { mesh.JumpSearch(a[i], b[i]); e += mesh.LastExpanded; }
+        double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        Console.WriteLine($"{us / 200000:F2} us/search, {us * 1000 / e:F1} ns/expansion");
+        int c0 = mesh.Index(20, 20), c1 = mesh.Index(21, 20);
+        t0 = Stopwatch.GetTimestamp();
+        for (int r = 0; r < 200000; r++) mesh.JumpSearch(c0, c1);
+        Console.WriteLine($"adjacent: {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 200000 * 1000:F1} ns/search, {mesh.LastExpanded} expanded {mesh.LastPushed} pushed");
+    }
+
     public static void Run()
     {
         {
@@ -124,6 +149,26 @@ internal static class NavigationBench
                 mesh.Search(mesh.Index(ax, az), mesh.Index(bx, bz));
             }
             Harness.Report("A* alone, mean", Stopwatch.GetElapsedTime(t0).TotalMicroseconds / Queries, "us");
+            for (int i = 0; i < Queries; i++)
+            {
+                var (ax, az) = mesh.CellOf(starts[i]);
+                var (bx, bz) = mesh.CellOf(ends[i]);
+                long t1 = Stopwatch.GetTimestamp();
+                mesh.JumpSearch(mesh.Index(ax, az), mesh.Index(bx, bz));
+                times[i] = Stopwatch.GetElapsedTime(t1).TotalMicroseconds;
+            }
+            long pushed = 0, exp = 0; int maxExp = 0;
+            for (int i = 0; i < Queries; i++)
+            {
+                var (ax, az) = mesh.CellOf(starts[i]);
+                var (bx, bz) = mesh.CellOf(ends[i]);
+                mesh.JumpSearch(mesh.Index(ax, az), mesh.Index(bx, bz));
+                pushed += mesh.LastPushed; exp += mesh.LastExpanded; maxExp = Math.Max(maxExp, mesh.LastExpanded);
+            }
+            Console.WriteLine($"pushed {pushed / (double)Queries} expanded {exp / (double)Queries} max {maxExp}");
+            Array.Sort(times);
+            Harness.Report("JPS+ alone, median", times[Queries / 2], "us");
+            Harness.Report("JPS+ alone, p99", times[Queries * 99 / 100], "us");
         }
 
         // No path: into the sealed room. Its areas are known from the build, so the search goes to the

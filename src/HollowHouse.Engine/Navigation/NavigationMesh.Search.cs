@@ -6,8 +6,6 @@ namespace HollowHouse.Engine.Navigation;
 public sealed partial class NavigationMesh
 {
     private const float Diagonal = 1.41421356f;
-    // A hair above 1 breaks the many ties of an open grid towards the goal; paths stay within 0.1 % of the shortest.
-    private const float HeuristicWeight = 1.001f;
 
     private struct Node
     {
@@ -19,6 +17,7 @@ public sealed partial class NavigationMesh
     private struct HeapEntry
     {
         public float Key;
+        public float G; // of equal keys the one further along comes first: ties of an open grid go towards the goal
         public int Cell;
     }
 
@@ -47,6 +46,8 @@ public sealed partial class NavigationMesh
         }
         cellPath = new int[n];
         candidates = new Vector3[n + 2];
+        BuildJumps();
+        BuildLandmarks();
     }
 
     /// <summary>
@@ -82,12 +83,14 @@ public sealed partial class NavigationMesh
             corners.Add(end);
             return status;
         }
-        if (!Search(s, t))
+        if (!JumpSearch(s, t))
         {
             corners.Clear();
             return PathStatus.Invalid;
         }
-        Smooth(s, t, start, end, corners);
+        int n = 0;
+        for (int c = t; c != -1; c = jumpNodes[c].Parent) cellPath[n++] = c;
+        Smooth(n, start, end, corners);
         return status;
     }
 
@@ -122,7 +125,10 @@ public sealed partial class NavigationMesh
         return true;
     }
 
-    /// <summary>A* from cell s to cell t over the padded grid; false when t cannot be reached.</summary>
+    /// <summary>
+    /// Plain A* from cell s to cell t over the padded grid, one cell at a time; false when t cannot be reached.
+    /// Paths are found by <see cref="JumpSearch"/>; this one is the measure the tests and benchmarks hold it to.
+    /// </summary>
     internal bool Search(int s, int t)
     {
         generation += 2;
@@ -141,7 +147,7 @@ public sealed partial class NavigationMesh
         nd[s].G = 0f;
         nd[s].State = open;
         nd[s].Parent = -1;
-        Push(s, Heuristic(cellX[s], cellZ[s], tx, tz));
+        Push(s, Heuristic(cellX[s], cellZ[s], tx, tz), 0f);
         while (heapCount > 0)
         {
             int c = Pop();
@@ -149,7 +155,11 @@ public sealed partial class NavigationMesh
             if (node.State == closedState) continue;
             node.State = closedState;
             LastExpanded++;
-            if (c == t) return true;
+            if (c == t)
+            {
+                LastCost = node.G;
+                return true;
+            }
             float gc = node.G;
             int cx = cellX[c], cz = cellZ[c];
             bool east = walkCells[c + 1] != 0, west = walkCells[c - 1] != 0;
@@ -176,7 +186,7 @@ public sealed partial class NavigationMesh
         node.State = open;
         node.G = ng;
         node.Parent = from;
-        Push(n, ng + Heuristic(nx, nz, tx, tz) * HeuristicWeight);
+        Push(n, ng + Heuristic(nx, nz, tx, tz), ng);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -187,18 +197,26 @@ public sealed partial class NavigationMesh
         return dx + dz + (Diagonal - 2f) * lo;
     }
 
-    private void Push(int cell, float key)
+    /// <summary>Whether a heap entry comes out before one of this key and cost so far.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Before(in HeapEntry a, float key, float g) => a.Key < key || (a.Key == key && a.G >= g);
+
+    internal int LastPushed;
+
+    private void Push(int cell, float key, float g)
     {
+        LastPushed++;
         var h = heap;
         int i = heapCount++;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (h[p].Key <= key) break;
+            if (Before(h[p], key, g)) break;
             h[i] = h[p];
             i = p;
         }
         h[i].Key = key;
+        h[i].G = g;
         h[i].Cell = cell;
     }
 
@@ -215,8 +233,8 @@ public sealed partial class NavigationMesh
             int l = 2 * i + 1;
             if (l >= n) break;
             int r = l + 1;
-            int m = r < n && h[r].Key < h[l].Key ? r : l;
-            if (h[m].Key >= last.Key) break;
+            int m = r < n && Before(h[r], h[l].Key, h[l].G) ? r : l;
+            if (Before(last, h[m].Key, h[m].G)) break;
             h[i] = h[m];
             i = m;
         }
@@ -224,19 +242,22 @@ public sealed partial class NavigationMesh
         return top;
     }
 
-    /// <summary>Pulls the cell path straight: from each corner, on to the furthest turn still in sight.</summary>
-    private void Smooth(int s, int t, Vector3 start, Vector3 end, List<Vector3> corners)
+    /// <summary>
+    /// Pulls a path straight: from each corner, on to the furthest turn still in sight. The path is given as its
+    /// cells from the end back to the start in <see cref="cellPath"/> (every cell, or only the turning ones).
+    /// </summary>
+    private void Smooth(int n, Vector3 start, Vector3 end, List<Vector3> corners)
     {
-        int n = 0;
-        for (int c = t; c != -1; c = nodes[c].Parent) cellPath[n++] = c;
         Array.Reverse(cellPath, 0, n);
 
         // Only the cells where the grid path turns can become corners.
         int m = 0;
         for (int i = 1; i < n - 1; i++)
         {
-            int d1 = cellPath[i] - cellPath[i - 1], d2 = cellPath[i + 1] - cellPath[i];
-            if (d1 != d2) candidates[m++] = CellCenter(XOf(cellPath[i]), ZOf(cellPath[i]));
+            int a = cellPath[i - 1], c = cellPath[i], b = cellPath[i + 1];
+            if (Math.Sign(cellX[c] - cellX[a]) != Math.Sign(cellX[b] - cellX[c]) ||
+                Math.Sign(cellZ[c] - cellZ[a]) != Math.Sign(cellZ[b] - cellZ[c]))
+                candidates[m++] = CellCenter(cellX[c], cellZ[c]);
         }
         candidates[m++] = end;
 

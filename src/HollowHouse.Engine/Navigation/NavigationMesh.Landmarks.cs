@@ -1,0 +1,123 @@
+namespace HollowHouse.Engine.Navigation;
+
+// Landmarks: a few cells far apart whose walking distances to every cell are worked out at the build. For any
+// landmark L, |d(L, t) - d(L, n)| never exceeds the walk from n to t, so the search may aim with the larger of it
+// and the straight-line (octile) estimate and still find the shortest path. In a house of rooms the octile estimate
+// points at walls; the landmarks know about doorways, so far fewer cells are opened.
+public sealed partial class NavigationMesh
+{
+    private const int LandmarkCount = 8;
+    // Areas smaller than this are searched quickly enough with the octile estimate alone.
+    private const int LandmarkMinArea = 256;
+    // Rounding in the sums of 1 and √2 must never push the estimate above the true walk.
+    private const float LandmarkSlack = 1e-3f;
+
+    private float[] landmarkDistance = null!; // [cell * LandmarkCount + k]; 0 where the landmark's area does not reach
+    private readonly float[] targetDistance = new float[LandmarkCount];
+    private int landmarksUsed;
+
+    /// <summary>Cells chosen as landmarks (for the tests and benchmarks).</summary>
+    internal int LandmarksUsed => landmarksUsed;
+
+    private void BuildLandmarks()
+    {
+        int n = walk.Length;
+        landmarkDistance = new float[n * LandmarkCount];
+        var areaSize = new Dictionary<int, int>();
+        for (int i = 0; i < n; i++)
+            if (walk[i] != 0) areaSize[region[i]] = areaSize.GetValueOrDefault(region[i]) + 1;
+        var nearest = new float[n]; // distance to the nearest landmark already chosen in the cell's area
+        var hasLandmark = new HashSet<int>();
+        Array.Fill(nearest, float.PositiveInfinity);
+        var scratch = new float[n];
+        for (int k = 0; k < LandmarkCount; k++)
+        {
+            // Every large area gets its first landmark before any gets a second; each then goes furthest from the rest.
+            int pick = -1;
+            float far = -1f;
+            bool fresh = false;
+            for (int i = 0; i < n; i++)
+            {
+                if (walk[i] == 0 || areaSize[region[i]] < LandmarkMinArea) continue;
+                if (!hasLandmark.Contains(region[i])) { pick = i; fresh = true; break; }
+                if (nearest[i] > far) { far = nearest[i]; pick = i; }
+            }
+            if (pick < 0 || (!fresh && far <= 0f)) break;
+            if (fresh)
+            {
+                // The area's first landmark: the cell furthest from any one of its cells.
+                Distances(pick, scratch);
+                float best = -1f;
+                for (int i = 0; i < n; i++)
+                    if (scratch[i] > best && region[i] == region[pick] && walk[i] != 0) { best = scratch[i]; pick = i; }
+                hasLandmark.Add(region[pick]);
+            }
+            Distances(pick, scratch);
+            for (int i = 0; i < n; i++)
+            {
+                float d = scratch[i];
+                if (float.IsPositiveInfinity(d)) continue;
+                landmarkDistance[i * LandmarkCount + k] = d;
+                if (d < nearest[i]) nearest[i] = d;
+            }
+            landmarksUsed = k + 1;
+        }
+    }
+
+    /// <summary>Walking distance from one cell to every cell (infinity where unreachable), by Dijkstra over the eight moves.</summary>
+    private void Distances(int from, float[] distance)
+    {
+        Array.Fill(distance, float.PositiveInfinity);
+        var done = new bool[distance.Length];
+        heapCount = 0;
+        distance[from] = 0f;
+        Push(from, 0f, 0f);
+        int w = stride;
+        while (heapCount > 0)
+        {
+            int c = Pop();
+            if (done[c]) continue;
+            done[c] = true;
+            float g = distance[c];
+            bool east = walk[c + 1] != 0, west = walk[c - 1] != 0, north = walk[c + w] != 0, south = walk[c - w] != 0;
+            if (east) Reach(c + 1, g + 1f);
+            if (west) Reach(c - 1, g + 1f);
+            if (north) Reach(c + w, g + 1f);
+            if (south) Reach(c - w, g + 1f);
+            if (east && north && walk[c + w + 1] != 0) Reach(c + w + 1, g + Diagonal);
+            if (west && north && walk[c + w - 1] != 0) Reach(c + w - 1, g + Diagonal);
+            if (east && south && walk[c - w + 1] != 0) Reach(c - w + 1, g + Diagonal);
+            if (west && south && walk[c - w - 1] != 0) Reach(c - w - 1, g + Diagonal);
+        }
+
+        void Reach(int cell, float g)
+        {
+            if (g >= distance[cell]) return;
+            distance[cell] = g;
+            Push(cell, g, g);
+        }
+    }
+
+    /// <summary>Takes the destination's landmark distances for the search about to start.</summary>
+    private void AimAt(int t)
+    {
+        for (int k = 0; k < LandmarkCount; k++) targetDistance[k] = landmarkDistance[t * LandmarkCount + k];
+    }
+
+    /// <summary>A lower bound of the walk from a cell to the destination set by <see cref="AimAt"/>.</summary>
+    private float Estimate(int cell, int x, int z, int tx, int tz)
+    {
+        float h = Heuristic(x, z, tx, tz);
+        var ld = landmarkDistance;
+        int b = cell * LandmarkCount;
+        var td = targetDistance;
+        float best = 0f;
+        for (int k = 0; k < LandmarkCount; k++)
+        {
+            float d = MathF.Abs(td[k] - ld[b + k]);
+            if (d > best) best = d;
+        }
+        best -= LandmarkSlack;
+        return best > h ? best : h;
+    }
+}
