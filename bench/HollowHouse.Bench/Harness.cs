@@ -23,6 +23,24 @@ internal static class Harness
         return best;
     }
 
+    /// <summary>
+    /// Runs <paramref name="round"/> again and again for a while, with a pause in the middle, so that the runtime has
+    /// moved the hot methods to their fully optimised code before anything is timed (it waits for calls to settle).
+    /// </summary>
+    public static void WarmUp(Action round, double seconds = 1.5)
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds / 2) round();
+            Thread.Sleep(200);
+        }
+    }
+
+    /// <summary>The value at a fraction of sorted samples (0.5 the median, 0.99 the 99th percentile).</summary>
+    public static double Percentile(double[] sorted, double fraction) =>
+        sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Length) - 1, 0, sorted.Length - 1)];
+
     /// <summary>A world with an in-memory store, one scene built by <paramref name="build"/>, loaded.</summary>
     public static World World(SceneBuilder build)
     {

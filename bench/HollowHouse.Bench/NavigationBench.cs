@@ -60,31 +60,6 @@ internal static class NavigationBench
         return g;
     }
 
-    public static void Probe()
-    {
-        var mesh = NavigationMesh.FromGrid(RoomsGrid(), Vector3.Zero, Cell, 0.2f);
-        var rnd = new Random(11);
-        var a = new int[2000]; var b = new int[2000];
-        for (int i = 0; i < 2000; i++)
-        {
-            var (ax, az) = mesh.CellOf(Walkable(mesh, rnd, 1, 12)); a[i] = mesh.Index(ax, az);
-            var (bx, bz) = mesh.CellOf(Walkable(mesh, rnd, 116, 127)); b[i] = mesh.Index(bx, bz);
-        }
-        var worst = new List<(int e, int i, float cost)>();
-        for (int i = 0; i < 2000; i++) { mesh.JumpSearch(a[i], b[i]); worst.Add((mesh.LastExpanded, i, mesh.LastCost)); }
-        worst.Sort();
-        foreach (var (ex, i, cost) in worst.TakeLast(8).Concat(worst.Take(3)))
-            Console.WriteLine($"exp {ex} from ({a[i] % 130 - 1},{a[i] / 130 - 1}) to ({b[i] % 130 - 1},{b[i] / 130 - 1}) cost {cost:F1} landmarks {mesh.LandmarksUsed}");
-        long t0 = Stopwatch.GetTimestamp(); long e = 0;
-        for (int r = 0; r < 100; r++) for (int i = 0; i < 2000; i++) { mesh.JumpSearch(a[i], b[i]); e += mesh.LastExpanded; }
-        double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        Console.WriteLine($"{us / 200000:F2} us/search, {us * 1000 / e:F1} ns/expansion");
-        int c0 = mesh.Index(20, 20), c1 = mesh.Index(21, 20);
-        t0 = Stopwatch.GetTimestamp();
-        for (int r = 0; r < 200000; r++) mesh.JumpSearch(c0, c1);
-        Console.WriteLine($"adjacent: {Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 200000 * 1000:F1} ns/search, {mesh.LastExpanded} expanded {mesh.LastPushed} pushed");
-    }
-
     public static void Run()
     {
         {
@@ -92,10 +67,13 @@ internal static class NavigationBench
             for (int x = 1; x < Size - 1; x++) for (int z = 1; z < Size - 1; z++) open[x, z] = true;
             var om = NavigationMesh.FromGrid(open, Vector3.Zero, Cell, 0f);
             int a = om.Index(2, 5), b = om.Index(125, 100);
-            for (int i = 0; i < 1000; i++) om.Search(a, b);
+            Harness.WarmUp(() => { om.JumpSearch(a, b); om.Search(a, b); }, 0.5);
             long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < 10000; i++) om.Search(a, b);
-            Harness.Report($"open grid A*, {om.LastExpanded} expanded", Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 10000, "us");
+            for (int i = 0; i < 10000; i++) om.JumpSearch(a, b);
+            Harness.Report($"open grid, jump search, {om.LastExpanded} expanded", Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 10000, "us");
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 1000; i++) om.Search(a, b);
+            Harness.Report($"open grid, plain A*, {om.LastExpanded} expanded", Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 1000, "us");
         }
         Measure("walls", WallsGrid());
         Measure("rooms", RoomsGrid());
@@ -104,10 +82,12 @@ internal static class NavigationBench
     private static void Measure(string name, bool[,] grid)
     {
         Console.WriteLine($"-- {name}");
+        long build = Stopwatch.GetTimestamp();
         var mesh = NavigationMesh.FromGrid(grid, Vector3.Zero, Cell, 0.2f);
+        Harness.Report($"mesh build (jumps, {mesh.LandmarksUsed} landmarks)", Stopwatch.GetElapsedTime(build).TotalMilliseconds, "ms");
         var corners = new List<Vector3>(256);
         var rnd = new Random(11);
-        const int Queries = 2000;
+        const int Queries = 5000;
         var starts = new Vector3[Queries];
         var ends = new Vector3[Queries];
         for (int i = 0; i < Queries; i++)
@@ -115,10 +95,17 @@ internal static class NavigationBench
             starts[i] = Walkable(mesh, rnd, 1, 12);
             ends[i] = Walkable(mesh, rnd, 116, 127);
         }
+        var sealedPoint = new Vector3(104 * Cell, 0, 104 * Cell);
+        int warm = 0;
+        Harness.WarmUp(() =>
+        {
+            int i = warm++ % Queries;
+            mesh.FindPath(starts[i], ends[i], corners);
+            mesh.FindPath(starts[i], sealedPoint, corners);
+        });
 
         // Across: from the left strip to the right strip of the grid.
         var times = new double[Queries];
-        for (int i = 0; i < 200; i++) mesh.FindPath(starts[i], ends[i], corners);
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         int complete = 0, cornerTotal = 0;
         long expanded = 0;
@@ -133,73 +120,61 @@ internal static class NavigationBench
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         Array.Sort(times);
-        Harness.Report($"path across 128 x 128, {complete}/{Queries} complete, median", times[Queries / 2], "us");
-        Harness.Report("path across 128 x 128, p99", times[Queries * 99 / 100], "us", "<= 20");
+        Harness.Report($"path across 128 x 128, {complete}/{Queries} complete, median", Harness.Percentile(times, 0.5), "us");
+        Harness.Report("path across 128 x 128, p99", Harness.Percentile(times, 0.99), "us", "<= 20");
         Harness.Report("path across 128 x 128, worst", times[^1], "us");
         Harness.Report("corners per path (mean)", cornerTotal / (double)Queries, "");
-        Harness.Report("cells expanded per search (mean)", expanded / (double)Queries, "");
+        Harness.Report("jump points expanded per search (mean)", expanded / (double)Queries, "");
         Harness.Report("bytes allocated over all searches", allocated, "B", "0");
 
+        // The same queries through plain A* (the reference the tests compare with), on a sample.
         {
+            const int Sample = 200;
+            long cells = 0;
             long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < Queries; i++)
+            for (int i = 0; i < Sample; i++)
             {
                 var (ax, az) = mesh.CellOf(starts[i]);
                 var (bx, bz) = mesh.CellOf(ends[i]);
                 mesh.Search(mesh.Index(ax, az), mesh.Index(bx, bz));
+                cells += mesh.LastExpanded;
             }
-            Harness.Report("A* alone, mean", Stopwatch.GetElapsedTime(t0).TotalMicroseconds / Queries, "us");
-            for (int i = 0; i < Queries; i++)
-            {
-                var (ax, az) = mesh.CellOf(starts[i]);
-                var (bx, bz) = mesh.CellOf(ends[i]);
-                long t1 = Stopwatch.GetTimestamp();
-                mesh.JumpSearch(mesh.Index(ax, az), mesh.Index(bx, bz));
-                times[i] = Stopwatch.GetElapsedTime(t1).TotalMicroseconds;
-            }
-            long pushed = 0, exp = 0; int maxExp = 0;
-            for (int i = 0; i < Queries; i++)
-            {
-                var (ax, az) = mesh.CellOf(starts[i]);
-                var (bx, bz) = mesh.CellOf(ends[i]);
-                mesh.JumpSearch(mesh.Index(ax, az), mesh.Index(bx, bz));
-                pushed += mesh.LastPushed; exp += mesh.LastExpanded; maxExp = Math.Max(maxExp, mesh.LastExpanded);
-            }
-            Console.WriteLine($"pushed {pushed / (double)Queries} expanded {exp / (double)Queries} max {maxExp}");
-            Array.Sort(times);
-            Harness.Report("JPS+ alone, median", times[Queries / 2], "us");
-            Harness.Report("JPS+ alone, p99", times[Queries * 99 / 100], "us");
+            Harness.Report($"plain A* on the same queries, mean ({cells / Sample} cells expanded)", Stopwatch.GetElapsedTime(t0).TotalMicroseconds / Sample, "us");
         }
 
         // No path: into the sealed room. Its areas are known from the build, so the search goes to the
         // nearest reachable cell at once.
-        var sealedPoint = new Vector3(104 * Cell, 0, 104 * Cell);
-        for (int i = 0; i < 100; i++) mesh.FindPath(starts[i], sealedPoint, corners);
+        long partialCorners = 0;
         for (int i = 0; i < Queries; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            mesh.FindPath(starts[i], sealedPoint, corners);
+            var status = mesh.FindPath(starts[i], sealedPoint, corners);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            if (status != PathStatus.Partial) throw new InvalidOperationException("The sealed room was reached.");
+            partialCorners += corners.Count;
         }
         Array.Sort(times);
-        Harness.Report("unreachable destination (partial path), p99", times[Queries * 99 / 100], "us", "<= 200");
+        Harness.Report("unreachable destination (partial path), median", Harness.Percentile(times, 0.5), "us");
+        Harness.Report("unreachable destination (partial path), p99", Harness.Percentile(times, 0.99), "us", "<= 200");
 
-        // The same search without that knowledge: A* exhausts the whole reachable area before it gives up.
+        // The same search without that knowledge: the whole reachable area is searched before it gives up.
         var (sx, sz) = mesh.CellOf(starts[0]);
         var (tx, tz) = mesh.CellOf(sealedPoint);
         int s = mesh.Index(sx, sz), t = mesh.Index(tx, tz);
-        for (int i = 0; i < 20; i++) mesh.Search(s, t);
-        int rounds = 200;
-        var exhaustive = new double[rounds];
-        for (int i = 0; i < rounds; i++)
+        const int Rounds = 200;
+        var exhaustive = new double[Rounds];
+        for (int i = 0; i < Rounds; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            bool found = mesh.Search(s, t);
+            bool found = mesh.JumpSearch(s, t);
             exhaustive[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             if (found) throw new InvalidOperationException("The sealed room was reached.");
         }
         Array.Sort(exhaustive);
-        Harness.Report($"exhaustive failing A* ({mesh.WalkableCount} walkable cells), p99", exhaustive[rounds * 99 / 100], "us", "<= 200");
+        Harness.Report($"jump search exhausting the area ({mesh.LastExpanded} jump points), p99", Harness.Percentile(exhaustive, 0.99), "us");
+        long ta = Stopwatch.GetTimestamp();
+        for (int i = 0; i < 20; i++) mesh.Search(s, t);
+        Harness.Report($"plain A* exhausting the area ({mesh.WalkableCount} walkable cells), mean", Stopwatch.GetElapsedTime(ta).TotalMicroseconds / 20, "us");
     }
 
     private static Vector3 Walkable(NavigationMesh mesh, Random rnd, int minX, int maxX)

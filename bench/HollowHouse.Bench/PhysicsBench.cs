@@ -17,6 +17,8 @@ internal static class PhysicsBench
 {
     private sealed class Circler : Component
     {
+        /// <summary>Time spent in the characters' moves since the last reset, in stopwatch ticks.</summary>
+        public static long MoveTicks;
         public float Phase;
         private CharacterMover mover = null!;
         private float vertical;
@@ -29,7 +31,9 @@ internal static class PhysicsBench
             Phase += dt * 0.7f;
             vertical = mover.IsGrounded ? -1f : vertical - 9.81f * dt;
             var wanted = new Vector3(MathF.Cos(Phase), 0f, MathF.Sin(Phase)) * 4f;
+            long t0 = Stopwatch.GetTimestamp();
             mover.Move((wanted + new Vector3(0f, vertical, 0f)) * dt);
+            MoveTicks += Stopwatch.GetTimestamp() - t0;
         }
     }
 
@@ -130,9 +134,10 @@ internal static class PhysicsBench
     {
         var world = Harness.World(w => Room(w, withAgents: false));
         var physics = world.System<PhysicsWorld>();
-        for (int i = 0; i < 200; i++) world.Loop.RunFrame(0.02f);
-        const int Steps = 2000;
+        Harness.WarmUp(() => world.Loop.RunFrame(0.02f));
+        const int Steps = 10000;
         var times = new double[Steps];
+        Circler.MoveTicks = 0;
         for (int i = 0; i < Steps; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -140,21 +145,24 @@ internal static class PhysicsBench
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         }
         Array.Sort(times);
-        Harness.Report($"fixed step, {physics.ColliderCount} colliders, 5 walking capsules, median", times[Steps / 2], "us");
-        Harness.Report("fixed step, p99", times[Steps * 99 / 100], "us", "<= 100");
+        Harness.Report($"fixed step, {physics.ColliderCount} colliders, 5 walking capsules, median", Harness.Percentile(times, 0.5), "us");
+        Harness.Report("fixed step, p99", Harness.Percentile(times, 0.99), "us", "<= 100");
+        Harness.Report("fixed step, worst", times[^1], "us");
+        Harness.Report("of which the 5 character moves, mean", Circler.MoveTicks * 1e6 / Stopwatch.Frequency / Steps, "us");
         Harness.Report("touching pairs at the end", physics.TouchingPairs, "");
 
         var full = Harness.World(w => Room(w, withAgents: true));
-        for (int i = 0; i < 300; i++) full.Loop.RunFrame(1f / 60f);
+        Harness.WarmUp(() => full.Loop.RunFrame(1f / 60f));
+        long searchesBefore = full.System<NavigationWorld>().Mesh!.Searches;
         const int Frames = 3000;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long t1 = Stopwatch.GetTimestamp();
         for (int i = 0; i < Frames; i++) full.Loop.RunFrame(1f / 60f);
         double perFrame = Stopwatch.GetElapsedTime(t1).TotalMicroseconds / Frames;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        long searches = full.System<NavigationWorld>().Mesh!.Searches;
+        long searches = full.System<NavigationWorld>().Mesh!.Searches - searchesBefore;
         Harness.Report("frame with 5 agents chasing the walkers, mean", perFrame, "us");
-        Harness.Report($"full path searches over {Frames + 300} frames (5 agents)", searches, "");
+        Harness.Report($"full path searches over {Frames} frames (5 agents)", searches, "");
         Harness.Report("bytes allocated per steady-state frame", allocated / (double)Frames, "B", "0");
     }
 }

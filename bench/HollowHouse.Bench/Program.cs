@@ -8,7 +8,6 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["prefs"] = PreferenceBench.Run,
     ["nav"] = NavigationBench.Run,
     ["physics"] = PhysicsBench.Run,
-    ["navprobe"] = NavigationBench.Probe,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;

@@ -16,6 +16,8 @@ public sealed class CharacterMover : CapsuleCollider
 {
     private const int MaxPlanes = 4;
     private readonly List<Collider> candidates = new(64);
+    private readonly List<Collider> scratch = new(64);
+    private Vector3 gatheredMin, gatheredMax;
     private readonly Vector3[] planes = new Vector3[MaxPlanes];
     private int planeCount;
     private float groundY;
@@ -70,6 +72,7 @@ public sealed class CharacterMover : CapsuleCollider
         var scale = placement.LossyScale;
         var start = placement.Position;
         float cosLimit = MathF.Cos(Math.Clamp(SlopeLimit, 0f, 90f) * (MathF.PI / 180f));
+        GatherAround(physics, start, displacement, rotation, scale);
 
         // A plain slide first.
         var posA = start;
@@ -162,19 +165,49 @@ public sealed class CharacterMover : CapsuleCollider
         }
     }
 
+    /// <summary>
+    /// Gathers once, for the whole move, the solids the capsule may meet anywhere within reach of the displacement
+    /// (a step up included): the slides then only test these.
+    /// </summary>
+    private void GatherAround(PhysicsWorld physics, Vector3 start, Vector3 displacement, Quaternion rotation, Vector3 scale)
+    {
+        var shape = CapsuleAt(start, rotation, scale, MathF.Max(Skin, 0f));
+        var reach = Vector3.Abs(displacement) + new Vector3(0.05f, MathF.Max(StepOffset, 0f) + 0.05f, 0.05f);
+        GatherSolids(physics, shape.Min - reach, shape.Max + reach);
+    }
+
+    private void GatherSolids(PhysicsWorld physics, Vector3 min, Vector3 max)
+    {
+        gatheredMin = min;
+        gatheredMax = max;
+        scratch.Clear();
+        physics.QuerySolids(min, max, scratch);
+        candidates.Clear();
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var c = scratch[i];
+            if (c == this || c.Slot < 0 || c.IsTrigger || IsMine(c)) continue;
+            candidates.Add(c);
+        }
+    }
+
+    private bool WithinGathered(Vector3 min, Vector3 max) =>
+        min.X >= gatheredMin.X && min.Y >= gatheredMin.Y && min.Z >= gatheredMin.Z &&
+        max.X <= gatheredMax.X && max.Y <= gatheredMax.Y && max.Z <= gatheredMax.Z;
+
     private void PushOut(PhysicsWorld physics, ref Vector3 pos, Quaternion rotation, Vector3 scale, float cosLimit, ref CollisionFlags flags)
     {
         float skin = MathF.Max(Skin, 0f);
         for (int iter = 0; iter < 4; iter++)
         {
             var shape = CapsuleAt(pos, rotation, scale, skin);
-            candidates.Clear();
-            physics.QuerySolids(shape.Min, shape.Max, candidates);
+            // Pushed further than the move could reach (out of something that came into it): look again around here.
+            if (!WithinGathered(shape.Min, shape.Max))
+                GatherSolids(physics, shape.Min - new Vector3(0.5f), shape.Max + new Vector3(0.5f));
             bool pushed = false;
             for (int i = 0; i < candidates.Count; i++)
             {
                 var c = candidates[i];
-                if (c == this || c.Slot < 0 || c.IsTrigger || IsMine(c)) continue;
                 if (!shape.BoundsOverlap(c.Shape, 0f)) continue;
                 Geometry.Separate(shape, c.Shape, out var sep);
                 if (sep.Distance >= 0f) continue;
