@@ -144,7 +144,6 @@ public sealed partial class NavigationMesh
         int open = jumpGeneration, closedState = jumpGeneration + 1;
         heapCount = 0;
         LastExpanded = 0;
-        LastPushed = 0;
         int tx = cellX[t], tz = cellZ[t];
         var nd = jumpNodes;
         var jp = jumps;

@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace HollowHouse.Engine.Navigation;
 
 // Landmarks: a few cells far apart whose walking distances to every cell are worked out at the build. For any
@@ -13,7 +17,7 @@ public sealed partial class NavigationMesh
     private const float LandmarkSlack = 1e-3f;
 
     private float[] landmarkDistance = null!; // [cell * LandmarkCount + k]; 0 where the landmark's area does not reach
-    private readonly float[] targetDistance = new float[LandmarkCount];
+    private Vector256<float> targetDistance;
     private int landmarksUsed;
 
     /// <summary>Cells chosen as landmarks (for the tests and benchmarks).</summary>
@@ -101,23 +105,20 @@ public sealed partial class NavigationMesh
     /// <summary>Takes the destination's landmark distances for the search about to start.</summary>
     private void AimAt(int t)
     {
-        for (int k = 0; k < LandmarkCount; k++) targetDistance[k] = landmarkDistance[t * LandmarkCount + k];
+        targetDistance = Vector256.Create(landmarkDistance.AsSpan(t * LandmarkCount, LandmarkCount));
     }
 
     /// <summary>A lower bound of the walk from a cell to the destination set by <see cref="AimAt"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float Estimate(int cell, int x, int z, int tx, int tz)
     {
         float h = Heuristic(x, z, tx, tz);
-        var ld = landmarkDistance;
-        int b = cell * LandmarkCount;
-        var td = targetDistance;
-        float best = 0f;
-        for (int k = 0; k < LandmarkCount; k++)
-        {
-            float d = MathF.Abs(td[k] - ld[b + k]);
-            if (d > best) best = d;
-        }
-        best -= LandmarkSlack;
+        ref float row = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(landmarkDistance), cell * LandmarkCount);
+        var d = Vector256.Abs(targetDistance - Vector256.LoadUnsafe(ref row));
+        var m = Vector128.Max(d.GetLower(), d.GetUpper());
+        m = Vector128.Max(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
+        m = Vector128.Max(m, Vector128.Shuffle(m, Vector128.Create(1, 0, 3, 2)));
+        float best = m.ToScalar() - LandmarkSlack;
         return best > h ? best : h;
     }
 }

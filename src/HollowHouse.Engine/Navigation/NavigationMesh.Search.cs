@@ -16,8 +16,10 @@ public sealed partial class NavigationMesh
 
     private struct HeapEntry
     {
-        public float Key;
-        public float G; // of equal keys the one further along comes first: ties of an open grid go towards the goal
+        // The key's bits above, the cost so far inverted below: one comparison orders by key, and of equal keys the
+        // one further along comes first, so the ties of an open grid go towards the goal. Both are never negative,
+        // and the bits of such floats sort as the floats do.
+        public ulong Order;
         public int Cell;
     }
 
@@ -197,26 +199,19 @@ public sealed partial class NavigationMesh
         return dx + dz + (Diagonal - 2f) * lo;
     }
 
-    /// <summary>Whether a heap entry comes out before one of this key and cost so far.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Before(in HeapEntry a, float key, float g) => a.Key < key || (a.Key == key && a.G >= g);
-
-    internal int LastPushed;
-
     private void Push(int cell, float key, float g)
     {
-        LastPushed++;
+        ulong order = ((ulong)BitConverter.SingleToUInt32Bits(MathF.Max(key, 0f)) << 32) | ~BitConverter.SingleToUInt32Bits(MathF.Max(g, 0f));
         var h = heap;
         int i = heapCount++;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (Before(h[p], key, g)) break;
+            if (h[p].Order <= order) break;
             h[i] = h[p];
             i = p;
         }
-        h[i].Key = key;
-        h[i].G = g;
+        h[i].Order = order;
         h[i].Cell = cell;
     }
 
@@ -233,8 +228,8 @@ public sealed partial class NavigationMesh
             int l = 2 * i + 1;
             if (l >= n) break;
             int r = l + 1;
-            int m = r < n && Before(h[r], h[l].Key, h[l].G) ? r : l;
-            if (Before(last, h[m].Key, h[m].G)) break;
+            int m = r < n && h[r].Order < h[l].Order ? r : l;
+            if (last.Order <= h[m].Order) break;
             h[i] = h[m];
             i = m;
         }

@@ -21,9 +21,10 @@ public enum PathStatus
 /// origin + [x, x + 1) × cell size along x and [z, z + 1) × cell size along z.
 /// </summary>
 /// <remarks>
-/// Paths are searched with A* over the eight neighbours (no cutting past a wall's corner) and pulled straight
-/// wherever the line between two points stays on walkable cells. Searches reuse the mesh's buffers, so they
-/// allocate nothing; a mesh is for the main thread only.
+/// Paths are the shortest over the eight neighbours (no cutting past a wall's corner), found by jump point search
+/// over jumps and landmark distances worked out at the build, and pulled straight wherever the line between two
+/// points stays on walkable cells. Searches reuse the mesh's buffers, so they allocate nothing; a mesh is for the
+/// main thread only.
 /// </remarks>
 public sealed partial class NavigationMesh
 {
