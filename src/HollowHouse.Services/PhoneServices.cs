@@ -35,6 +35,17 @@ public sealed class PhoneServices : IWorldSystem
     /// <summary>What the networks and the ad manager did, last lines first kept.</summary>
     public AdLog AdLog { get; } = new();
 
+    /// <summary>Set once the game has started the services with a release's identifiers.</summary>
+    public bool IsStarted { get; private set; }
+
+    /// <summary>Marks the services started; false when they already were (a later load of the first scene).</summary>
+    public bool TryStart()
+    {
+        if (IsStarted) return false;
+        IsStarted = true;
+        return true;
+    }
+
     /// <summary>Real seconds the services have run.</summary>
     public double Clock { get; private set; }
 

@@ -74,6 +74,9 @@ public sealed class EnselAdsService
         foreach (var p in placements) BeginLoad(p);
     }
 
+    /// <summary>Whether the default placement ("video") has an ad.</summary>
+    public bool IsReady() => IsReady(VideoPlacement);
+
     public bool IsReady(string placementId) => Find(placementId) is { State: PlacementState.Ready };
 
     public PlacementState StateOf(string placementId) => Find(placementId)?.State ?? PlacementState.NotStarted;
