@@ -168,11 +168,8 @@ public sealed class NativeDialogService : IOverlay
                     lines.Add(line.ToString());
                     line.Clear();
                 }
-                if (line.Length > 0 || lines.Count == 0 || word.Length > 0)
-                {
-                    if (line.Length > 0) line.Append(' ');
-                    line.Append(word);
-                }
+                if (line.Length > 0) line.Append(' ');
+                line.Append(word);
             }
             lines.Add(line.ToString());
         }
