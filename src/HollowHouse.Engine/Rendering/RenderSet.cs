@@ -28,6 +28,16 @@ public sealed class RenderSet : IWorldSystem
         if (renderers.Remove(r) && r.IsStatic) StaticVersion++;
     }
 
+    /// <summary>The scene's ambient light and fog: the last lighting enabled, or null.</summary>
+    public SceneLighting? Lighting { get; private set; }
+
+    internal void Add(SceneLighting l) => Lighting = l;
+
+    internal void Remove(SceneLighting l)
+    {
+        if (Lighting == l) Lighting = null;
+    }
+
     internal void Add(Light l) => lights.Add(l);
 
     internal void Remove(Light l) => lights.Remove(l);

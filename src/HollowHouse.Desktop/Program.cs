@@ -1,0 +1,12 @@
+using HollowHouse.Desktop;
+using HollowHouse.Game.Scenes;
+
+var options = HostOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(HostOptions.Usage);
+    return 2;
+}
+var gameOptions = new GameOptions { Release = options.Release };
+return new DesktopHost(options, () => GameScenes.Create(gameOptions)).Run();
