@@ -31,8 +31,9 @@ public sealed class AudioSystem : IWorldSystem
             var v = voices[i];
             float length = v.Clip.Length;
             v.Position += seconds * v.Source.Pitch;
-            if (v.Position < length) continue;
-            if (v.Loops && length > 0f) v.Position %= length;
+            // Frame times are floats: a clip within a few microseconds of its end has ended.
+            if (v.Position < length - 1e-5) continue;
+            if (v.Loops && length > 0f) v.Position = v.Position >= length ? v.Position % length : 0;
             else EndAt(i);
         }
     }
