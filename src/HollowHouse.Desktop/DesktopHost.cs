@@ -48,13 +48,17 @@ internal sealed class DesktopHost
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; terminated = true; });
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; terminated = true; });
 
+        if (!WindowProbe.CanOpenWindow(out string why))
+        {
+            log.Error(why);
+            return 1;
+        }
         RaylibLog.Attach(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.Width, options.Height, world.Platform.ProductName);
         if (!Raylib.IsWindowReady())
         {
-            const string why = "Hollow House cannot open its window: it needs a display with OpenGL 3.3.";
-            log.Error(why);
+            log.Error("Hollow House cannot open its window: it needs a display with OpenGL 3.3.");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);

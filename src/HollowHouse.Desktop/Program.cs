@@ -1,5 +1,8 @@
 using HollowHouse.Desktop;
+using HollowHouse.Desktop.Platform;
 using HollowHouse.Game.Scenes;
+
+if (args.Length == 1 && args[0] == WindowProbe.Option) return WindowProbe.RunChild();
 
 var options = HostOptions.Parse(args, out var error);
 if (options == null)

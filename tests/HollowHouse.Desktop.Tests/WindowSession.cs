@@ -71,11 +71,11 @@ internal sealed class WindowSession : IDisposable
     /// Starts the game with <paramref name="gameArgs"/>; once its window exists, runs <paramref name="steps"/> (shell lines
     /// with $WID set to the window), then stops the game with TERM if it is still running. Returns its exit code.
     /// </summary>
-    public int Run(string gameArgs, string steps = "", int timeoutSeconds = 60)
+    public int Run(string gameArgs, string steps = "", int timeoutSeconds = 60, string environment = "")
     {
         var script = new StringBuilder();
         script.AppendLine("set -u");
-        script.AppendLine($"dotnet '{GameDll()}' --data-dir '{DataDir}' {gameArgs} &");
+        script.AppendLine($"{environment} dotnet '{GameDll()}' --data-dir '{DataDir}' {gameArgs} &");
         script.AppendLine("GP=$!");
         if (steps.Length > 0)
         {
