@@ -36,7 +36,7 @@ internal sealed class DesktopHost
     public int Run()
     {
         SharedInstances.ResetAll();
-        string folder = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
+        string folder = Path.GetFullPath(options.DataDir ?? StoredPreferences.DefaultFolder());
         using var log = new GameLog(Console.Error, Path.Combine(folder, "hollow-house.log"));
         using var preferences = StoredPreferences.Open(folder, log);
         var world = new World(scenes(), preferences, log);
