@@ -1,5 +1,6 @@
 using System.Numerics;
 using HollowHouse.Engine;
+using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
@@ -62,7 +63,15 @@ public static class DemoScene
         spinner.AddComponent<MeshRenderer>(r => r.Material = new Material { Texture = wood, TextureScale = 0.5f, Emission = new Colour(0.05f, 0.03f, 0f) });
         spinner.AddComponent<Spin>();
 
-        Lamp(world, "Lamp 1", new(-3f, 2.6f, 2f), new Colour(1f, 0.8f, 0.55f));
+        var lamp = Lamp(world, "Lamp 1", new(-3f, 2.6f, 2f), new Colour(1f, 0.8f, 0.55f));
+        // The lamp hums: placed in the room, so it is louder on the left as the camera faces the room.
+        lamp.AddComponent<SoundSource>(s =>
+        {
+            s.Clip = ClipMaker.Sequence("hum", ClipMaker.Tone("hum", 110f, 1f, 0.15f), ClipMaker.Tone("hum", 110f, 1f, 0.12f));
+            s.Loop = true;
+            s.SpatialBlend = 1f;
+            s.MinDistance = 2f;
+        });
         Lamp(world, "Lamp 2", new(3f, 2.6f, 3f), new Colour(0.6f, 0.7f, 1f));
 
         var eye = world.CreateObject("Main Camera");
@@ -106,7 +115,13 @@ public static class DemoScene
         });
         var label = Text(world, button, "Label", "Press me", 24f, new RectPx(0, 0, ButtonRect.Width, ButtonRect.Height));
         label.Alignment = TextAlign.Center;
-        press.OnClick = () => message.Text = MessageAfter(press.ClickCount);
+        var click = ClipMaker.Tone("click", 880f, 0.08f, 0.5f, Waveform.Triangle, Envelope.Percussive);
+        var speaker = button.AddComponent<SoundSource>(s => s.PlayOnEnable = false);
+        press.OnClick = () =>
+        {
+            message.Text = MessageAfter(press.ClickCount);
+            speaker.PlayOneShot(click);
+        };
 
         var dial = world.CreateObject("Dial", canvas);
         dial.AddComponent<ImageWidget>(i =>
@@ -156,7 +171,7 @@ public static class DemoScene
         });
     }
 
-    private static void Lamp(World world, string name, Vector3 position, Colour colour)
+    private static SceneObject Lamp(World world, string name, Vector3 position, Colour colour)
     {
         var o = world.CreateObject(name);
         o.Placement.LocalPosition = position;
@@ -174,6 +189,7 @@ public static class DemoScene
             r.Material = new Material { Colour = Colour.Black, Emission = colour };
             r.IsStatic = true;
         });
+        return o;
     }
 
     private static TextWidget Text(World world, SceneObject parent, string name, string text, float size, RectPx place)
