@@ -1,0 +1,254 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace HollowHouse.Engine.Navigation;
+
+public sealed partial class NavigationMesh
+{
+    private const float Diagonal = 1.41421356f;
+    // A hair above 1 breaks the many ties of an open grid towards the goal; paths stay within 0.1 % of the shortest.
+    private const float HeuristicWeight = 1.001f;
+
+    private struct Node
+    {
+        public float G;
+        public int Parent;
+        public int State; // 2·search + 0 while open, + 1 once closed; older values mean unseen
+    }
+
+    private struct HeapEntry
+    {
+        public float Key;
+        public int Cell;
+    }
+
+    private Node[] nodes = null!;
+    private int generation;
+    private HeapEntry[] heap = null!;
+    private int heapCount;
+    private short[] cellX = null!, cellZ = null!;
+    private int[] cellPath = null!;
+    private Vector3[] candidates = null!;
+
+    /// <summary>Cells the last search expanded (for the benchmarks).</summary>
+    internal int LastExpanded;
+
+    private void AllocateSearch()
+    {
+        int n = walk.Length;
+        nodes = new Node[n];
+        heap = new HeapEntry[n * 8 + 8];
+        cellX = new short[n];
+        cellZ = new short[n];
+        for (int i = 0; i < n; i++)
+        {
+            cellX[i] = (short)XOf(i);
+            cellZ[i] = (short)ZOf(i);
+        }
+        cellPath = new int[n];
+        candidates = new Vector3[n + 2];
+    }
+
+    /// <summary>
+    /// Finds a path from a point to a destination and writes its corners, start and end included, into
+    /// <paramref name="corners"/> (cleared first). A start off the mesh starts from the nearest walkable cell; a
+    /// destination off the mesh or out of reach gives a partial path to the nearest reachable cell.
+    /// </summary>
+    public PathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        int s = CellIndexOf(from);
+        var start = OnPlane(from);
+        if (s < 0 || walk[s] == 0)
+        {
+            s = NearestCell(from, 0);
+            if (s < 0) return PathStatus.Invalid;
+            start = CellCenter(XOf(s), ZOf(s));
+        }
+        var status = PathStatus.Complete;
+        int t = CellIndexOf(to);
+        var end = OnPlane(to);
+        if (t < 0 || walk[t] == 0 || region[t] != region[s])
+        {
+            // Areas are known from the build: an unreachable destination needs no search to find out.
+            t = NearestCell(to, region[s]);
+            end = CellCenter(XOf(t), ZOf(t));
+            status = PathStatus.Partial;
+        }
+        Searches++;
+        corners.Add(start);
+        if (s == t)
+        {
+            corners.Add(end);
+            return status;
+        }
+        if (!Search(s, t))
+        {
+            corners.Clear();
+            return PathStatus.Invalid;
+        }
+        Smooth(s, t, start, end, corners);
+        return status;
+    }
+
+    /// <summary>Whether the straight line between two points stays on walkable cells (corners crossed need both sides open).</summary>
+    public bool HasLineOfSight(Vector3 a, Vector3 b)
+    {
+        float ax = (a.X - Origin.X) / CellSize, az = (a.Z - Origin.Z) / CellSize;
+        float bx = (b.X - Origin.X) / CellSize, bz = (b.Z - Origin.Z) / CellSize;
+        int x = (int)MathF.Floor(ax), z = (int)MathF.Floor(az);
+        int endX = (int)MathF.Floor(bx), endZ = (int)MathF.Floor(bz);
+        if (!IsWalkable(x, z) || !IsWalkable(endX, endZ)) return false;
+        float dx = bx - ax, dz = bz - az;
+        int stepX = dx > 0 ? 1 : dx < 0 ? -1 : 0, stepZ = dz > 0 ? 1 : dz < 0 ? -1 : 0;
+        float tMaxX = stepX != 0 ? ((x + (stepX > 0 ? 1 : 0)) - ax) / dx : float.PositiveInfinity;
+        float tMaxZ = stepZ != 0 ? ((z + (stepZ > 0 ? 1 : 0)) - az) / dz : float.PositiveInfinity;
+        float tDeltaX = stepX != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
+        float tDeltaZ = stepZ != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
+        int steps = Math.Abs(endX - x) + Math.Abs(endZ - z);
+        for (int i = 0; i < steps && (x != endX || z != endZ); i++)
+        {
+            if (MathF.Abs(tMaxX - tMaxZ) < 1e-5f)
+            {
+                if (!IsWalkable(x + stepX, z) || !IsWalkable(x, z + stepZ)) return false;
+                x += stepX; z += stepZ;
+                tMaxX += tDeltaX; tMaxZ += tDeltaZ;
+                i++;
+            }
+            else if (tMaxX < tMaxZ) { x += stepX; tMaxX += tDeltaX; }
+            else { z += stepZ; tMaxZ += tDeltaZ; }
+            if (!IsWalkable(x, z)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A* from cell s to cell t over the padded grid; false when t cannot be reached.</summary>
+    internal bool Search(int s, int t)
+    {
+        generation += 2;
+        if (generation >= int.MaxValue - 4)
+        {
+            Array.Clear(nodes);
+            generation = 2;
+        }
+        int open = generation, closedState = generation + 1;
+        heapCount = 0;
+        LastExpanded = 0;
+        int tx = cellX[t], tz = cellZ[t];
+        var walkCells = walk;
+        var nd = nodes;
+        int w = stride;
+        nd[s].G = 0f;
+        nd[s].State = open;
+        nd[s].Parent = -1;
+        Push(s, Heuristic(cellX[s], cellZ[s], tx, tz));
+        while (heapCount > 0)
+        {
+            int c = Pop();
+            ref var node = ref nd[c];
+            if (node.State == closedState) continue;
+            node.State = closedState;
+            LastExpanded++;
+            if (c == t) return true;
+            float gc = node.G;
+            int cx = cellX[c], cz = cellZ[c];
+            bool east = walkCells[c + 1] != 0, west = walkCells[c - 1] != 0;
+            bool north = walkCells[c + w] != 0, south = walkCells[c - w] != 0;
+            if (east) Relax(nd, c, c + 1, gc + 1f, cx + 1, cz, tx, tz, open);
+            if (west) Relax(nd, c, c - 1, gc + 1f, cx - 1, cz, tx, tz, open);
+            if (north) Relax(nd, c, c + w, gc + 1f, cx, cz + 1, tx, tz, open);
+            if (south) Relax(nd, c, c - w, gc + 1f, cx, cz - 1, tx, tz, open);
+            // Diagonals only with both sides open: an agent never squeezes past a wall's corner.
+            if (east && north && walkCells[c + w + 1] != 0) Relax(nd, c, c + w + 1, gc + Diagonal, cx + 1, cz + 1, tx, tz, open);
+            if (west && north && walkCells[c + w - 1] != 0) Relax(nd, c, c + w - 1, gc + Diagonal, cx - 1, cz + 1, tx, tz, open);
+            if (east && south && walkCells[c - w + 1] != 0) Relax(nd, c, c - w + 1, gc + Diagonal, cx + 1, cz - 1, tx, tz, open);
+            if (west && south && walkCells[c - w - 1] != 0) Relax(nd, c, c - w - 1, gc + Diagonal, cx - 1, cz - 1, tx, tz, open);
+        }
+        return false;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Relax(Node[] nd, int from, int n, float ng, int nx, int nz, int tx, int tz, int open)
+    {
+        ref var node = ref nd[n];
+        if (node.State == open + 1) return;
+        if (node.State == open && ng >= node.G) return;
+        node.State = open;
+        node.G = ng;
+        node.Parent = from;
+        Push(n, ng + Heuristic(nx, nz, tx, tz) * HeuristicWeight);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Heuristic(int x, int z, int tx, int tz)
+    {
+        int dx = Math.Abs(x - tx), dz = Math.Abs(z - tz);
+        int lo = Math.Min(dx, dz);
+        return dx + dz + (Diagonal - 2f) * lo;
+    }
+
+    private void Push(int cell, float key)
+    {
+        var h = heap;
+        int i = heapCount++;
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (h[p].Key <= key) break;
+            h[i] = h[p];
+            i = p;
+        }
+        h[i].Key = key;
+        h[i].Cell = cell;
+    }
+
+    private int Pop()
+    {
+        var h = heap;
+        int top = h[0].Cell;
+        int n = --heapCount;
+        if (n == 0) return top;
+        var last = h[n];
+        int i = 0;
+        while (true)
+        {
+            int l = 2 * i + 1;
+            if (l >= n) break;
+            int r = l + 1;
+            int m = r < n && h[r].Key < h[l].Key ? r : l;
+            if (h[m].Key >= last.Key) break;
+            h[i] = h[m];
+            i = m;
+        }
+        h[i] = last;
+        return top;
+    }
+
+    /// <summary>Pulls the cell path straight: from each corner, on to the furthest turn still in sight.</summary>
+    private void Smooth(int s, int t, Vector3 start, Vector3 end, List<Vector3> corners)
+    {
+        int n = 0;
+        for (int c = t; c != -1; c = nodes[c].Parent) cellPath[n++] = c;
+        Array.Reverse(cellPath, 0, n);
+
+        // Only the cells where the grid path turns can become corners.
+        int m = 0;
+        for (int i = 1; i < n - 1; i++)
+        {
+            int d1 = cellPath[i] - cellPath[i - 1], d2 = cellPath[i + 1] - cellPath[i];
+            if (d1 != d2) candidates[m++] = CellCenter(XOf(cellPath[i]), ZOf(cellPath[i]));
+        }
+        candidates[m++] = end;
+
+        var anchor = start;
+        int next = 0;
+        while (next < m)
+        {
+            int k = next;
+            while (k + 1 < m && HasLineOfSight(anchor, candidates[k + 1])) k++;
+            corners.Add(candidates[k]);
+            anchor = candidates[k];
+            next = k + 1;
+        }
+    }
+}
