@@ -50,7 +50,7 @@ public sealed class NativeDialogService : IOverlay
     {
         ArgumentNullException.ThrowIfNull(dialog);
         History.Add(dialog);
-        var open = new Open { Dialog = dialog, MessageLines = Wrap(dialog.Message, 52) };
+        var open = new Open { Dialog = dialog, MessageLines = Wrap(dialog.Message, 58) };
         if (current == null)
         {
             current = open;
