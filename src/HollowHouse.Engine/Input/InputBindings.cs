@@ -228,7 +228,8 @@ public sealed class InputBindings
             .Button("Help", K(InputKey.F1), P(PadButton.Back))
             .Button("Pause", K(InputKey.P), P(PadButton.Start))
             .Button("Restart", K(InputKey.F9))
-            .Button("Exit", K(InputKey.F10));
+            .Button("Exit", K(InputKey.F10))
+            .Button("Developer Overlay", K(InputKey.F3));
         for (int i = 0; i <= 9; i++) t.Button($"Select Weapon {i}", K(InputKey.D0 + i));
         t.Axis("Mouse Scroll Wheel", InputSource.Wheel())
             .Axis("Xbox Dpad X", P(PadButton.DpadRight), InputSource.Pad(PadButton.DpadLeft, -1f))

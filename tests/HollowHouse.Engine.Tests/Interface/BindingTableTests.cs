@@ -69,6 +69,7 @@ public class BindingTableTests
     [InlineData(InputKey.D1, "Select Weapon 1")]
     [InlineData(InputKey.D0, "Select Weapon 0")]
     [InlineData(InputKey.LeftShift, "Sprint")]
+    [InlineData(InputKey.F3, "Developer Overlay")]
     public void A_held_key_holds_its_button_only(InputKey key, string button)
     {
         var devices = new FakeDevices();
