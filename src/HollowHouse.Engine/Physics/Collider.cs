@@ -54,9 +54,9 @@ public abstract class Collider : Component
     /// <summary>Whether the collider is switched on and known to the physics world.</summary>
     public bool IsRegistered => Slot >= 0;
 
-    protected internal override void OnEnabled() => World.System<PhysicsWorld>().Register(this);
+    protected override void OnEnabled() => World.System<PhysicsWorld>().Register(this);
 
-    protected internal override void OnDisabled() => Physics?.Unregister(this);
+    protected override void OnDisabled() => Physics?.Unregister(this);
 
     /// <summary>Recomputes the world shape when the placement or a setting changed.</summary>
     internal void RefreshShape()

@@ -27,7 +27,7 @@ public sealed class PhysicsBody : Component
 
     internal readonly List<Collider> Colliders = new(2);
 
-    protected internal override void OnEnabled() => World.System<PhysicsWorld>().BodiesChanged();
+    protected override void OnEnabled() => World.System<PhysicsWorld>().BodiesChanged();
 
-    protected internal override void OnDisabled() => World.FindSystem<PhysicsWorld>()?.BodiesChanged();
+    protected override void OnDisabled() => World.FindSystem<PhysicsWorld>()?.BodiesChanged();
 }

@@ -27,7 +27,7 @@ internal sealed class EventRecorder : Component, ITriggerHandler, IContactHandle
     public readonly List<string> Events = new();
     public int FixedSteps;
 
-    protected internal override void FixedStep() => FixedSteps++;
+    protected override void FixedStep() => FixedSteps++;
 
     public void OnTriggerEnter(Collider other) => Events.Add($"enter {other.Object.Name} {other.Object.Tag}");
     public void OnTriggerLeave(Collider other) => Events.Add($"leave {other.Object.Name} {other.Object.Tag}");
@@ -43,7 +43,7 @@ internal sealed class Slider : Component
 {
     public Vector3 Velocity;
 
-    protected internal override void Step() => Placement.Position += Velocity * Time.DeltaTime;
+    protected override void Step() => Placement.Position += Velocity * Time.DeltaTime;
 }
 
 /// <summary>Walks a character: a wanted horizontal velocity, gravity added by the caller as a walker would.</summary>
@@ -54,9 +54,9 @@ internal sealed class TestWalker : Component
     public CharacterMover Mover = null!;
     public CollisionFlags LastFlags;
 
-    protected internal override void OnCreate() => Mover = Object.GetComponent<CharacterMover>()!;
+    protected override void OnCreate() => Mover = Object.GetComponent<CharacterMover>()!;
 
-    protected internal override void FixedStep()
+    protected override void FixedStep()
     {
         float dt = Time.DeltaTime;
         VerticalSpeed = Mover.IsGrounded ? -1f : VerticalSpeed - 9.81f * dt;
