@@ -1,4 +1,5 @@
 using System.Numerics;
+using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Scenes;
 
 namespace HollowHouse.Kit;
@@ -34,6 +35,13 @@ public class FirstPersonWalker : Component
     public float leanDistance = 0.4f;
     public float leanSpeed = 5f;
 
+    /// <summary>Standing height of the body and of the eyes above the feet, metres; the object sits at the eyes.</summary>
+    public float standHeight = 1.8f;
+    public float eyeHeight = 1.65f;
+
+    /// <summary>The body's capsule on this object; found when not wired.</summary>
+    public CharacterMover? mover;
+
     public IFirstPersonInput? input;
 
     // What the walker reports.
@@ -62,11 +70,19 @@ public class FirstPersonWalker : Component
     {
         input ??= KitLookup.Input(this);
         mainObject ??= Object.Parent;
-        BodyReady();
+        mover ??= Object.GetComponent<CharacterMover>();
+        ShapeBody();
     }
 
-    /// <summary>Called once at set-up, before the first move.</summary>
-    protected virtual void BodyReady() { }
+    /// <summary>The capsule shrinks with the head's drop and keeps its feet where they were.</summary>
+    private void ShapeBody()
+    {
+        if (mover == null) return;
+        float height = MathF.Max(standHeight - eyeDrop, mover.Radius * 2f);
+        if (MathF.Abs(mover.Height - height) < 1e-4f && mover.Center.Y == -eyeHeight + height * 0.5f) return;
+        mover.Height = height;
+        mover.Center = new Vector3(0f, -eyeHeight + height * 0.5f, 0f);
+    }
 
     protected override void Step()
     {
@@ -124,21 +140,23 @@ public class FirstPersonWalker : Component
 
         float dropTarget = prone ? proneDrop : crouching ? crouchDrop : 0f;
         eyeDrop = Approach(eyeDrop, dropTarget, 3f * dt);
+        ShapeBody();
     }
 
     /// <summary>Moves the body by a displacement and says whether it stands on something afterwards.</summary>
     protected virtual bool MoveBody(Vector3 displacement)
     {
-        // With nothing to collide with, the ground is where the body started.
-        var p = Placement.Position + displacement;
-        if (p.Y <= groundY)
+        if (mover != null && mover.IsActiveAndEnabled)
         {
-            p.Y = groundY;
-            Placement.Position = p;
-            return true;
+            mover.Move(displacement);
+            return mover.IsGrounded;
         }
+        // No capsule: nothing to collide with, and the ground is where the body started.
+        var p = Placement.Position + displacement;
+        bool onGround = p.Y <= groundY;
+        if (onGround) p.Y = groundY;
         Placement.Position = p;
-        return false;
+        return onGround;
     }
 
     private float groundY = float.NaN;
