@@ -5,6 +5,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBench.Run,
     ["alloc"] = AllocationBench.Run,
+    ["prefs"] = PreferenceBench.Run,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;

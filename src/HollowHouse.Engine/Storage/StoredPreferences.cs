@@ -3,50 +3,173 @@ using HollowHouse.Engine.Platform;
 namespace HollowHouse.Engine.Storage;
 
 /// <summary>
-/// The game's persistent key/value store of 32-bit ints, floats and texts. Every read comes from memory.
+/// The game's persistent key/value store of 32-bit ints, floats and texts. Every read comes from memory; a change
+/// is written to the file at the end of its frame (a few times a second at most), on scene loads and at quit.
 /// </summary>
 public sealed class StoredPreferences : IDisposable
 {
-    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    /// <summary>Least unscaled time between two writes from <see cref="FrameEnded"/>.</summary>
+    public const double WriteInterval = 0.25;
+
+    private readonly PreferenceValues values;
+    private readonly PreferencesFile? file;
     private readonly GameLog log;
+    private bool dirty;
+    // The last write failed: the next try waits for the next change (or Save) instead of failing every frame.
+    private bool retryAtNextChange;
+    private double lastFrameTime;
+    private double lastWriteTime = double.NegativeInfinity;
 
-    private StoredPreferences(GameLog log) => this.log = log;
-
-    /// <summary>Opens the store kept in <paramref name="folder"/>; a missing or damaged file never stops the game.</summary>
-    public static StoredPreferences Open(string folder, GameLog log) => new(log);
-
-    /// <summary>A store that lives only in memory (tools and benchmarks).</summary>
-    public static StoredPreferences InMemory(GameLog? log = null) => new(log ?? new GameLog());
-
-    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
-    public string GetString(string key, string defaultValue = "") => texts.TryGetValue(key, out var v) ? v : defaultValue;
-
-    public void SetInt(string key, int value) { Forget(key); ints[key] = value; }
-    public void SetFloat(string key, float value) { Forget(key); floats[key] = value; }
-    public void SetString(string key, string value) { Forget(key); texts[key] = value; }
-
-    public void DeleteKey(string key) => Forget(key);
-
-    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || texts.ContainsKey(key);
-
-    private void Forget(string key)
+    private StoredPreferences(GameLog log, PreferenceValues values, PreferencesFile? file)
     {
-        ints.Remove(key);
-        floats.Remove(key);
-        texts.Remove(key);
+        this.log = log;
+        this.values = values;
+        this.file = file;
     }
 
-    /// <summary>Writes the values to disk now if they changed.</summary>
-    public void Save() { }
+    /// <summary>Opens the store kept in <paramref name="folder"/>; a missing or damaged file never stops the game.</summary>
+    public static StoredPreferences Open(string folder, GameLog log)
+    {
+        PreferencesFile file;
+        try
+        {
+            file = new PreferencesFile(folder, log);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException)
+        {
+            log.Error($"Stored preferences: the folder '{folder}' is not usable ({e.Message}); the values live in memory only.");
+            return new StoredPreferences(log, new PreferenceValues(), null);
+        }
+        return new StoredPreferences(log, file.Load(), file);
+    }
+
+    /// <summary>A store that lives only in memory (tools and benchmarks).</summary>
+    public static StoredPreferences InMemory(GameLog? log = null) => new(log ?? new GameLog(), new PreferenceValues(), null);
+
+    /// <summary>
+    /// The folder the desktop keeps its data in: <c>$XDG_DATA_HOME/hollow-house</c> when that is an absolute path,
+    /// else <c>~/.local/share/hollow-house</c>.
+    /// </summary>
+    public static string DefaultFolder() =>
+        DefaultFolder(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string DefaultFolder(string? xdgDataHome, string home)
+    {
+        // A relative XDG path is invalid by the XDG rules and would depend on the working folder.
+        if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome))
+            return Path.Combine(xdgDataHome, "hollow-house");
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        return Path.Combine(home, ".local", "share", "hollow-house");
+    }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        key != null && values.Ints.TryGetValue(key, out int v) ? v : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        key != null && values.Floats.TryGetValue(key, out float v) ? v : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        key != null && values.Texts.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public bool HasKey(string key) =>
+        key != null && (values.Ints.ContainsKey(key) || values.Floats.ContainsKey(key) || values.Texts.ContainsKey(key));
+
+    public void SetInt(string key, int value)
+    {
+        if (!IsUsable(key, "SetInt")) return;
+        if (values.Ints.TryGetValue(key, out int old) && old == value) return;
+        values.Floats.Remove(key);
+        values.Texts.Remove(key);
+        values.Ints[key] = value;
+        Changed();
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        if (!IsUsable(key, "SetFloat")) return;
+        // Compared by bits: -0 and 0 are different values to store, and NaN equals itself.
+        if (values.Floats.TryGetValue(key, out float old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
+        values.Ints.Remove(key);
+        values.Texts.Remove(key);
+        values.Floats[key] = value;
+        Changed();
+    }
+
+    public void SetString(string key, string value)
+    {
+        if (!IsUsable(key, "SetString")) return;
+        if (value == null)
+        {
+            log.Error($"Stored preferences: SetString(\"{key}\", null) ignored; store an empty text instead.");
+            return;
+        }
+        if (values.Texts.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal)) return;
+        values.Ints.Remove(key);
+        values.Floats.Remove(key);
+        values.Texts[key] = value;
+        Changed();
+    }
+
+    /// <summary>Afterwards every get of the key returns its default.</summary>
+    public void DeleteKey(string key)
+    {
+        if (!IsUsable(key, "DeleteKey")) return;
+        bool removed = values.Ints.Remove(key) | values.Floats.Remove(key) | values.Texts.Remove(key);
+        if (removed) Changed();
+    }
+
+    /// <summary>Writes the values to disk now if they changed (scene loads, quit).</summary>
+    public void Save()
+    {
+        if (dirty) Write();
+    }
 
     /// <summary>Called at the end of each frame: writes if something changed, a few times a second at most.</summary>
-    public void FrameEnded(double unscaledTime) { }
+    public void FrameEnded(double unscaledTime)
+    {
+        lastFrameTime = unscaledTime;
+        if (!dirty || retryAtNextChange) return;
+        // A clock that went back (a new world on the same store) must not hold the write off.
+        if (unscaledTime - lastWriteTime < WriteInterval && unscaledTime >= lastWriteTime) return;
+        Write();
+    }
+
+    /// <summary>Writes what is pending.</summary>
+    public void Dispose() => Save();
 
     internal GameLog Log => log;
 
-    /// <summary>Writes what is pending and lets go of the folder.</summary>
-    public void Dispose() => Save();
+    /// <summary>The file behind the store; null for a store in memory.</summary>
+    internal PreferencesFile? File => file;
+
+    /// <summary>True while a change has not reached the file.</summary>
+    internal bool IsDirty => dirty;
+
+    private void Changed()
+    {
+        if (file == null) return;
+        dirty = true;
+        retryAtNextChange = false;
+    }
+
+    private void Write()
+    {
+        lastWriteTime = lastFrameTime;
+        if (file!.Write(values))
+        {
+            dirty = false;
+            retryAtNextChange = false;
+        }
+        else
+        {
+            retryAtNextChange = true;
+        }
+    }
+
+    private bool IsUsable(string key, string operation)
+    {
+        if (key != null) return true;
+        log.Error($"Stored preferences: {operation} with no key ignored.");
+        return false;
+    }
 }

@@ -1,0 +1,102 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace HollowHouse.Engine.Storage;
+
+/// <summary>
+/// The file's layout: plain JSON a person can read, each value tagged with its type, and a checksum so a damaged
+/// file is recognised:
+/// <c>{"version":1,"values":{"Level":{"int":3},"Vol":{"float":1},"Next":{"text":"true"}},"checksum":"…"}</c>
+/// </summary>
+internal static class PreferencesFormat
+{
+    public const int Version = 1;
+
+    public static byte[] Encode(PreferenceValues values)
+    {
+        var entries = new Dictionary<string, StoredValue?>(values.Count, StringComparer.Ordinal);
+        foreach (var key in values.SortedKeys())
+        {
+            if (values.Ints.TryGetValue(key, out int i)) entries.Add(key, new StoredValue { Int = i });
+            else if (values.Floats.TryGetValue(key, out float f)) entries.Add(key, new StoredValue { Float = f });
+            else entries.Add(key, new StoredValue { Text = values.Texts[key] });
+        }
+        var document = new PreferencesDocument { Version = Version, Values = entries, Checksum = values.Checksum(Version) };
+        // No newline after the closing brace: every cut of the file is then incomplete JSON.
+        return JsonSerializer.SerializeToUtf8Bytes(document, PreferencesJsonContext.Default.PreferencesDocument);
+    }
+
+    /// <summary>Reads a file's bytes; null and a reason when they are not a complete, intact file.</summary>
+    public static PreferenceValues? Decode(ReadOnlySpan<byte> bytes, out string reason)
+    {
+        PreferencesDocument? document;
+        try
+        {
+            document = JsonSerializer.Deserialize(bytes, PreferencesJsonContext.Default.PreferencesDocument);
+        }
+        catch (JsonException e)
+        {
+            reason = bytes.IsEmpty ? "the file is empty" : "it is not valid JSON (" + e.Message + ")";
+            return null;
+        }
+
+        if (document == null || document.Values == null || document.Checksum == null)
+        {
+            reason = "values or checksum are missing";
+            return null;
+        }
+        if (document.Version != Version)
+        {
+            reason = $"unknown version {document.Version}";
+            return null;
+        }
+
+        var values = new PreferenceValues();
+        foreach (var (key, value) in document.Values)
+        {
+            int kinds = (value?.Int != null ? 1 : 0) + (value?.Float != null ? 1 : 0) + (value?.Text != null ? 1 : 0);
+            if (kinds != 1)
+            {
+                reason = $"the value of '{key}' has no single type";
+                return null;
+            }
+            if (value!.Int is int i) values.Ints.Add(key, i);
+            else if (value.Float is float f) values.Floats.Add(key, f);
+            else values.Texts.Add(key, value.Text!);
+        }
+
+        if (!string.Equals(values.Checksum(Version), document.Checksum, StringComparison.Ordinal))
+        {
+            reason = "the checksum does not match";
+            return null;
+        }
+        reason = "";
+        return values;
+    }
+}
+
+internal sealed class PreferencesDocument
+{
+    public int Version { get; set; }
+    public Dictionary<string, StoredValue?>? Values { get; set; }
+    public string? Checksum { get; set; }
+}
+
+/// <summary>One value; exactly one of the three is set.</summary>
+internal sealed class StoredValue
+{
+    public int? Int { get; set; }
+
+    // NaN and the infinities are written as "NaN", "Infinity", "-Infinity".
+    [JsonNumberHandling(JsonNumberHandling.AllowNamedFloatingPointLiterals)]
+    public float? Float { get; set; }
+
+    public string? Text { get; set; }
+}
+
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    WriteIndented = true)]
+[JsonSerializable(typeof(PreferencesDocument))]
+internal sealed partial class PreferencesJsonContext : JsonSerializerContext;
