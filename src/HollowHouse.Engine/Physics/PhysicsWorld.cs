@@ -458,6 +458,26 @@ public sealed class PhysicsWorld : IWorldSystem
     /// <summary>Solid colliders whose bounds may meet the box (for movement); the list is filled, not cleared.</summary>
     internal void QuerySolids(Vector3 min, Vector3 max, List<Collider> results) => grid.Query(min, max, results);
 
+    /// <summary>Every switched-on collider (triggers included) whose volume overlaps the upright box; fills <paramref name="results"/>.</summary>
+    public int OverlapBox(Vector3 center, Vector3 halfExtents, List<Collider> results)
+    {
+        Sync();
+        var probe = WorldShape.Box(center, Quaternion.Identity, halfExtents);
+        scratch.Clear();
+        grid.Query(probe.Min, probe.Max, scratch);
+        int found = 0;
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var c = scratch[i];
+            if (c.Slot < 0 || !probe.BoundsOverlap(c.Shape, 0f)) continue;
+            Geometry.Separate(probe, c.Shape, out var sep);
+            if (sep.Distance >= 0f) continue;
+            results.Add(c);
+            found++;
+        }
+        return found;
+    }
+
     /// <summary>Every switched-on collider whose volume overlaps the sphere (triggers only if asked); fills <paramref name="results"/>.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, TriggerHits triggers = TriggerHits.Ignore)
     {

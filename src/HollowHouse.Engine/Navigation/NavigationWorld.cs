@@ -1,0 +1,12 @@
+using HollowHouse.Engine.Loop;
+
+namespace HollowHouse.Engine.Navigation;
+
+/// <summary>The navigation mesh of the loaded scene, set by its builder; agents without a mesh of their own use it.</summary>
+public sealed class NavigationWorld : IWorldSystem
+{
+    /// <summary>The scene's mesh; cleared when the scene is unloaded.</summary>
+    public NavigationMesh? Mesh { get; set; }
+
+    void IWorldSystem.SceneUnloaded(World world) => Mesh = null;
+}
