@@ -1,4 +1,5 @@
 using System.Numerics;
+using HollowHouse.Engine.Animation;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Kit;
@@ -20,7 +21,7 @@ public class CameraKick : Component, ICameraBob
     private FirstPersonWalker? WalkerComponent;
     private FirstPersonAim? AimComponent;
     public FirstPersonPlayer? PlayerComponent;
-    private Component? AnimationComponent;
+    private AnimationPlayer? AnimationComponent;
     public float CameraYawAmt;
     public float CameraPitchAmt;
     public float CameraRollAmt;
@@ -77,16 +78,10 @@ public class CameraKick : Component, ICameraBob
             AimComponent = playerObj.GetComponent<FirstPersonAim>();
             PlayerComponent = playerObj.GetComponent<FirstPersonPlayer>();
         }
-        AnimationComponent = FindKickAnimation();
+        AnimationComponent = Object.GetComponent<AnimationPlayer>();
         if (playerObjTransform == null || mainCameraTransform == null || WalkerComponent == null || AimComponent == null || PlayerComponent == null)
             Log.Error($"CameraKick on '{Object.Name}' needs a player object with the kit's player, walker and aim, and a main camera; the camera is not placed.");
     }
-
-    /// <summary>The animation that drives the kick values on this object; none until the scene gives one.</summary>
-    protected virtual Component? FindKickAnimation() => null;
-
-    /// <summary>Whether the kick animation is playing; while it is not, the kick values are zeroed.</summary>
-    protected virtual bool IsKickAnimationPlaying() => false;
 
     protected override void LateStep()
     {
@@ -95,7 +90,7 @@ public class CameraKick : Component, ICameraBob
         if (playerObjTransform == null || mainCameraTransform == null || myTransform == null
             || WalkerComponent == null || AimComponent == null || PlayerComponent == null || playerObj == null) return;
 
-        if (AnimationComponent == null || !IsKickAnimationPlaying())
+        if (AnimationComponent == null || !AnimationComponent.IsPlaying())
         {
             CameraYawAmt = 0f;
             CameraPitchAmt = 0f;

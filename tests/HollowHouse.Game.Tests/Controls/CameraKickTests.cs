@@ -1,5 +1,6 @@
 using System.Numerics;
 using HollowHouse.Engine;
+using HollowHouse.Engine.Animation;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
@@ -213,6 +214,26 @@ public class CameraKickTests
         Assert.Equal(2f, Wrapped(e1.Y - e0.Y), 1e-2f);
         Assert.Equal(-3f, Wrapped(e1.Z - e0.Z), 1e-2f);
         Assert.Equal(0f, r.Cam.CameraYawAmt);
+    }
+
+    [Fact]
+    public void While_a_kick_animation_plays_it_drives_the_kick_values_and_they_turn_the_camera()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        var player = r.Kick.AddComponent<AnimationPlayer>(a =>
+        {
+            a.PlayAutomatically = false;
+            a.AddClip(new AnimationClip("Kick", 0.5f).FloatCurve("CameraPitchAmt", new Keyframe(0f, -4f), new Keyframe(0.5f, -4f)));
+        });
+        host.Step(70);
+        player.Play("Kick");
+        var x0 = r.Camera.Placement.LocalEulerAngles.X;
+        host.Step();
+        Assert.Equal(-4f, r.Cam.CameraPitchAmt);
+        Assert.Equal(-4f * 75f / 60f, Wrapped(r.Camera.Placement.LocalEulerAngles.X - x0), 1e-2f);
+        host.Step(40);
+        Assert.Equal(0f, r.Cam.CameraPitchAmt);
     }
 
     [Fact]
