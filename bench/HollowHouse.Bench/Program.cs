@@ -6,6 +6,8 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["frame"] = FrameBench.Run,
     ["alloc"] = AllocationBench.Run,
     ["prefs"] = PreferenceBench.Run,
+    ["nav"] = NavigationBench.Run,
+    ["physics"] = PhysicsBench.Run,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;

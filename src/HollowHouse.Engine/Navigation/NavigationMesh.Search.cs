@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace HollowHouse.Engine.Navigation;
 
@@ -8,26 +9,42 @@ public sealed partial class NavigationMesh
     // A hair above 1 breaks the many ties of an open grid towards the goal; paths stay within 0.1 % of the shortest.
     private const float HeuristicWeight = 1.001f;
 
-    private float[] g = null!;
-    private int[] parent = null!;
-    private int[] seen = null!;
-    private int[] closed = null!;
+    private struct Node
+    {
+        public float G;
+        public int Parent;
+        public int State; // 2·search + 0 while open, + 1 once closed; older values mean unseen
+    }
+
+    private struct HeapEntry
+    {
+        public float Key;
+        public int Cell;
+    }
+
+    private Node[] nodes = null!;
     private int generation;
-    private int[] heapCell = null!;
-    private float[] heapKey = null!;
+    private HeapEntry[] heap = null!;
     private int heapCount;
+    private short[] cellX = null!, cellZ = null!;
     private int[] cellPath = null!;
     private Vector3[] candidates = null!;
+
+    /// <summary>Cells the last search expanded (for the benchmarks).</summary>
+    internal int LastExpanded;
 
     private void AllocateSearch()
     {
         int n = walk.Length;
-        g = new float[n];
-        parent = new int[n];
-        seen = new int[n];
-        closed = new int[n];
-        heapCell = new int[n * 8 + 8];
-        heapKey = new float[n * 8 + 8];
+        nodes = new Node[n];
+        heap = new HeapEntry[n * 8 + 8];
+        cellX = new short[n];
+        cellZ = new short[n];
+        for (int i = 0; i < n; i++)
+        {
+            cellX[i] = (short)XOf(i);
+            cellZ[i] = (short)ZOf(i);
+        }
         cellPath = new int[n];
         candidates = new Vector3[n + 2];
     }
@@ -108,54 +125,61 @@ public sealed partial class NavigationMesh
     /// <summary>A* from cell s to cell t over the padded grid; false when t cannot be reached.</summary>
     internal bool Search(int s, int t)
     {
-        if (++generation == int.MaxValue)
+        generation += 2;
+        if (generation >= int.MaxValue - 4)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
-            generation = 1;
+            Array.Clear(nodes);
+            generation = 2;
         }
-        int gen = generation;
+        int open = generation, closedState = generation + 1;
         heapCount = 0;
-        int tx = XOf(t), tz = ZOf(t);
+        LastExpanded = 0;
+        int tx = cellX[t], tz = cellZ[t];
         var walkCells = walk;
+        var nd = nodes;
         int w = stride;
-        g[s] = 0f;
-        seen[s] = gen;
-        parent[s] = -1;
-        Push(s, Heuristic(XOf(s), ZOf(s), tx, tz));
+        nd[s].G = 0f;
+        nd[s].State = open;
+        nd[s].Parent = -1;
+        Push(s, Heuristic(cellX[s], cellZ[s], tx, tz));
         while (heapCount > 0)
         {
             int c = Pop();
-            if (closed[c] == gen) continue;
-            closed[c] = gen;
+            ref var node = ref nd[c];
+            if (node.State == closedState) continue;
+            node.State = closedState;
+            LastExpanded++;
             if (c == t) return true;
-            float gc = g[c];
-            int cx = XOf(c), cz = ZOf(c);
+            float gc = node.G;
+            int cx = cellX[c], cz = cellZ[c];
             bool east = walkCells[c + 1] != 0, west = walkCells[c - 1] != 0;
             bool north = walkCells[c + w] != 0, south = walkCells[c - w] != 0;
-            if (east) Relax(c, c + 1, gc + 1f, cx + 1, cz, tx, tz, gen);
-            if (west) Relax(c, c - 1, gc + 1f, cx - 1, cz, tx, tz, gen);
-            if (north) Relax(c, c + w, gc + 1f, cx, cz + 1, tx, tz, gen);
-            if (south) Relax(c, c - w, gc + 1f, cx, cz - 1, tx, tz, gen);
+            if (east) Relax(nd, c, c + 1, gc + 1f, cx + 1, cz, tx, tz, open);
+            if (west) Relax(nd, c, c - 1, gc + 1f, cx - 1, cz, tx, tz, open);
+            if (north) Relax(nd, c, c + w, gc + 1f, cx, cz + 1, tx, tz, open);
+            if (south) Relax(nd, c, c - w, gc + 1f, cx, cz - 1, tx, tz, open);
             // Diagonals only with both sides open: an agent never squeezes past a wall's corner.
-            if (east && north && walkCells[c + w + 1] != 0) Relax(c, c + w + 1, gc + Diagonal, cx + 1, cz + 1, tx, tz, gen);
-            if (west && north && walkCells[c + w - 1] != 0) Relax(c, c + w - 1, gc + Diagonal, cx - 1, cz + 1, tx, tz, gen);
-            if (east && south && walkCells[c - w + 1] != 0) Relax(c, c - w + 1, gc + Diagonal, cx + 1, cz - 1, tx, tz, gen);
-            if (west && south && walkCells[c - w - 1] != 0) Relax(c, c - w - 1, gc + Diagonal, cx - 1, cz - 1, tx, tz, gen);
+            if (east && north && walkCells[c + w + 1] != 0) Relax(nd, c, c + w + 1, gc + Diagonal, cx + 1, cz + 1, tx, tz, open);
+            if (west && north && walkCells[c + w - 1] != 0) Relax(nd, c, c + w - 1, gc + Diagonal, cx - 1, cz + 1, tx, tz, open);
+            if (east && south && walkCells[c - w + 1] != 0) Relax(nd, c, c - w + 1, gc + Diagonal, cx + 1, cz - 1, tx, tz, open);
+            if (west && south && walkCells[c - w - 1] != 0) Relax(nd, c, c - w - 1, gc + Diagonal, cx - 1, cz - 1, tx, tz, open);
         }
         return false;
     }
 
-    private void Relax(int from, int n, float ng, int nx, int nz, int tx, int tz, int gen)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Relax(Node[] nd, int from, int n, float ng, int nx, int nz, int tx, int tz, int open)
     {
-        if (closed[n] == gen) return;
-        if (seen[n] == gen && ng >= g[n]) return;
-        seen[n] = gen;
-        g[n] = ng;
-        parent[n] = from;
+        ref var node = ref nd[n];
+        if (node.State == open + 1) return;
+        if (node.State == open && ng >= node.G) return;
+        node.State = open;
+        node.G = ng;
+        node.Parent = from;
         Push(n, ng + Heuristic(nx, nz, tx, tz) * HeuristicWeight);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Heuristic(int x, int z, int tx, int tz)
     {
         int dx = Math.Abs(x - tx), dz = Math.Abs(z - tz);
@@ -165,44 +189,38 @@ public sealed partial class NavigationMesh
 
     private void Push(int cell, float key)
     {
+        var h = heap;
         int i = heapCount++;
-        var keys = heapKey;
-        var cells = heapCell;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (keys[p] <= key) break;
-            keys[i] = keys[p];
-            cells[i] = cells[p];
+            if (h[p].Key <= key) break;
+            h[i] = h[p];
             i = p;
         }
-        keys[i] = key;
-        cells[i] = cell;
+        h[i].Key = key;
+        h[i].Cell = cell;
     }
 
     private int Pop()
     {
-        var keys = heapKey;
-        var cells = heapCell;
-        int top = cells[0];
+        var h = heap;
+        int top = h[0].Cell;
         int n = --heapCount;
         if (n == 0) return top;
-        float key = keys[n];
-        int cell = cells[n];
+        var last = h[n];
         int i = 0;
         while (true)
         {
             int l = 2 * i + 1;
             if (l >= n) break;
             int r = l + 1;
-            int m = r < n && keys[r] < keys[l] ? r : l;
-            if (keys[m] >= key) break;
-            keys[i] = keys[m];
-            cells[i] = cells[m];
+            int m = r < n && h[r].Key < h[l].Key ? r : l;
+            if (h[m].Key >= last.Key) break;
+            h[i] = h[m];
             i = m;
         }
-        keys[i] = key;
-        cells[i] = cell;
+        h[i] = last;
         return top;
     }
 
@@ -210,7 +228,7 @@ public sealed partial class NavigationMesh
     private void Smooth(int s, int t, Vector3 start, Vector3 end, List<Vector3> corners)
     {
         int n = 0;
-        for (int c = t; c != -1; c = parent[c]) cellPath[n++] = c;
+        for (int c = t; c != -1; c = nodes[c].Parent) cellPath[n++] = c;
         Array.Reverse(cellPath, 0, n);
 
         // Only the cells where the grid path turns can become corners.

@@ -64,7 +64,7 @@ public sealed class CharacterMover : CapsuleCollider
             return CollisionFlags.None;
         }
         var physics = World.System<PhysicsWorld>();
-        physics.Sync();
+        physics.SyncIfStale();
         var placement = Object.Placement;
         var rotation = placement.Rotation;
         var scale = placement.LossyScale;
@@ -132,7 +132,7 @@ public sealed class CharacterMover : CapsuleCollider
         float len = inward.Length();
         if (len < 1e-4f) return false;
         var origin = supportPoint + inward / len * 0.02f + new Vector3(0f, 0.05f, 0f);
-        return physics.Raycast(origin, -Vector3.UnitY, 0.1f, out var hit, ignore: Object) && hit.Normal.Y >= cosLimit - 1e-4f;
+        return physics.RaycastNoSync(origin, -Vector3.UnitY, 0.1f, out var hit, ignore: Object) && hit.Normal.Y >= cosLimit - 1e-4f;
     }
 
     private static float Horizontal(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);

@@ -119,6 +119,9 @@ internal sealed class ColliderGrid
 
     public int NewStamp() => ++stamp;
 
+    /// <summary>The stamp of the last query, for callers that add to its results.</summary>
+    public int CurrentStamp => stamp;
+
     /// <summary>The cell's colliders, or null when it holds none.</summary>
     public List<Collider>? Cell(int x, int z) => cells.TryGetValue(Key(x, z), out var l) ? l : null;
 

@@ -102,31 +102,22 @@ internal static class Geometry
         var h = box.HalfExtents;
         var ab = b - a;
 
-        // The squared distance to a convex box is convex along the segment: a golden-section search finds its least.
-        float lo = 0f, hi = 1f;
-        if (ab.LengthSquared() > Epsilon * Epsilon)
+        // Closest points by alternating projection (segment to box and back), which settles in a few rounds
+        // for the shapes we meet; the ends are tried exactly, as they are often the answer (standing on a floor).
+        float len2 = ab.LengthSquared();
+        float t = 0.5f;
+        if (len2 > Epsilon * Epsilon)
         {
-            const float g = 0.618034f;
-            float m1 = hi - g * (hi - lo), m2 = lo + g * (hi - lo);
-            float f1 = DistanceSquaredToBox(a + ab * m1, h), f2 = DistanceSquaredToBox(a + ab * m2, h);
-            for (int i = 0; i < 28; i++)
+            float inv = 1f / len2;
+            t = Math.Clamp(Vector3.Dot(-a, ab) * inv, 0f, 1f);
+            for (int i = 0; i < 6; i++)
             {
-                if (f1 <= f2)
-                {
-                    hi = m2; m2 = m1; f2 = f1;
-                    m1 = hi - g * (hi - lo);
-                    f1 = DistanceSquaredToBox(a + ab * m1, h);
-                }
-                else
-                {
-                    lo = m1; m1 = m2; f1 = f2;
-                    m2 = lo + g * (hi - lo);
-                    f2 = DistanceSquaredToBox(a + ab * m2, h);
-                }
+                var q0 = ClampToBox(a + ab * t, h);
+                float next = Math.Clamp(Vector3.Dot(q0 - a, ab) * inv, 0f, 1f);
+                if (MathF.Abs(next - t) < 1e-5f) { t = next; break; }
+                t = next;
             }
         }
-        float t = (lo + hi) * 0.5f;
-        // The ends are often the answer (a capsule standing on a floor): try them exactly.
         float best = DistanceSquaredToBox(a + ab * t, h);
         float fa = DistanceSquaredToBox(a, h);
         if (fa <= best) { best = fa; t = 0f; }

@@ -33,6 +33,7 @@ public sealed class PhysicsWorld : IWorldSystem
     private HashSet<long> current = new(512);
     private ColliderGrid grid = new(4f);
     private bool carriersDirty;
+    private bool stale = true;
     private bool moversDirty;
     private World? world;
 
@@ -67,6 +68,18 @@ public sealed class PhysicsWorld : IWorldSystem
         SimulateFreeBodies(deltaTime);
         DetectPairs();
         Dispatch();
+        stale = true;
+    }
+
+    // Objects move in every phase; movement brings the shapes up to date once per phase, not once per move.
+    void IWorldSystem.AfterSteps(World w) => stale = true;
+
+    void IWorldSystem.FrameEnded(World w) => stale = true;
+
+    /// <summary>Brings the shapes up to date unless that was done already in this phase of the frame.</summary>
+    internal void SyncIfStale()
+    {
+        if (stale || moversDirty || carriersDirty) Sync();
     }
 
     // ---- membership ----
@@ -80,7 +93,7 @@ public sealed class PhysicsWorld : IWorldSystem
         c.ShapeDirty = true;
         c.RefreshShape();
         AssignCarrier(c);
-        grid.Insert(c);
+        if (!c.IsMoving) grid.Insert(c);
         moversDirty = true;
         // A character's capsule carries the colliders under it (a use area, a head trigger).
         if (c is CharacterMover) carriersDirty = true;
@@ -138,6 +151,7 @@ public sealed class PhysicsWorld : IWorldSystem
     /// <summary>Brings every shape and the broad phase up to date with the objects' placements.</summary>
     internal void Sync()
     {
+        stale = false;
         if (carriersDirty)
         {
             carriersDirty = false;
@@ -152,7 +166,13 @@ public sealed class PhysicsWorld : IWorldSystem
             for (int i = 0; i < colliders.Count; i++)
             {
                 var c = colliders[i];
-                if (!c.IsMoving) continue;
+                // Moving colliders stay out of the broad-phase cells: they would be filed again in every step.
+                if (!c.IsMoving)
+                {
+                    if (!c.InGrid) { c.RefreshShape(); grid.Insert(c); }
+                    continue;
+                }
+                if (c.InGrid) grid.Remove(c);
                 movers.Add(c);
                 if (c.Body is { IsKinematic: false } b && !freeBodies.Contains(b)) freeBodies.Add(b);
             }
@@ -168,7 +188,22 @@ public sealed class PhysicsWorld : IWorldSystem
         int before = c.ShapeVersion;
         bool dirty = c.ShapeDirty;
         c.RefreshShape();
-        if (c.Slot >= 0 && (dirty || c.ShapeVersion != before)) grid.Update(c);
+        if (c.Slot >= 0 && c.InGrid && (dirty || c.ShapeVersion != before)) grid.Update(c);
+    }
+
+    /// <summary>Every collider whose bounds may meet the box, each once: the filed ones and the moving ones.</summary>
+    private void Gather(Vector3 min, Vector3 max, List<Collider> results)
+    {
+        grid.Query(min, max, results);
+        int stamp = grid.CurrentStamp;
+        for (int i = 0; i < movers.Count; i++)
+        {
+            var m = movers[i];
+            ref var s = ref m.Shape;
+            if (m.QueryStamp == stamp || s.Min.X > max.X || s.Max.X < min.X || s.Min.Y > max.Y || s.Max.Y < min.Y || s.Min.Z > max.Z || s.Max.Z < min.Z) continue;
+            m.QueryStamp = stamp;
+            results.Add(m);
+        }
     }
 
     // ---- free bodies ----
@@ -207,7 +242,7 @@ public sealed class PhysicsWorld : IWorldSystem
             var bc = body.Colliders[i];
             if (bc.IsTrigger) continue;
             bodyScratch.Clear();
-            grid.Query(bc.Shape.Min, bc.Shape.Max, bodyScratch);
+            Gather(bc.Shape.Min, bc.Shape.Max, bodyScratch);
             for (int j = 0; j < bodyScratch.Count; j++)
             {
                 var c = bodyScratch[j];
@@ -261,7 +296,7 @@ public sealed class PhysicsWorld : IWorldSystem
             if (m.Slot < 0) continue;
             float reach = offset + Tolerance(m) + 0.1f;
             scratch.Clear();
-            grid.Query(m.Shape.Min - new Vector3(reach), m.Shape.Max + new Vector3(reach), scratch);
+            Gather(m.Shape.Min - new Vector3(reach), m.Shape.Max + new Vector3(reach), scratch);
             for (int j = 0; j < scratch.Count; j++)
             {
                 var c = scratch[j];
@@ -393,10 +428,16 @@ public sealed class PhysicsWorld : IWorldSystem
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = AllLayers,
         SceneObject? ignore = null, Collider? ignoreCollider = null, TriggerHits triggers = TriggerHits.Ignore)
     {
+        Sync();
+        return RaycastNoSync(origin, direction, maxDistance, out hit, layerMask, ignore, ignoreCollider, triggers);
+    }
+
+    internal bool RaycastNoSync(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = AllLayers,
+        SceneObject? ignore = null, Collider? ignoreCollider = null, TriggerHits triggers = TriggerHits.Ignore)
+    {
         hit = default;
         float len = direction.Length();
         if (!(len > 1e-9f) || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
-        Sync();
         var dir = direction / len;
         var filter = new RayFilter(layerMask, ignore, ignoreCollider, triggers == TriggerHits.Hit);
         float best = maxDistance;
@@ -406,6 +447,7 @@ public sealed class PhysicsWorld : IWorldSystem
 
         var large = grid.Large;
         for (int i = 0; i < large.Count; i++) TestRay(large[i], stamp, origin, dir, filter, ref best, ref bestCollider, ref bestNormal);
+        for (int i = 0; i < movers.Count; i++) TestRay(movers[i], stamp, origin, dir, filter, ref best, ref bestCollider, ref bestNormal);
 
         // Walk the ground cells the ray crosses, nearest first, and stop once a hit lies before the next cell.
         float cs = grid.CellSize;
@@ -456,7 +498,7 @@ public sealed class PhysicsWorld : IWorldSystem
     }
 
     /// <summary>Solid colliders whose bounds may meet the box (for movement); the list is filled, not cleared.</summary>
-    internal void QuerySolids(Vector3 min, Vector3 max, List<Collider> results) => grid.Query(min, max, results);
+    internal void QuerySolids(Vector3 min, Vector3 max, List<Collider> results) => Gather(min, max, results);
 
     /// <summary>Every switched-on collider (triggers included) whose volume overlaps the upright box; fills <paramref name="results"/>.</summary>
     public int OverlapBox(Vector3 center, Vector3 halfExtents, List<Collider> results)
@@ -464,7 +506,7 @@ public sealed class PhysicsWorld : IWorldSystem
         Sync();
         var probe = WorldShape.Box(center, Quaternion.Identity, halfExtents);
         scratch.Clear();
-        grid.Query(probe.Min, probe.Max, scratch);
+        Gather(probe.Min, probe.Max, scratch);
         int found = 0;
         for (int i = 0; i < scratch.Count; i++)
         {
@@ -484,7 +526,7 @@ public sealed class PhysicsWorld : IWorldSystem
         Sync();
         var probe = WorldShape.Capsule(center, center, radius);
         scratch.Clear();
-        grid.Query(probe.Min, probe.Max, scratch);
+        Gather(probe.Min, probe.Max, scratch);
         int found = 0;
         for (int i = 0; i < scratch.Count; i++)
         {
