@@ -1,0 +1,21 @@
+using HollowHouse.Engine.Scenes;
+
+namespace HollowHouse.Game.Scenes;
+
+/// <summary>What the host passes to the game's scene data: which release's flow to wire.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Name of the release whose scenes are built; null for the default release.</summary>
+    public string? Release { get; init; }
+}
+
+/// <summary>The scene list a host runs, by build index.</summary>
+public static class GameScenes
+{
+    public static SceneList Create(GameOptions? options = null)
+    {
+        _ = options;
+        // Until the game's own scenes exist, scene 0 is the demonstration room.
+        return new SceneList().Add(DemoScene.Name, DemoScene.Build);
+    }
+}
