@@ -1,3 +1,4 @@
+using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 
@@ -9,6 +10,10 @@ public class Flashlight : Component
     public Light? beam;
     public bool beamOn = true;
     public IFirstPersonInput? input;
+
+    /// <summary>The switch's click, played from <see cref="clickSource"/>; silent when either is missing.</summary>
+    public SoundClip? clickSound;
+    public SoundSource? clickSource;
 
     private bool fireWasHeld;
 
@@ -47,8 +52,8 @@ public class Flashlight : Component
         PlayClick();
     }
 
-    /// <summary>Sound of the switch; silent until the scene gives the flashlight a sound.</summary>
-    protected virtual void PlayClick() { }
+    /// <summary>Sound of the switch.</summary>
+    protected virtual void PlayClick() => clickSource?.PlayOneShot(clickSound);
 
     private void Apply()
     {

@@ -1,3 +1,4 @@
+using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Scenes;
 
 namespace HollowHouse.Kit;
@@ -19,6 +20,10 @@ public class ItemSwitcher : Component
     public int current = FlashlightSlot;
 
     public IFirstPersonInput? input;
+
+    /// <summary>Played from <see cref="switchSource"/> at each switch; silent when either is missing.</summary>
+    public SoundClip? switchSound;
+    public SoundSource? switchSource;
 
     /// <summary>Switches made so far.</summary>
     public int switchCount;
@@ -59,8 +64,8 @@ public class ItemSwitcher : Component
         PlaySwitchSound();
     }
 
-    /// <summary>Sound of taking out or putting away; silent until the scene gives the switcher a sound.</summary>
-    protected virtual void PlaySwitchSound() { }
+    /// <summary>Sound of taking out or putting away.</summary>
+    protected virtual void PlaySwitchSound() => switchSource?.PlayOneShot(switchSound);
 
     private void Show()
     {

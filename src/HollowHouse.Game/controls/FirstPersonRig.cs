@@ -1,5 +1,6 @@
 using System.Numerics;
 using HollowHouse.Engine;
+using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
@@ -54,6 +55,8 @@ public sealed class FirstPersonRig
         r.Camera = world.CreateObject("Main Camera", r.CameraParent);
         r.Camera.Placement.Position = r.Player.Placement.Position;
         var camera = r.Camera.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.NearPlane = 0.03f; c.FarPlane = 60f; });
+        // The hands' sounds come from the head, which is never hidden (the flashlight is, when put away).
+        var handSounds = r.Camera.AddComponent<SoundSource>(s => { s.PlayOnEnable = false; s.SpatialBlend = 0f; s.Volume = 0.8f; });
 
         r.Flashlight = world.CreateObject("Flashlight", r.Camera);
         r.Flashlight.Placement.LocalPosition = new Vector3(0.25f, -0.25f, 0.45f);
@@ -71,7 +74,13 @@ public sealed class FirstPersonRig
             l.Range = 14f;
             l.SpotAngle = 50f;
         });
-        r.Flashlight.AddComponent<Flashlight>(f => { f.beam = r.Beam; f.input = input; });
+        r.Flashlight.AddComponent<Flashlight>(f =>
+        {
+            f.beam = r.Beam;
+            f.input = input;
+            f.clickSound = ClipMaker.Noise("flashlight click", 0.05f, 0.5f, smoothing: 0.3f, seed: 7);
+            f.clickSource = handSounds;
+        });
 
         r.FpsPlayer = r.Player.AddComponent<FirstPersonPlayer>(p => { p.input = input; p.playerCamera = camera; });
         r.Walker = r.Player.AddComponent<FirstPersonWalker>(w => { w.input = input; w.mainObject = r.Main; w.mover = r.Mover; w.eyeHeight = eye; });
@@ -80,7 +89,13 @@ public sealed class FirstPersonRig
         r.CameraKick = r.Kick.AddComponent<CameraKick>(k => { k.playerObj = r.Player; k.weaponObj = r.Flashlight; k.gun = r.Flashlight; });
         r.Player.AddComponent<VerticalHeadBob>(b => { b.walker = r.Walker; b.aim = r.Aim; b.cameraBob = r.CameraKick; });
         r.Player.AddComponent<HorizontalHeadBob>(b => { b.walker = r.Walker; b.cameraBob = r.CameraKick; });
-        r.Switcher = r.Player.AddComponent<ItemSwitcher>(s => { s.input = input; s.flashlight = r.Flashlight; });
+        r.Switcher = r.Player.AddComponent<ItemSwitcher>(s =>
+        {
+            s.input = input;
+            s.flashlight = r.Flashlight;
+            s.switchSound = ClipMaker.Sweep("item switch", 320f, 170f, 0.14f, 0.3f, Waveform.Triangle, Envelope.Percussive);
+            s.switchSource = handSounds;
+        });
         return r;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Kit;
 
@@ -250,8 +251,8 @@ public class InputControl : Component, IFirstPersonInput
     protected virtual void SwitchOnCanvasSound()
     {
         var canvas = World.FindByName("Canvas");
-        if (canvas == null) return;
-        // HOOK(sound): switch on canvas.GetComponent<SoundSource>() once sound sources are in the engine.
+        var source = canvas?.GetComponent<SoundSource>();
+        if (source != null) source.Enabled = true;
     }
 
     bool IFirstPersonInput.fireHold => fireHold;

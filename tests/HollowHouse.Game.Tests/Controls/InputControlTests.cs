@@ -1,4 +1,5 @@
 using System.Numerics;
+using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Controls;
 using static HollowHouse.Game.Tests.Controls.ControlsScene;
@@ -265,6 +266,25 @@ public class InputControlTests
         float dt = host.World.Time.SmoothDeltaTime;
         Assert.Equal(dt * 0.25f * 60f, r.Map.AccelerateInput(0.5f), 1e-6f);
         Assert.Equal(-dt * 60f, r.Map.AccelerateInput(-1f), 1e-6f);
+    }
+
+    [Fact]
+    public void The_sound_source_of_the_object_named_Canvas_is_switched_on_every_frame()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        host.Step();
+        var canvas = host.World.CreateObject("Canvas");
+        var source = canvas.AddComponent<SoundSource>(s => { s.PlayOnEnable = false; s.Enabled = false; });
+        host.Step();
+        Assert.True(source.Enabled);
+        source.Enabled = false;
+        host.Step();
+        Assert.True(source.Enabled);
+        host.World.Remove(source);
+        host.Step(); // a Canvas without a sound source: nothing to do, the rest still runs
+        host.Hold("Forward").Step();
+        Assert.Equal(1f, r.Map.moveYButton);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
@@ -100,8 +101,12 @@ public class WalkThroughTests
         var switcher = host.Find<ItemSwitcher>()!;
         Assert.True(light.IsActiveAndEnabled);
 
+        var sounds = Camera.MainOf(host.World)!.GetComponent<SoundSource>()!;
+        Assert.False(sounds.IsSounding);
         var fire = GameplayTouchLayout.FireAt;
-        host.Touch(3, fire.X * 1280, fire.Y * 720).Step(5);
+        host.Touch(3, fire.X * 1280, fire.Y * 720).Step(2);
+        Assert.True(sounds.IsSounding);   // the click
+        host.Step(3);
         Assert.False(light.IsActiveAndEnabled); // one press, one switch, however long it is held
         host.Lift(3).Step(2);
         host.Touch(3, fire.X * 1280, fire.Y * 720).Step(2);
@@ -109,7 +114,11 @@ public class WalkThroughTests
         Assert.True(light.IsActiveAndEnabled);
 
         var next = GameplayTouchLayout.NextAt;
-        host.Touch(4, next.X * 1280, next.Y * 720).Step(4);
+        host.Step(30);
+        Assert.False(sounds.IsSounding);
+        host.Touch(4, next.X * 1280, next.Y * 720).Step(2);
+        Assert.True(sounds.IsSounding);   // the switch
+        host.Step(2);
         host.Lift(4).Step(2);
         Assert.Equal(ItemSwitcher.EmptyHands, switcher.current);
         Assert.False(host.World.FindByName("Flashlight") != null);
