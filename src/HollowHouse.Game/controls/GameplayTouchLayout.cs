@@ -38,7 +38,8 @@ public sealed class GameplayTouchLayout
         thumb.Placement.LocalPosition = new Vector3(0.15f, 0.25f, 0.1f);
         thumb.Placement.LocalScale = new Vector3(0.07f, 0.07f * aspect, 1f);
         thumb.AddComponent<ScreenTexture>(t => { t.Picture = TouchPictures.Thumb(); t.DoubledTint = false; t.Colour = Colour.White; });
-        l.Stick = pad.AddComponent<JoystickCircle>();
+        // Shown from the start, so the player sees where to put the thumb; the pad still jumps to where it lands.
+        l.Stick = pad.AddComponent<JoystickCircle>(j => { j.isThumbAreaAlwaysVisible = true; j.isThumbFingerAlwaysVisible = true; });
 
         l.Fire = Button(world, l.Root, "Fire Button", FireAt, 0.065f, aspect, TouchPictures.Symbol.Flashlight, FireBinding);
         l.Scope = Button(world, l.Root, "Scope Button", ScopeAt, 0.065f, aspect, TouchPictures.Symbol.Scope, ScopeBinding);

@@ -12,9 +12,12 @@ public sealed record GameOptions
 /// <summary>The scene list a host runs, by build index.</summary>
 public static class GameScenes
 {
+    /// <summary>The release that opens on the walk-through of the house, to try the touch controls and the kit.</summary>
+    public const string WalkThroughRelease = "walk-through";
+
     public static SceneList Create(GameOptions? options = null)
     {
-        _ = options;
+        if (options?.Release == WalkThroughRelease) return WalkThroughScene.AddTo(new SceneList());
         // Until the game's own scenes exist, scene 0 is the demonstration room.
         return new SceneList().Add(DemoScene.Name, DemoScene.Build);
     }

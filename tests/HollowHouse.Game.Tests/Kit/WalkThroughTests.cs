@@ -131,6 +131,20 @@ public class WalkThroughTests
     }
 
     [Fact]
+    public void On_the_desktop_the_fire_key_presses_the_fire_button()
+    {
+        using var host = Launch();
+        host.Step();
+        var light = host.Find("Flashlight Beam")!.GetComponent<Light>()!;
+        host.Hold(GameplayTouchLayout.FireBinding).Step(4);
+        Assert.False(light.IsActiveAndEnabled);
+        Assert.True(host.Find<InputControl>()!.fireHold);
+        host.Release(GameplayTouchLayout.FireBinding).Step(3);
+        Assert.False(host.Find<InputControl>()!.fireHold);
+        Assert.False(light.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void Zoom_narrows_the_view_while_the_scope_button_is_held()
     {
         using var host = Launch();
