@@ -8,6 +8,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["prefs"] = PreferenceBench.Run,
     ["nav"] = NavigationBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["ads"] = AdsBench.Run,
     ["render"] = RenderBench.Run,
 };
 

@@ -1,2 +1,2 @@
-// Game tests share the game's static instances: run them one at a time.
+// The game's shared instances are static, one per process: its tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

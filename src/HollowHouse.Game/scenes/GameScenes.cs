@@ -1,4 +1,5 @@
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Ads;
 
 namespace HollowHouse.Game.Scenes;
 
@@ -18,6 +19,8 @@ public static class GameScenes
     public static SceneList Create(GameOptions? options = null)
     {
         if (options?.Release == WalkThroughRelease) return WalkThroughScene.AddTo(new SceneList());
+        // A one-scene release for checking the ad screen and the consent dialog in the window.
+        if (options?.Release == AdsCheckScene.ReleaseName) return AdsCheckScene.Create();
         // Until the game's own scenes exist, scene 0 is the demonstration room.
         return new SceneList().Add(DemoScene.Name, DemoScene.Build);
     }
