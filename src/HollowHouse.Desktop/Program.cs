@@ -1,5 +1,6 @@
 using HollowHouse.Desktop;
 using HollowHouse.Desktop.Platform;
+using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Scenes;
 
 if (args.Length == 1 && args[0] == WindowProbe.Option) return WindowProbe.RunChild();
@@ -11,5 +12,14 @@ if (options == null)
     Console.Error.WriteLine(HostOptions.Usage);
     return 2;
 }
-var gameOptions = new GameOptions { Release = options.Release };
-return new DesktopHost(options, () => GameScenes.Create(gameOptions)).Run();
+SceneList scenes;
+try
+{
+    scenes = GameScenes.Create(new GameOptions { Release = options.Release });
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+return new DesktopHost(options, () => scenes).Run();

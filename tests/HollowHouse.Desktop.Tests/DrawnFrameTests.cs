@@ -11,7 +11,7 @@ public sealed class DrawnFrameTests
     {
         using var session = new WindowSession();
         var shot = Path.Combine(session.Folder, "shot.png");
-        int code = session.Run($"--frames 30 --screenshot '{shot}'");
+        int code = session.Run($"--release {GameScenes.DemoRelease} --frames 30 --screenshot '{shot}'");
         Assert.True(code == 0, $"The game ended with {code}:\n{session.Output}");
         Assert.True(File.Exists(shot), "No screenshot was written:\n" + session.Output);
 

@@ -79,7 +79,7 @@ public sealed class WindowInputTests
     private static void RunOrSkip(WindowSession session, string steps)
     {
         if (Display.OnPath("xdotool") == null) throw new InvalidOperationException("xdotool is not installed (.ci/run installs it).");
-        int code = session.Run($"--trace-input '{session.TracePath}' --frames 3000", steps);
+        int code = session.Run($"--release {GameScenes.DemoRelease} --trace-input '{session.TracePath}' --frames 3000", steps);
         Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
     }
 }

@@ -2,13 +2,14 @@ using System.Globalization;
 using System.Text;
 using HollowHouse.Engine;
 using HollowHouse.Engine.Input;
+using HollowHouse.Engine.Rendering;
 
 namespace HollowHouse.Desktop.Input;
 
 /// <summary>
 /// Test aid (<c>--trace-input FILE</c>): after each game frame, one line of what the game saw:
-/// <c>frame N | size WxH | touch ID PHASE X Y; ... | held NAME; ... | pressed NAME; ... | texts TEXT; ...</c>
-/// (texts only when the shown texts changed). Allocates freely: it is never on in play.
+/// <c>frame N | size WxH | touch ID PHASE X Y; ... | held NAME; ... | pressed NAME; ... | camera YAW PITCH | texts TEXT; ...</c>
+/// (the main camera's heading in degrees, when there is one; texts only when the shown texts changed). Allocates freely: it is never on in play.
 /// </summary>
 internal sealed class InputTrace : IDisposable
 {
@@ -39,6 +40,12 @@ internal sealed class InputTrace : IDisposable
         sb.Append(" | pressed");
         foreach (var name in submitted.HeldButtons) if (input.GetButtonDown(name)) sb.Append(' ').Append(name).Append(';');
         if (input.EscapePressed) sb.Append(" Escape;");
+        if (Camera.MainOf(world) is { } camera)
+        {
+            var f = camera.Placement.Forward;
+            float yaw = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI, pitch = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f)) * 180f / MathF.PI;
+            sb.Append(" | camera ").Append(yaw.ToString("0.##", inv)).Append(' ').Append(pitch.ToString("0.##", inv));
+        }
         string texts = string.Join("; ", world.Drawing.Texts());
         if (texts != lastTexts)
         {

@@ -229,7 +229,13 @@ public sealed class InputBindings
             .Button("Pause", K(InputKey.P), P(PadButton.Start))
             .Button("Restart", K(InputKey.F9))
             .Button("Exit", K(InputKey.F10))
-            .Button("Developer Overlay", K(InputKey.F3));
+            .Button("Developer Overlay", K(InputKey.F3))
+            // The gameplay screen's touch buttons, pressed from the keys and the pad too.
+            .Button("Fire", K(InputKey.T), P(PadButton.RightTrigger))
+            .Button("Zoom", K(InputKey.X))
+            .Button("Use", K(InputKey.R))
+            .Button("Next Item", K(InputKey.RightBracket))
+            .Button("Previous Item", K(InputKey.LeftBracket));
         for (int i = 0; i <= 9; i++) t.Button($"Select Weapon {i}", K(InputKey.D0 + i));
         t.Axis("Mouse Scroll Wheel", InputSource.Wheel())
             .Axis("Xbox Dpad X", P(PadButton.DpadRight), InputSource.Pad(PadButton.DpadLeft, -1f))

@@ -19,6 +19,7 @@ public class BindingTableTests
     public static readonly TheoryData<string> ButtonsTheGameReads = new(
         "Forward", "Back", "Left", "Right", "Jump", "Crouch", "Prone", "Sprint", "Lean Left", "Lean Right",
         "Holster Weapon", "Drop Weapon", "Bullet Time", "Move Object", "Throw Object", "Help", "Pause", "Restart", "Exit",
+        "Fire", "Zoom", "Use", "Next Item", "Previous Item",
         "Select Weapon 0", "Select Weapon 1", "Select Weapon 2", "Select Weapon 3", "Select Weapon 4",
         "Select Weapon 5", "Select Weapon 6", "Select Weapon 7", "Select Weapon 8", "Select Weapon 9");
 
