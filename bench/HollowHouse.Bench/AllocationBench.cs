@@ -57,5 +57,18 @@ internal static class AllocationBench
         for (int i = 0; i < frames; i++) world.Loop.RunFrame(1f / 60f);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Harness.Report("bytes allocated per steady-state frame (500 components, 1500 routines)", bytes / (double)frames, "B", "0");
+
+        // The demonstration room's widgets, screen texture, sound and lights, with the draw list read as a host does.
+        var room = new HollowHouse.Engine.Testing.HeadlessHost(HollowHouse.Game.Scenes.GameScenes.Create());
+        for (int i = 0; i < 300; i++) room.Step();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            room.Step();
+            _ = room.World.Drawing.Items.Length;
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        room.Dispose();
+        Harness.Report("bytes allocated per frame of the demonstration room, draw list sorted", bytes / (double)frames, "B", "0");
     }
 }

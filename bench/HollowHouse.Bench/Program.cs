@@ -8,9 +8,12 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["prefs"] = PreferenceBench.Run,
     ["nav"] = NavigationBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["ads"] = AdsBench.Run,
+    ["render"] = RenderBench.Run,
 };
 
-var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;
+// The render bench needs a window, so it runs only when asked for.
+var chosen = args.Length == 0 ? benches.Keys.Where(k => k != "render").ToArray() : args;
 foreach (var name in chosen)
 {
     if (!benches.TryGetValue(name, out var run))

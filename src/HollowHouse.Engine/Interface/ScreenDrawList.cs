@@ -50,7 +50,7 @@ public sealed class ScreenDrawList
         {
             if (!sorted)
             {
-                Array.Sort(items, 0, count, ItemOrder.Instance);
+                SortItems();
                 sorted = true;
             }
             return new ReadOnlySpan<DrawItem>(items, 0, count);
@@ -94,16 +94,30 @@ public sealed class ScreenDrawList
         return list;
     }
 
-    private sealed class ItemOrder : IComparer<DrawItem>
+    /// <summary>
+    /// Insertion sort: the list arrives nearly in order (submission order within a layer) and a frame has few items.
+    /// </summary>
+    private void SortItems()
     {
-        public static readonly ItemOrder Instance = new();
-
-        public int Compare(DrawItem a, DrawItem b)
+        for (int i = 1; i < count; i++)
         {
-            int c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = a.Depth.CompareTo(b.Depth);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(items[j], item) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
         }
+    }
+
+    private static int Compare(in DrawItem a, in DrawItem b)
+    {
+        // As ints: an enum's CompareTo takes an object and boxes both sides.
+        int c = ((int)a.Layer).CompareTo((int)b.Layer);
+        if (c != 0) return c;
+        c = a.Depth.CompareTo(b.Depth);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
     }
 }

@@ -18,8 +18,10 @@ public sealed class Camera : Component
     /// <summary>The live main camera of the world, or null.</summary>
     public static Camera? MainOf(World world)
     {
-        foreach (var o in world.Objects)
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var o = objects[i];
             if (!o.ActiveInHierarchy) continue;
             var c = o.GetComponent<Camera>();
             if (c != null && c.IsActiveAndEnabled && c.IsMain) return c;

@@ -17,6 +17,10 @@ public sealed class Light : Component
 
     /// <summary>Full cone angle of a spotlight, in degrees.</summary>
     public float SpotAngle = 45f;
+
+    protected override void OnEnabled() => World.System<RenderSet>().Add(this);
+
+    protected override void OnDisabled() => World.System<RenderSet>().Remove(this);
 }
 
 /// <summary>Scene-wide lighting: ambient light and distance fog.</summary>
@@ -26,4 +30,8 @@ public sealed class SceneLighting : Component
     public Colour FogColour = new(0.02f, 0.02f, 0.03f);
     public float FogStart = 4f;
     public float FogEnd = 22f;
+
+    protected override void OnEnabled() => World.System<RenderSet>().Add(this);
+
+    protected override void OnDisabled() => World.System<RenderSet>().Remove(this);
 }

@@ -31,4 +31,8 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Never moves after the scene is built: the host may merge it with the others.</summary>
     public bool IsStatic;
+
+    protected override void OnEnabled() => World.System<RenderSet>().Add(this);
+
+    protected override void OnDisabled() => World.System<RenderSet>().Remove(this);
 }

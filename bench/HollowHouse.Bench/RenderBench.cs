@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Numerics;
+using HollowHouse.Desktop.Rendering;
+using HollowHouse.Engine;
+using HollowHouse.Engine.Interface;
+using HollowHouse.Engine.Rendering;
+using Raylib_cs;
+using EngineMaterial = HollowHouse.Engine.Rendering.Material;
+
+namespace HollowHouse.Bench;
+
+/// <summary>
+/// Frames per second for a room of 300 lit boxes at 1280 × 720: through our renderer (static boxes merged; and all
+/// boxes as moving objects), against a bare Raylib-cs loop drawing the same boxes with the same shader and lights,
+/// one DrawMesh per box. Run it under a display: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release
+/// --project bench/HollowHouse.Bench -- render</c>.
+/// </summary>
+internal static unsafe class RenderBench
+{
+    private const int Boxes = 300;
+    private const double Seconds = 3.0;
+
+    private static readonly Vector3 Eye = new(-13f, 2.2f, -13f);
+
+    public static void Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "Hollow House render bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.WriteLine("render: no window could be opened (run it under a display or xvfb-run).");
+            return;
+        }
+        Raylib.SetTargetFPS(0);
+        var textures = new TextureCache();
+        var renderer = new SceneRenderer(textures);
+        var bare = new BareRoom();
+        var merged = Harness.World(w => BuildRoom(w, staticBoxes: true));
+        var moving = Harness.World(w => BuildRoom(w, staticBoxes: false));
+        try
+        {
+            double oursStatic = 0, oursMoving = 0, bareFps = 0;
+            // Two rounds each, alternated, best kept: a slow first second (shader compile, caches) counts for nobody.
+            for (int round = 0; round < 2; round++)
+            {
+                oursStatic = Math.Max(oursStatic, Measure(() => Frame(merged, renderer)));
+                bareFps = Math.Max(bareFps, Measure(bare.Draw));
+                oursMoving = Math.Max(oursMoving, Measure(() => Frame(moving, renderer)));
+            }
+            Harness.Report("bare Raylib-cs, one DrawMesh per box", bareFps, "fps");
+            Harness.Report("ours, boxes static (merged once per scene)", oursStatic, "fps", $">= 60 and >= 0.8 x bare ({oursStatic / bareFps:0.00} x)");
+            Harness.Report($"ours, boxes moving (one draw each; {oursMoving / bareFps:0.00} x bare)", oursMoving, "fps");
+            Console.WriteLine($"  {Boxes} boxes + floor and 4 walls, 4 point lights, 1 spotlight, fog; renderer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {Raylib.GetMonitorName_(0)}");
+        }
+        finally
+        {
+            bare.Dispose();
+            renderer.Dispose();
+            textures.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Frame(World world, SceneRenderer renderer)
+    {
+        world.Loop.RunFrame(1f / 60f);
+        Raylib.BeginDrawing();
+        renderer.Draw(world, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+        Raylib.EndDrawing();
+    }
+
+    private static double Measure(Action frame)
+    {
+        for (int i = 0; i < 30; i++) frame();
+        long start = Stopwatch.GetTimestamp();
+        int frames = 0;
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < Seconds)
+        {
+            frame();
+            frames++;
+        }
+        return frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    /// <summary>The boxes of the room: a grid of 20 × 15 with varied sizes and shades, seeded.</summary>
+    private static IEnumerable<(Vector3 Position, Vector3 Size, Colour Colour)> Layout()
+    {
+        var random = new Random(42);
+        for (int i = 0; i < Boxes; i++)
+        {
+            int gx = i % 20, gz = i / 20;
+            float s = 0.5f + (float)random.NextDouble() * 0.7f;
+            var size = new Vector3(s, 0.4f + (float)random.NextDouble() * 1.4f, s);
+            var position = new Vector3(-12f + gx * 1.3f, size.Y / 2f, -8f + gz * 1.3f);
+            float shade = 0.5f + (float)random.NextDouble() * 0.5f;
+            yield return (position, size, new Colour(shade, shade * 0.9f, shade * 0.8f));
+        }
+        yield return (new Vector3(0, -0.05f, 0), new Vector3(30, 0.1f, 30), new Colour(0.5f, 0.4f, 0.3f));
+        yield return (new Vector3(0, 1.5f, 15), new Vector3(30, 3, 0.2f), Colour.Grey);
+        yield return (new Vector3(0, 1.5f, -15), new Vector3(30, 3, 0.2f), Colour.Grey);
+        yield return (new Vector3(15, 1.5f, 0), new Vector3(0.2f, 3, 30), Colour.Grey);
+        yield return (new Vector3(-15, 1.5f, 0), new Vector3(0.2f, 3, 30), Colour.Grey);
+    }
+
+    private static readonly (Vector3 Position, Colour Colour)[] Lamps =
+    [
+        (new(-8, 2.6f, -4), new(1f, 0.8f, 0.6f)), (new(6, 2.6f, -2), new(0.7f, 0.8f, 1f)),
+        (new(-4, 2.6f, 6), new(1f, 0.9f, 0.7f)), (new(8, 2.6f, 8), new(0.9f, 0.6f, 0.6f)),
+    ];
+
+    private static void BuildRoom(World world, bool staticBoxes)
+    {
+        world.CreateObject("Lighting").AddComponent<SceneLighting>(l => { l.FogStart = 8f; l.FogEnd = 40f; });
+        foreach (var (p, s, c) in Layout())
+        {
+            var o = world.CreateObject("Box");
+            o.Placement.LocalPosition = p;
+            o.Placement.LocalScale = s;
+            o.AddComponent<MeshRenderer>(r =>
+            {
+                r.Material = EngineMaterial.Plain(c);
+                r.IsStatic = staticBoxes;
+            });
+        }
+        foreach (var (p, c) in Lamps)
+        {
+            var lamp = world.CreateObject("Lamp");
+            lamp.Placement.LocalPosition = p;
+            lamp.AddComponent<Light>(l => { l.Colour = c; l.Range = 10f; });
+        }
+        var eye = world.CreateObject("Camera");
+        eye.Placement.LocalPosition = Eye;
+        eye.Placement.LookAt(new Vector3(0, 0.5f, 0));
+        eye.AddComponent<HollowHouse.Engine.Rendering.Camera>(c => c.FarPlane = 100f);
+        world.CreateObject("Flashlight", eye).AddComponent<Light>(l =>
+        {
+            l.Kind = LightKind.Spot;
+            l.Range = 20f;
+            l.SpotAngle = 40f;
+        });
+    }
+
+    /// <summary>What a plain Raylib-cs program would write: one cube mesh, the same shader and lights, one DrawMesh per box.</summary>
+    private sealed class BareRoom : IDisposable
+    {
+        // The lighting defaults of SceneLighting, as our renderer sends them.
+        private static readonly Vector3 Ambient = new(0.08f, 0.08f, 0.1f);
+        private static readonly Vector3 Fog = new(0.02f, 0.02f, 0.03f);
+        private readonly LitShader shader = new();
+        private readonly Mesh cube = Raylib.GenMeshCube(1, 1, 1);
+        private readonly List<(Matrix4x4 Transform, Color Colour)> boxes = new();
+        private Raylib_cs.Material material;
+        private readonly Vector3[] positions = new Vector3[Lamps.Length];
+        private readonly Vector3[] colours = new Vector3[Lamps.Length];
+        private readonly float[] ranges = new float[Lamps.Length];
+
+        public BareRoom()
+        {
+            material = Raylib.LoadMaterialDefault();
+            material.Shader = shader.Shader;
+            foreach (var (p, s, c) in Layout())
+            {
+                // Right-handed as raylib is: z mirrored, as our renderer does.
+                var m = Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(p.X, p.Y, -p.Z);
+                boxes.Add((Matrix4x4.Transpose(m), MeshBuilder.ToColor(c)));
+            }
+            for (int i = 0; i < Lamps.Length; i++)
+            {
+                positions[i] = new Vector3(Lamps[i].Position.X, Lamps[i].Position.Y, -Lamps[i].Position.Z);
+                colours[i] = new Vector3(Lamps[i].Colour.R, Lamps[i].Colour.G, Lamps[i].Colour.B);
+                ranges[i] = 10f;
+            }
+        }
+
+        public void Draw()
+        {
+            var eye = new Vector3(Eye.X, Eye.Y, -Eye.Z);
+            var target = new Vector3(0, 0.5f, 0);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(5, 5, 8, 255));
+            Rlgl.SetClipPlanes(0.05, 100);
+            Raylib.BeginMode3D(new Camera3D { Position = eye, Target = target, Up = Vector3.UnitY, FovY = 60f, Projection = CameraProjection.Perspective });
+            shader.SetScene(Ambient, Fog, 8f, 40f, eye);
+            shader.SetPointLights(positions, colours, ranges);
+            shader.SetSpot(true, eye, Vector3.Normalize(target - eye), Vector3.One, 20f, 40f);
+            shader.SetSurface(Vector3.Zero, false, Vector3.One, 1f);
+            for (int i = 0; i < boxes.Count; i++)
+            {
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = boxes[i].Colour;
+                Raylib.DrawMesh(cube, material, boxes[i].Transform);
+            }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+
+        public void Dispose()
+        {
+            Raylib.UnloadMesh(cube);
+            material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            Raylib.UnloadMaterial(material);
+            shader.Dispose();
+        }
+    }
+}

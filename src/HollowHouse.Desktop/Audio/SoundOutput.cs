@@ -1,0 +1,140 @@
+using System.Numerics;
+using HollowHouse.Engine;
+using HollowHouse.Engine.Audio;
+using HollowHouse.Engine.Platform;
+using Raylib_cs;
+using EngineCamera = HollowHouse.Engine.Rendering.Camera;
+
+namespace HollowHouse.Desktop.Audio;
+
+/// <summary>
+/// Mirrors the world's sounding voices with raylib sounds: one sound per clip, an alias per voice, volume and
+/// pan from the listener (the main camera) for placed sources. Without a device it does nothing, silently.
+/// </summary>
+internal sealed unsafe class SoundOutput : IDisposable
+{
+    private sealed class HostVoice
+    {
+        public Sound Alias;
+        public long Serial;
+        public bool Paused;
+        public int SeenFrame;
+    }
+
+    private readonly Dictionary<SoundClip, Sound> clips = new();
+    private readonly Dictionary<SoundVoice, HostVoice> voices = new();
+    private readonly List<SoundVoice> gone = new();
+    private int frame;
+
+    public SoundOutput(GameLog log)
+    {
+        Raylib.InitAudioDevice();
+        IsReady = Raylib.IsAudioDeviceReady();
+        if (!IsReady) log.Info("No sound device could be opened: the game runs silently.");
+    }
+
+    public bool IsReady { get; }
+
+    /// <summary>Brings raylib's sounds in line with the world's voices; <paramref name="hold"/> pauses them all (window away, game paused).</summary>
+    public void Update(World world, bool hold)
+    {
+        if (!IsReady) return;
+        var audio = world.System<AudioSystem>();
+        var listener = audio.Listener;
+        bool paused = hold || listener.Paused || world.IsPausedByOverlay;
+        Raylib.SetMasterVolume(listener.Volume);
+
+        var camera = EngineCamera.MainOf(world);
+        var ear = camera?.Placement.Position ?? Vector3.Zero;
+        var right = camera?.Placement.Right ?? Vector3.UnitX;
+        frame++;
+
+        var list = audio.Voices;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var v = list[i];
+            if (!voices.TryGetValue(v, out var hv))
+            {
+                hv = new HostVoice { Alias = Raylib.LoadSoundAlias(SoundOf(v.Clip)), Serial = v.Serial };
+                voices[v] = hv;
+                Start(hv, paused);
+            }
+            else if (hv.Serial != v.Serial)
+            {
+                // The pooled voice now plays something else (or the same again): start afresh.
+                Raylib.StopSound(hv.Alias);
+                Raylib.UnloadSoundAlias(hv.Alias);
+                hv.Alias = Raylib.LoadSoundAlias(SoundOf(v.Clip));
+                hv.Serial = v.Serial;
+                Start(hv, paused);
+            }
+            hv.SeenFrame = frame;
+
+            var s = v.Source;
+            var (gain, pan) = SpatialSound.For(ear, right, s.Placement.Position, s.SpatialBlend, s.MinDistance, s.MaxDistance);
+            Raylib.SetSoundVolume(hv.Alias, s.Volume * v.VolumeScale * gain);
+            Raylib.SetSoundPitch(hv.Alias, s.Pitch);
+            // raylib pans 1 to the left and 0 to the right.
+            Raylib.SetSoundPan(hv.Alias, 0.5f - pan * 0.5f);
+
+            if (paused && !hv.Paused)
+            {
+                Raylib.PauseSound(hv.Alias);
+                hv.Paused = true;
+            }
+            else if (!paused && hv.Paused)
+            {
+                Raylib.ResumeSound(hv.Alias);
+                hv.Paused = false;
+            }
+            else if (!paused && v.Loops && !Raylib.IsSoundPlaying(hv.Alias)) Raylib.PlaySound(hv.Alias);
+        }
+
+        gone.Clear();
+        foreach (var (voice, hv) in voices)
+            if (hv.SeenFrame != frame) gone.Add(voice);
+        for (int i = 0; i < gone.Count; i++)
+        {
+            var hv = voices[gone[i]];
+            Raylib.StopSound(hv.Alias);
+            Raylib.UnloadSoundAlias(hv.Alias);
+            voices.Remove(gone[i]);
+        }
+    }
+
+    private static void Start(HostVoice hv, bool paused)
+    {
+        Raylib.PlaySound(hv.Alias);
+        hv.Paused = false;
+        if (!paused) return;
+        Raylib.PauseSound(hv.Alias);
+        hv.Paused = true;
+    }
+
+    private Sound SoundOf(SoundClip clip)
+    {
+        if (clips.TryGetValue(clip, out var sound)) return sound;
+        int n = clip.Samples.Length;
+        var data = (short*)Raylib.MemAlloc((uint)Math.Max(2, n * 2));
+        for (int i = 0; i < n; i++) data[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
+        var wave = new Wave { SampleCount = (uint)n, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
+        sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        clips[clip] = sound;
+        return sound;
+    }
+
+    public void Dispose()
+    {
+        if (!IsReady) return;
+        foreach (var hv in voices.Values)
+        {
+            Raylib.StopSound(hv.Alias);
+            Raylib.UnloadSoundAlias(hv.Alias);
+        }
+        voices.Clear();
+        foreach (var s in clips.Values) Raylib.UnloadSound(s);
+        clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

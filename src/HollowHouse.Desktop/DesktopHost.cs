@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using HollowHouse.Desktop.Audio;
+using HollowHouse.Desktop.Input;
+using HollowHouse.Desktop.Platform;
+using HollowHouse.Desktop.Rendering;
+using HollowHouse.Engine;
+using HollowHouse.Engine.Audio;
+using HollowHouse.Engine.Input;
+using HollowHouse.Engine.Platform;
+using HollowHouse.Engine.Scenes;
+using HollowHouse.Engine.Storage;
+using Raylib_cs;
+
+namespace HollowHouse.Desktop;
+
+/// <summary>
+/// The game in a native window: one world, stepped once per drawn frame with the window's input, drawn in 3D,
+/// then its canvas and screen textures, then the services' overlays; sound through raylib.
+/// </summary>
+internal sealed class DesktopHost
+{
+    private readonly HostOptions options;
+    private readonly Func<SceneList> scenes;
+    private volatile bool terminated;
+
+    public DesktopHost(HostOptions options, Func<SceneList> scenes)
+    {
+        this.options = options;
+        this.scenes = scenes;
+    }
+
+    public static string AssetPath(string name) => Path.Combine(AppContext.BaseDirectory, "assets", name);
+
+    public int Run()
+    {
+        SharedInstances.ResetAll();
+        string folder = Path.GetFullPath(options.DataDir ?? StoredPreferences.DefaultFolder());
+        using var log = new GameLog(Console.Error, Path.Combine(folder, "hollow-house.log"));
+        using var preferences = StoredPreferences.Open(folder, log);
+        var world = new World(scenes(), preferences, log);
+        world.Platform.DataFolder = folder;
+        world.Platform.UrlOpener = new DesktopUrlOpener();
+        world.Platform.Reachability = options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
+
+        // Asked to stop (logout, a test's kill -TERM): leave the loop and quit as closing the window would.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; terminated = true; });
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; terminated = true; });
+
+        if (!WindowProbe.CanOpenWindow(out string why))
+        {
+            log.Error(why);
+            return 1;
+        }
+        RaylibLog.Attach(log);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(options.Width, options.Height, world.Platform.ProductName);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("Hollow House cannot open its window: it needs a display with OpenGL 3.3.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetTargetFPS(60);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var bindings = LoadBindings(folder, log);
+        var input = new InputBackend(bindings);
+        var textures = new TextureCache();
+        var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
+        var renderer = new SceneRenderer(textures);
+        var sound = new SoundOutput(log);
+        var trace = options.TraceInputPath != null ? new InputTrace(options.TraceInputPath) : null;
+        try
+        {
+            if (!renderer.ShaderIsValid)
+            {
+                log.Error("Hollow House cannot draw: the lit shader did not compile (OpenGL 3.3 is needed).");
+                return 1;
+            }
+            RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts), sound, trace, log);
+            world.Quit();
+            SaveBindings(folder, bindings, log);
+            return 0;
+        }
+        finally
+        {
+            trace?.Dispose();
+            sound.Dispose();
+            renderer.Dispose();
+            fonts.Dispose();
+            textures.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void RunLoop(World world, InputBackend input, SceneRenderer renderer, ScreenDrawer screen, SoundOutput sound,
+        InputTrace? trace, GameLog log)
+    {
+
+        world.System<AudioSystem>();
+        world.ScreenSize = RenderSize();
+        world.LoadSceneNow(0);
+
+        long last = Stopwatch.GetTimestamp();
+        long frames = 0;
+        bool wasAway = false;
+        while (!terminated && !Raylib.WindowShouldClose() && !world.Platform.QuitRequested)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            // Minimised or in the background: the game's time and sound stand still.
+            bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+            if (away)
+            {
+                if (!wasAway) input.LiftAll();
+                wasAway = true;
+                sound.Update(world, hold: true);
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(0.05);
+                last = Stopwatch.GetTimestamp(); // resume without a jump
+                continue;
+            }
+            wasAway = false;
+
+            long now = Stopwatch.GetTimestamp();
+            float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+
+            world.ScreenSize = RenderSize();
+            var frame = input.Read(world.ScreenSize);
+            world.Input.Submit(frame);
+            world.Loop.RunFrame(dt);
+            frames++;
+            trace?.Write(frames, world, frame);
+            sound.Update(world, hold: false);
+
+            bool lastFrame = options.Frames is { } limit && frames >= limit;
+            Raylib.BeginDrawing();
+            renderer.Draw(world, world.ScreenSize);
+            screen.Draw(world.Drawing);
+            screen.Draw(world.OverlayDrawing);
+            if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, log);
+            Raylib.EndDrawing();
+            if (lastFrame) break;
+        }
+    }
+
+    private static Vector2 RenderSize() => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    private static void SaveScreenshot(string path, GameLog log)
+    {
+        // Draw what is batched, then read the back buffer before it is swapped away.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (dir != null) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(image, full)) log.Error($"Screenshot '{full}' could not be written.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Screenshot '{path}' could not be written: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private const string BindingsFile = "bindings.txt";
+
+    private static InputBindings LoadBindings(string folder, GameLog log)
+    {
+        var bindings = InputBindings.Default();
+        var path = Path.Combine(folder, BindingsFile);
+        try
+        {
+            if (File.Exists(path)) bindings.Apply(File.ReadAllText(path), log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Bindings '{path}' cannot be read ({e.Message}); the default keys are used.");
+        }
+        return bindings;
+    }
+
+    private static void SaveBindings(string folder, InputBindings bindings, GameLog log)
+    {
+        var path = Path.Combine(folder, BindingsFile);
+        try
+        {
+            // Written only once the player has a table of their own to keep.
+            string text = bindings.ToText();
+            if (File.Exists(path) || text != InputBindings.Default().ToText()) File.WriteAllText(path, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Bindings '{path}' cannot be written: {e.Message}");
+        }
+    }
+}

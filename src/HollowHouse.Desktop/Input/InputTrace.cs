@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Text;
+using HollowHouse.Engine;
+using HollowHouse.Engine.Input;
+using HollowHouse.Engine.Rendering;
+
+namespace HollowHouse.Desktop.Input;
+
+/// <summary>
+/// Test aid (<c>--trace-input FILE</c>): after each game frame, one line of what the game saw:
+/// <c>frame N | size WxH | touch ID PHASE X Y; ... | held NAME; ... | pressed NAME; ... | camera YAW PITCH | texts TEXT; ...</c>
+/// (the main camera's heading in degrees, when there is one; texts only when the shown texts changed). Allocates freely: it is never on in play.
+/// </summary>
+internal sealed class InputTrace : IDisposable
+{
+    private readonly StreamWriter writer;
+    private string lastTexts = "";
+
+    public InputTrace(string path)
+    {
+        writer = new StreamWriter(path, append: false) { AutoFlush = true };
+    }
+
+    public void Write(long frame, World world, FrameInput submitted)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.Append("frame ").Append(frame.ToString(inv));
+        sb.Append(" | size ").Append(((int)world.ScreenSize.X).ToString(inv)).Append('x').Append(((int)world.ScreenSize.Y).ToString(inv));
+        sb.Append(" | touch");
+        var input = world.Input;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var t = input.GetTouch(i);
+            sb.Append(' ').Append(t.FingerId.ToString(inv)).Append(' ').Append(t.Phase)
+              .Append(' ').Append(t.Position.X.ToString("0.#", inv)).Append(' ').Append(t.Position.Y.ToString("0.#", inv)).Append(';');
+        }
+        sb.Append(" | held");
+        foreach (var name in submitted.HeldButtons) if (input.GetButton(name)) sb.Append(' ').Append(name).Append(';');
+        sb.Append(" | pressed");
+        foreach (var name in submitted.HeldButtons) if (input.GetButtonDown(name)) sb.Append(' ').Append(name).Append(';');
+        if (input.EscapePressed) sb.Append(" Escape;");
+        if (Camera.MainOf(world) is { } camera)
+        {
+            var f = camera.Placement.Forward;
+            float yaw = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI, pitch = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f)) * 180f / MathF.PI;
+            sb.Append(" | camera ").Append(yaw.ToString("0.##", inv)).Append(' ').Append(pitch.ToString("0.##", inv));
+        }
+        string texts = string.Join("; ", world.Drawing.Texts());
+        if (texts != lastTexts)
+        {
+            sb.Append(" | texts ").Append(texts);
+            lastTexts = texts;
+        }
+        writer.WriteLine(sb.ToString());
+    }
+
+    public void Dispose() => writer.Dispose();
+}

@@ -1,0 +1,25 @@
+using HollowHouse.Desktop;
+using HollowHouse.Desktop.Platform;
+using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Scenes;
+
+if (args.Length == 1 && args[0] == WindowProbe.Option) return WindowProbe.RunChild();
+
+var options = HostOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(HostOptions.Usage);
+    return 2;
+}
+SceneList scenes;
+try
+{
+    scenes = GameScenes.Create(new GameOptions { Release = options.Release });
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+return new DesktopHost(options, () => scenes).Run();

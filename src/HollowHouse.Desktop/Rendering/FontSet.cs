@@ -1,0 +1,85 @@
+using System.Numerics;
+using HollowHouse.Engine.Platform;
+using Raylib_cs;
+
+namespace HollowHouse.Desktop.Rendering;
+
+/// <summary>
+/// The game's TTF font rasterised at several sizes; text is drawn from the nearest size, so it stays crisp from
+/// 16 to 64 pixels. Drawing walks the characters itself, so no text is converted (or allocated) per frame.
+/// </summary>
+internal sealed unsafe class FontSet : IDisposable
+{
+    public static readonly int[] Sizes = [16, 20, 24, 32, 48, 64];
+
+    private readonly Font[] fonts;
+    private readonly bool owned;
+
+    public FontSet(string path, GameLog log)
+    {
+        fonts = new Font[Sizes.Length];
+        if (!File.Exists(path))
+        {
+            log.Error($"Font '{path}' is missing; raylib's small built-in font is used.");
+            for (int i = 0; i < fonts.Length; i++) fonts[i] = Raylib.GetFontDefault();
+            return;
+        }
+        // Printable ASCII and Latin-1, plus the quotes, dashes and ellipsis texts use.
+        var codepoints = new List<int>();
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
+        for (int c = 160; c < 256; c++) codepoints.Add(c);
+        codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2022]);
+        var cps = codepoints.ToArray();
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            fonts[i] = Raylib.LoadFontEx(path, Sizes[i], cps, cps.Length);
+            Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
+        }
+        owned = true;
+    }
+
+    private Font Nearest(float size)
+    {
+        int best = 0;
+        float bestDiff = float.MaxValue;
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            float d = MathF.Abs(Sizes[i] - size);
+            if (d < bestDiff) { bestDiff = d; best = i; }
+        }
+        return fonts[best];
+    }
+
+    public float Measure(string text, float size)
+    {
+        var font = Nearest(size);
+        float scale = size / font.BaseSize, width = 0f;
+        for (int i = 0; i < text.Length; i++) width += Advance(font, text[i]) * scale;
+        return width;
+    }
+
+    public void Draw(string text, Vector2 topLeft, float size, Color colour)
+    {
+        var font = Nearest(size);
+        float scale = size / font.BaseSize, x = topLeft.X;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, new Vector2(x, topLeft.Y), size, colour);
+            x += Advance(font, cp) * scale;
+        }
+    }
+
+    private static float Advance(Font font, int codepoint)
+    {
+        int index = Raylib.GetGlyphIndex(font, codepoint);
+        int advance = font.Glyphs[index].AdvanceX;
+        return advance != 0 ? advance : font.Recs[index].Width;
+    }
+
+    public void Dispose()
+    {
+        if (!owned) return;
+        foreach (var f in fonts) Raylib.UnloadFont(f);
+    }
+}

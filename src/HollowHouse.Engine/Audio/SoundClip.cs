@@ -1,0 +1,24 @@
+namespace HollowHouse.Engine.Audio;
+
+/// <summary>A sound made in code: mono samples from −1 to 1 at a sample rate. Hosts upload it once.</summary>
+public sealed class SoundClip
+{
+    public SoundClip(string name, float[] samples, int sampleRate = DefaultSampleRate)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "A clip needs a positive sample rate.");
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+
+    public const int DefaultSampleRate = 44100;
+
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+
+    /// <summary>Length in seconds at pitch 1.</summary>
+    public float Length => (float)Samples.Length / SampleRate;
+
+    public override string ToString() => $"{Name} ({Length:0.###} s)";
+}

@@ -1,0 +1,247 @@
+using System.Text;
+using HollowHouse.Engine.Platform;
+
+namespace HollowHouse.Engine.Input;
+
+public enum InputSourceKind { Key, PadButton, PadAxis, MouseWheel }
+
+/// <summary>One device input feeding a binding, with a sign: a negative key pushes an axis down.</summary>
+public readonly record struct InputSource(InputSourceKind Kind, int Code, float Sign = 1f)
+{
+    public static InputSource Key(InputKey key, float sign = 1f) => new(InputSourceKind.Key, (int)key, sign);
+    public static InputSource Pad(PadButton button, float sign = 1f) => new(InputSourceKind.PadButton, (int)button, sign);
+    public static InputSource Stick(PadAxis axis, float sign = 1f) => new(InputSourceKind.PadAxis, (int)axis, sign);
+    public static InputSource Wheel(float sign = 1f) => new(InputSourceKind.MouseWheel, 0, sign);
+
+    /// <summary>Pushing a stick past this far holds a button bound to it.</summary>
+    public const float StickPressThreshold = 0.5f;
+
+    internal float Read(IInputDevices devices) => Kind switch
+    {
+        InputSourceKind.Key => devices.IsKeyDown((InputKey)Code) ? Sign : 0f,
+        InputSourceKind.PadButton => devices.IsPadButtonDown((PadButton)Code) ? Sign : 0f,
+        InputSourceKind.PadAxis => devices.GetPadAxis((PadAxis)Code) * Sign,
+        _ => devices.MouseWheel * Sign,
+    };
+
+    public override string ToString()
+    {
+        string sign = Sign < 0f ? "-" : "";
+        return Kind switch
+        {
+            InputSourceKind.Key => $"{sign}key:{(InputKey)Code}",
+            InputSourceKind.PadButton => $"{sign}pad:{(PadButton)Code}",
+            InputSourceKind.PadAxis => $"{sign}stick:{(PadAxis)Code}",
+            _ => $"{sign}wheel",
+        };
+    }
+
+    public static bool TryParse(string text, out InputSource source)
+    {
+        source = default;
+        var t = text.Trim();
+        float sign = 1f;
+        if (t.StartsWith('-')) { sign = -1f; t = t[1..]; }
+        else if (t.StartsWith('+')) t = t[1..];
+        if (t == "wheel") { source = Wheel(sign); return true; }
+        int colon = t.IndexOf(':');
+        if (colon < 0) return false;
+        string kind = t[..colon], name = t[(colon + 1)..];
+        switch (kind)
+        {
+            case "key" when Enum.TryParse<InputKey>(name, out var k) && k != InputKey.None && Enum.IsDefined(k):
+                source = Key(k, sign); return true;
+            case "pad" when Enum.TryParse<PadButton>(name, out var b) && b != PadButton.None && Enum.IsDefined(b):
+                source = Pad(b, sign); return true;
+            case "stick" when Enum.TryParse<PadAxis>(name, out var a) && a != PadAxis.None && Enum.IsDefined(a):
+                source = Stick(a, sign); return true;
+            default:
+                return false;
+        }
+    }
+}
+
+/// <summary>A named virtual button or axis and the device inputs that drive it.</summary>
+public sealed class InputBinding
+{
+    internal InputBinding(string name, bool isAxis, InputSource[] sources)
+    {
+        Name = name;
+        IsAxis = isAxis;
+        Sources = new List<InputSource>(sources);
+    }
+
+    public string Name { get; }
+    public bool IsAxis { get; }
+    public List<InputSource> Sources { get; }
+
+    /// <summary>A button: held when any of its inputs is down (a stick pushed past half way).</summary>
+    public bool IsHeld(IInputDevices devices)
+    {
+        for (int i = 0; i < Sources.Count; i++)
+        {
+            var s = Sources[i];
+            float v = s.Read(devices);
+            if (s.Kind == InputSourceKind.PadAxis ? v >= InputSource.StickPressThreshold : v > 0f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>An axis: the sum of its inputs, kept within −1 to 1 unless the wheel drives it (a fast flick is several steps).</summary>
+    public float Value(IInputDevices devices)
+    {
+        float sum = 0f;
+        bool wheel = false;
+        for (int i = 0; i < Sources.Count; i++)
+        {
+            sum += Sources[i].Read(devices);
+            wheel |= Sources[i].Kind == InputSourceKind.MouseWheel;
+        }
+        return wheel ? sum : Math.Clamp(sum, -1f, 1f);
+    }
+}
+
+/// <summary>
+/// The table from keys, gamepad and wheel to the game's named virtual buttons and axes. It starts as
+/// <see cref="Default"/>; the player changes it with <see cref="Rebind"/> and it is kept as text (<see cref="ToText"/>).
+/// </summary>
+public sealed class InputBindings
+{
+    private readonly List<InputBinding> bindings = new();
+
+    public IReadOnlyList<InputBinding> All => bindings;
+
+    public InputBinding? Find(string name)
+    {
+        for (int i = 0; i < bindings.Count; i++)
+            if (bindings[i].Name == name) return bindings[i];
+        return null;
+    }
+
+    public InputBindings Button(string name, params InputSource[] sources) => Add(name, false, sources);
+
+    public InputBindings Axis(string name, params InputSource[] sources) => Add(name, true, sources);
+
+    private InputBindings Add(string name, bool isAxis, InputSource[] sources)
+    {
+        if (Find(name) != null) throw new ArgumentException($"'{name}' is already bound.", nameof(name));
+        bindings.Add(new InputBinding(name, isAxis, sources));
+        return this;
+    }
+
+    /// <summary>Replaces the inputs of a binding; false (and nothing changed) when no such name exists.</summary>
+    public bool Rebind(string name, params InputSource[] sources)
+    {
+        var b = Find(name);
+        if (b == null) return false;
+        b.Sources.Clear();
+        b.Sources.AddRange(sources);
+        return true;
+    }
+
+    /// <summary>Reads the devices into a frame's held buttons and axis values.</summary>
+    public void Evaluate(IInputDevices devices, FrameInput into)
+    {
+        for (int i = 0; i < bindings.Count; i++)
+        {
+            var b = bindings[i];
+            if (b.IsAxis)
+            {
+                float v = b.Value(devices);
+                if (v != 0f) into.Axes[b.Name] = v;
+            }
+            else if (b.IsHeld(devices)) into.HeldButtons.Add(b.Name);
+        }
+    }
+
+    /// <summary>One line per binding: <c>button Jump = key:Space, pad:FaceDown</c>.</summary>
+    public string ToText()
+    {
+        var sb = new StringBuilder();
+        foreach (var b in bindings)
+        {
+            sb.Append(b.IsAxis ? "axis " : "button ").Append(b.Name).Append(" =");
+            for (int i = 0; i < b.Sources.Count; i++) sb.Append(i == 0 ? " " : ", ").Append(b.Sources[i].ToString());
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Applies saved lines over this table. Only names already in the table are taken; a line or an input that
+    /// cannot be read is skipped with one error line, so a damaged file never loses the defaults.
+    /// </summary>
+    public void Apply(string text, GameLog? log = null)
+    {
+        int lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            int eq = line.IndexOf('=');
+            int space = line.IndexOf(' ');
+            if (eq < 0 || space < 0 || space > eq)
+            {
+                log?.Error($"Bindings line {lineNo} cannot be read: '{line}'.");
+                continue;
+            }
+            string kind = line[..space], name = line[(space + 1)..eq].Trim();
+            var b = Find(name);
+            if (b == null || (kind == "axis") != b.IsAxis || (kind != "axis" && kind != "button"))
+            {
+                log?.Error($"Bindings line {lineNo}: no {kind} named '{name}'.");
+                continue;
+            }
+            var sources = new List<InputSource>();
+            foreach (var part in line[(eq + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (InputSource.TryParse(part, out var s)) sources.Add(s);
+                else log?.Error($"Bindings line {lineNo}: '{part}' is not an input.");
+            }
+            b.Sources.Clear();
+            b.Sources.AddRange(sources);
+        }
+    }
+
+    /// <summary>The virtual buttons the game reads, with keyboard and gamepad defaults.</summary>
+    public static InputBindings Default()
+    {
+        static InputSource K(InputKey k) => InputSource.Key(k);
+        static InputSource P(PadButton b) => InputSource.Pad(b);
+        var t = new InputBindings()
+            .Button("Forward", K(InputKey.W), K(InputKey.Up), InputSource.Stick(PadAxis.LeftY))
+            .Button("Back", K(InputKey.S), K(InputKey.Down), InputSource.Stick(PadAxis.LeftY, -1f))
+            .Button("Left", K(InputKey.A), K(InputKey.Left), InputSource.Stick(PadAxis.LeftX, -1f))
+            .Button("Right", K(InputKey.D), K(InputKey.Right), InputSource.Stick(PadAxis.LeftX))
+            .Button("Jump", K(InputKey.Space), P(PadButton.FaceDown))
+            .Button("Crouch", K(InputKey.C), K(InputKey.LeftControl), P(PadButton.FaceRight))
+            .Button("Prone", K(InputKey.Z), P(PadButton.RightStick))
+            .Button("Sprint", K(InputKey.LeftShift), P(PadButton.LeftStick))
+            .Button("Lean Left", K(InputKey.Q), P(PadButton.LeftBumper))
+            .Button("Lean Right", K(InputKey.E), P(PadButton.RightBumper))
+            .Button("Holster Weapon", K(InputKey.H))
+            .Button("Drop Weapon", K(InputKey.G))
+            .Button("Bullet Time", K(InputKey.B), P(PadButton.LeftTrigger))
+            .Button("Move Object", K(InputKey.F), P(PadButton.FaceLeft))
+            .Button("Throw Object", K(InputKey.V), P(PadButton.FaceUp))
+            .Button("Help", K(InputKey.F1), P(PadButton.Back))
+            .Button("Pause", K(InputKey.P), P(PadButton.Start))
+            .Button("Restart", K(InputKey.F9))
+            .Button("Exit", K(InputKey.F10))
+            .Button("Developer Overlay", K(InputKey.F3))
+            // The gameplay screen's touch buttons, pressed from the keys and the pad too.
+            .Button("Fire", K(InputKey.T), P(PadButton.RightTrigger))
+            .Button("Zoom", K(InputKey.X))
+            .Button("Use", K(InputKey.R))
+            .Button("Next Item", K(InputKey.RightBracket))
+            .Button("Previous Item", K(InputKey.LeftBracket));
+        for (int i = 0; i <= 9; i++) t.Button($"Select Weapon {i}", K(InputKey.D0 + i));
+        t.Axis("Mouse Scroll Wheel", InputSource.Wheel())
+            .Axis("Xbox Dpad X", P(PadButton.DpadRight), InputSource.Pad(PadButton.DpadLeft, -1f))
+            .Axis("Xbox Dpad Y", P(PadButton.DpadUp), InputSource.Pad(PadButton.DpadDown, -1f))
+            .Axis("Horizontal", K(InputKey.D), K(InputKey.Right), InputSource.Key(InputKey.A, -1f), InputSource.Key(InputKey.Left, -1f), InputSource.Stick(PadAxis.LeftX))
+            .Axis("Vertical", K(InputKey.W), K(InputKey.Up), InputSource.Key(InputKey.S, -1f), InputSource.Key(InputKey.Down, -1f), InputSource.Stick(PadAxis.LeftY));
+        return t;
+    }
+}

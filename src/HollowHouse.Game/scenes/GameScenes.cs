@@ -1,0 +1,49 @@
+using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Ads;
+
+namespace HollowHouse.Game.Scenes;
+
+/// <summary>What the host passes to the game's scene data: which release's flow to wire.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Name of the release whose scenes are built; null for the default release.</summary>
+    public string? Release { get; init; }
+}
+
+/// <summary>The scene list a host runs, by build index.</summary>
+public static class GameScenes
+{
+    /// <summary>The walk-through of the house alone, with no ad manager: to try the controls undisturbed.</summary>
+    public const string WalkThroughRelease = "walk-through";
+
+    /// <summary>The room that shows what the renderer and the widgets draw; the window tests look at it.</summary>
+    public const string DemoRelease = "demo";
+
+    /// <summary>Scene 0 of the default release: the walk-through, with the ad manager made in it as a launch scene does.</summary>
+    public const string LaunchSceneName = "Launch";
+
+    public static SceneList Create(GameOptions? options = null)
+    {
+        switch (options?.Release)
+        {
+            case null or "":
+                // Until the menus and levels exist, the game opens on the walk-through. The ad manager is made
+                // here, in scene 0, and puts the consent question at launch until it has been accepted.
+                return new SceneList().Add(LaunchSceneName, world =>
+                {
+                    AdsSetup.AddAdManager(world, AdsRelease.Android);
+                    WalkThroughScene.Build(world);
+                });
+            case WalkThroughRelease:
+                return WalkThroughScene.AddTo(new SceneList());
+            case DemoRelease:
+                return new SceneList().Add(DemoScene.Name, DemoScene.Build);
+            case AdsCheckScene.ReleaseName:
+                // A one-scene release for checking the ad screen and the consent dialog in the window.
+                return AdsCheckScene.Create();
+            default:
+                throw new ArgumentException(
+                    $"Unknown release '{options.Release}'. Known: {WalkThroughRelease}, {DemoRelease}, {AdsCheckScene.ReleaseName}, or none for the game.");
+        }
+    }
+}

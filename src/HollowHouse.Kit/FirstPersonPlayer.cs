@@ -1,0 +1,102 @@
+using System.Numerics;
+using HollowHouse.Engine.Rendering;
+using HollowHouse.Engine.Scenes;
+
+namespace HollowHouse.Kit;
+
+/// <summary>
+/// The player of the kit: hit points and healing, use (the "PickUpItem" message to what the camera looks at
+/// within reach), zoom, and the "Pause" input. Sits on the player's object with the walker, look and aim.
+/// </summary>
+public class FirstPersonPlayer : Component
+{
+    /// <summary>The message a used object receives, with the player's own scene object.</summary>
+    public const string PickUpMessage = "PickUpItem";
+
+    public float hitPoints = 100f;
+    public float maximumHitPoints = 100f;
+
+    /// <summary>The player object is meant to stand at the top of the hierarchy rather than under the walker's main object.</summary>
+    public bool detachedRoot;
+
+    /// <summary>Aiming through the sights (the zoom input is held).</summary>
+    public bool zoomed;
+
+    /// <summary>Field of view while not zoomed and while zoomed, degrees.</summary>
+    public float normalFieldOfView = 60f;
+    public float zoomFieldOfView = 35f;
+
+    /// <summary>Degrees per second the field of view moves toward its target.</summary>
+    public float zoomSpeed = 150f;
+
+    /// <summary>How far the player reaches to use something, metres.</summary>
+    public float useReach = 2.2f;
+
+    /// <summary>The scene's pause control (a button); pressed by the "Pause" input while it is shown.</summary>
+    public SceneObject? pauseControl;
+
+    /// <summary>The operation sent to <see cref="pauseControl"/> to press it.</summary>
+    public string pauseMessage = "Click";
+
+    /// <summary>The main camera the player looks through; found when not wired.</summary>
+    public Camera? playerCamera;
+
+    public IFirstPersonInput? input;
+
+    private bool useWasHeld;
+
+    /// <summary>The object last used, for whoever wants to know.</summary>
+    public SceneObject? lastUsed;
+
+    protected override void OnFirstEnable()
+    {
+        input ??= KitLookup.Input(this);
+        playerCamera ??= Camera.MainOf(World);
+        if (input == null) Log.Error($"FirstPersonPlayer on '{Object.Name}' found no input record; the player stands still.");
+        if (playerCamera != null) playerCamera.FieldOfView = normalFieldOfView;
+    }
+
+    /// <summary>Heals by <paramref name="amount"/>, never above the maximum; a negative amount does nothing.</summary>
+    public void HealPlayer(float amount)
+    {
+        if (!(amount > 0f)) return;
+        hitPoints = MathF.Min(hitPoints + amount, maximumHitPoints);
+    }
+
+    protected override void Step()
+    {
+        if (input == null) return;
+        zoomed = input.zoomHold;
+
+        // Use once per press: a held button must not use a pickup every frame.
+        bool use = input.useHold;
+        if (use && !useWasHeld) TryUse();
+        useWasHeld = use;
+
+        if (input.pausePress && pauseControl != null && !pauseControl.IsRemoved && pauseControl.ActiveInHierarchy)
+            pauseControl.SendMessage(pauseMessage);
+
+        if (playerCamera != null && Time.DeltaTime > 0f)
+        {
+            float target = zoomed ? zoomFieldOfView : normalFieldOfView;
+            float step = zoomSpeed * Time.DeltaTime;
+            float fov = playerCamera.FieldOfView;
+            playerCamera.FieldOfView = MathF.Abs(target - fov) <= step ? target : fov + MathF.CopySign(step, target - fov);
+        }
+    }
+
+    /// <summary>Looks along the camera for something within reach and sends it (and its parents) "PickUpItem".</summary>
+    public bool TryUse()
+    {
+        var from = playerCamera != null ? playerCamera.Placement : Placement;
+        var target = FindUsable(from.Position, from.Forward, useReach);
+        if (target == null) return false;
+        lastUsed = target;
+        target.SendMessageUpwards(PickUpMessage, Object);
+        return true;
+    }
+
+    /// <summary>The object hit first along the ray within reach, the player's own objects excepted; null for none.</summary>
+    protected virtual SceneObject? FindUsable(Vector3 origin, Vector3 direction, float reach) =>
+        UseRay.FirstHit(World, origin, direction, reach, Object);
+}

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace HollowHouse.Desktop.Tests;
+
+[Collection("Window")]
+public sealed class StartupTests
+{
+    [Fact]
+    public void Without_a_display_the_game_says_so_in_one_line_and_stops()
+    {
+        using var session = new WindowSession();
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(WindowSession.GameDll());
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(session.DataDir);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(start)!;
+        string err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000));
+        Assert.Equal(1, p.ExitCode);
+        Assert.Equal(["error: Hollow House cannot open its window: there is no display (DISPLAY is not set)."],
+            err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+
+    [WindowFact]
+    public void Without_OpenGL_3_3_the_game_says_so_instead_of_crashing()
+    {
+        using var session = new WindowSession();
+        // Mesa can be told to offer no more than OpenGL 2.1.
+        int code = session.Run("--frames 5", environment: "MESA_GL_VERSION_OVERRIDE=2.1");
+        Assert.True(code == 1, $"The game ended with {code}:\n{session.Output}");
+        Assert.Contains("error: Hollow House cannot open its window: it needs OpenGL 3.3", session.Output);
+        Assert.DoesNotContain("Segmentation", session.Output);
+    }
+
+    [Theory]
+    [InlineData("--frames 0", "--frames needs a positive whole number, not '0'.")]
+    [InlineData("--frames -3", "--frames needs a positive whole number, not '-3'.")]
+    [InlineData("--frames", "--frames needs a positive whole number, not ''.")]
+    [InlineData("--size 1280", "--size needs WIDTHxHEIGHT between 160x120 and 16384x16384, not '1280'.")]
+    [InlineData("--size 100x100", "--size needs WIDTHxHEIGHT between 160x120 and 16384x16384, not '100x100'.")]
+    [InlineData("--screenshot", "--screenshot needs a value.")]
+    [InlineData("--fly", "Unknown option '--fly'.")]
+    public void Bad_options_are_refused_with_a_reason(string line, string reason)
+    {
+        Assert.Null(HostOptions.Parse(line.Split(' '), out var error));
+        Assert.Equal(reason, error);
+    }
+
+    [Fact]
+    public void Good_options_are_all_read()
+    {
+        var o = HostOptions.Parse(["--frames", "120", "--size", "960x540", "--offline", "--release", "b", "--data-dir", "/tmp/x", "--screenshot", "s.png", "--fullscreen"], out var error);
+        Assert.Null(error);
+        Assert.Equal(new HostOptions { Frames = 120, Width = 960, Height = 540, Offline = true, Release = "b", DataDir = "/tmp/x", ScreenshotPath = "s.png", Fullscreen = true }, o);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace HollowHouse.Desktop.Tests;
+
+/// <summary>Why window tests cannot run here, or null when a display (or Xvfb to make one) is at hand.</summary>
+internal static class Display
+{
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string? XvfbRun => OnPath("xvfb-run");
+
+    public static string? SkipReason =>
+        HasDisplay || XvfbRun != null ? null : "No display: DISPLAY is not set and xvfb-run is not installed (.ci/run installs it).";
+
+    public static string? OnPath(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var p = Path.Combine(dir, tool);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+}
+
+/// <summary>A fact that needs a real window; skipped, saying why, only where no display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        Skip = Display.SkipReason;
+    }
+}
+
+/// <summary>Window tests share one screen: they run one after another.</summary>
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection;
+
+/// <summary>
+/// Runs the built desktop game in a real window (under Xvfb when there is no display), with a script of xdotool
+/// steps played against its window, and hands back what it wrote.
+/// </summary>
+internal sealed class WindowSession : IDisposable
+{
+    public WindowSession()
+    {
+        Folder = Directory.CreateTempSubdirectory("hollow-house-window-").FullName;
+    }
+
+    public string Folder { get; }
+    public string TracePath => Path.Combine(Folder, "trace.txt");
+    public string DataDir => Path.Combine(Folder, "data");
+    public string LogPath => Path.Combine(DataDir, "hollow-house.log");
+    public string Output { get; private set; } = "";
+
+    public static string GameDll()
+    {
+        // The tests run from tests/HollowHouse.Desktop.Tests/bin/<configuration>/<framework>/.
+        var here = new DirectoryInfo(AppContext.BaseDirectory);
+        string framework = here.Name, configuration = here.Parent!.Name;
+        var root = here;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "HollowHouse.sln"))) root = root.Parent;
+        if (root == null) throw new InvalidOperationException("The solution folder is not above " + AppContext.BaseDirectory);
+        var dll = Path.Combine(root.FullName, "src", "HollowHouse.Desktop", "bin", configuration, framework, "hollow-house.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException("Build the desktop project first.", dll);
+        return dll;
+    }
+
+    /// <summary>
+    /// Starts the game with <paramref name="gameArgs"/>; once its window exists, runs <paramref name="steps"/> (shell lines
+    /// with $WID set to the window), then stops the game with TERM if it is still running. Returns its exit code.
+    /// </summary>
+    public int Run(string gameArgs, string steps = "", int timeoutSeconds = 60, string environment = "")
+    {
+        var script = new StringBuilder();
+        script.AppendLine("set -u");
+        script.AppendLine($"{environment} dotnet '{GameDll()}' --data-dir '{DataDir}' {gameArgs} &");
+        script.AppendLine("GP=$!");
+        if (steps.Length > 0)
+        {
+            script.AppendLine("WID=");
+            script.AppendLine("for i in $(seq 1 150); do WID=$(xdotool search --name '^Hollow House$' 2>/dev/null | head -n 1); [ -n \"$WID\" ] && break; sleep 0.1; done");
+            script.AppendLine("[ -z \"$WID\" ] && { echo 'window did not appear'; kill $GP; exit 90; }");
+            script.AppendLine("sleep 0.7");
+            script.AppendLine(steps);
+            script.AppendLine("sleep 0.3");
+            script.AppendLine("kill -TERM $GP 2>/dev/null");
+        }
+        script.AppendLine("wait $GP");
+        var scriptPath = Path.Combine(Folder, "session.sh");
+        File.WriteAllText(scriptPath, script.ToString());
+
+        var start = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Display.HasDisplay)
+        {
+            start.FileName = "bash";
+            start.ArgumentList.Add(scriptPath);
+        }
+        else
+        {
+            start.FileName = Display.XvfbRun!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", scriptPath }) start.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The window session did not end within {timeoutSeconds} s.");
+        }
+        Output = stdout.Result + stderr.Result;
+        return p.ExitCode;
+    }
+
+    public string[] TraceLines() => File.Exists(TracePath) ? File.ReadAllLines(TracePath) : [];
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
