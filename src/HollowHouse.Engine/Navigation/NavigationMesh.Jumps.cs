@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace HollowHouse.Engine.Navigation;
@@ -13,9 +14,11 @@ public sealed partial class NavigationMesh
     private static readonly int[] StepX = { 1, -1, 0, 0, 1, -1, 1, -1 };
     private static readonly int[] StepZ = { 0, 0, 1, -1, 1, 1, -1, -1 };
 
-    // Per cell and direction: n > 0, the next turning cell is n moves away; n <= 0, -n moves are open before
-    // the way is blocked (no turning cell on the way).
-    private short[] jumps = null!;
+    // One row per cell, so that what a search reads of a cell comes in together: first the jumps by direction
+    // (n > 0, the next turning cell is n moves away; n <= 0, -n moves are open before the way is blocked, no
+    // turning cell on the way), then the landmark distances (see NavigationMesh.Landmarks).
+    private const int RowLength = DirectionCount + LandmarkCount;
+    private short[] table = null!;
     private int[] offsets = null!;
 
     private struct JumpNode
@@ -23,7 +26,7 @@ public sealed partial class NavigationMesh
         public float G;
         public int Parent;
         public int State;       // as Node.State
-        public byte Arrived;    // direction it was reached by, 0xFF for the start
+        public byte Arrived;    // direction it was reached by, StartArrival for the start
     }
 
     private JumpNode[] jumpNodes = null!;
@@ -38,8 +41,9 @@ public sealed partial class NavigationMesh
             throw new ArgumentException("The walkable grid is too large for the path search.");
         int w = stride;
         offsets = new[] { 1, -1, w, -w, w + 1, w - 1, -w + 1, -w - 1 };
-        jumps = new short[walk.Length * DirectionCount];
+        table = new short[walk.Length * RowLength];
         jumpNodes = new JumpNode[walk.Length];
+        BuildAround();
         int rows = Depth + 2;
         // Straight directions first: the diagonal jumps are made of them. Each sweep runs against the direction,
         // so the next cell's value is known.
@@ -90,11 +94,11 @@ public sealed partial class NavigationMesh
             if (HasForcedSide(next, d, a) || HasForcedSide(next, d, b)) value = 1;
             else
             {
-                int n = jumps[next * DirectionCount + d];
+                int n = table[next * RowLength + d];
                 value = (short)(n > 0 ? n + 1 : n - 1);
             }
         }
-        jumps[c * DirectionCount + d] = value;
+        table[c * RowLength + d] = value;
     }
 
     private void DiagonalJump(int c, int d)
@@ -105,20 +109,36 @@ public sealed partial class NavigationMesh
         short value;
         // Diagonals only with both sides open, as everywhere on the mesh.
         if (walk[next] == 0 || walk[c + offsets[alongX]] == 0 || walk[c + offsets[alongZ]] == 0) value = 0;
-        else if (jumps[next * DirectionCount + alongX] > 0 || jumps[next * DirectionCount + alongZ] > 0) value = 1;
+        else if (table[next * RowLength + alongX] > 0 || table[next * RowLength + alongZ] > 0) value = 1;
         else
         {
-            int n = jumps[next * DirectionCount + d];
+            int n = table[next * RowLength + d];
             value = (short)(n > 0 ? n + 1 : n - 1);
         }
-        jumps[c * DirectionCount + d] = value;
+        table[c * RowLength + d] = value;
     }
 
-    /// <summary>The directions worth trying from a cell reached in direction <paramref name="arrived"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Successors(int cell, int arrived)
+    // Which of the eight neighbours are open, one bit a direction, for every cell: with it the directions worth
+    // trying from a cell come from one table look-up instead of reading the cells around it.
+    private byte[] around = null!;
+    private const int StartArrival = 8;
+    private static readonly byte[] SuccessorTable = BuildSuccessorTable();
+
+    private static byte[] BuildSuccessorTable()
     {
-        if (arrived == AllDirections) return AllDirections;
+        var table = new byte[(StartArrival + 1) * 256];
+        for (int open = 0; open < 256; open++)
+        {
+            table[StartArrival * 256 + open] = AllDirections;
+            for (int arrived = 0; arrived < DirectionCount; arrived++)
+                table[arrived * 256 + open] = (byte)Successors(open, arrived);
+        }
+        return table;
+    }
+
+    /// <summary>The directions worth trying from a cell reached in direction <paramref name="arrived"/>, given its open neighbours.</summary>
+    private static int Successors(int open, int arrived)
+    {
         if (arrived >= 4)
         {
             int ax = StepX[arrived] > 0 ? 0 : 1, az = StepZ[arrived] > 0 ? 2 : 3;
@@ -127,9 +147,26 @@ public sealed partial class NavigationMesh
         int mask = 1 << arrived;
         var (a, b) = Across(arrived);
         // A side open here but closed just behind is reached best through this cell, and so is the diagonal past it.
-        if (HasForcedSide(cell, arrived, a)) mask |= (1 << a) | (1 << (arrived < 2 ? DiagonalOf(arrived, a) : DiagonalOf(a, arrived)));
-        if (HasForcedSide(cell, arrived, b)) mask |= (1 << b) | (1 << (arrived < 2 ? DiagonalOf(arrived, b) : DiagonalOf(b, arrived)));
+        foreach (int side in stackalloc[] { a, b })
+        {
+            int behind = arrived < 2 ? DiagonalOf(arrived ^ 1, side) : DiagonalOf(side, arrived ^ 1);
+            if ((open & (1 << side)) == 0 || (open & (1 << behind)) != 0) continue;
+            mask |= (1 << side) | (1 << (arrived < 2 ? DiagonalOf(arrived, side) : DiagonalOf(side, arrived)));
+        }
         return mask;
+    }
+
+    private void BuildAround()
+    {
+        around = new byte[walk.Length];
+        for (int c = stride; c < walk.Length - stride; c++)
+        {
+            if (walk[c] == 0) continue;
+            int bits = 0;
+            for (int d = 0; d < DirectionCount; d++)
+                if (walk[c + offsets[d]] != 0) bits |= 1 << d;
+            around[c] = (byte)bits;
+        }
     }
 
     /// <summary>Jump point search from cell s to cell t; false when t cannot be reached.</summary>
@@ -146,12 +183,14 @@ public sealed partial class NavigationMesh
         LastExpanded = 0;
         int tx = cellX[t], tz = cellZ[t];
         var nd = jumpNodes;
-        var jp = jumps;
+        var jp = table;
         var offs = offsets;
+        var successors = SuccessorTable;
+        var open8 = around;
         nd[s].G = 0f;
         nd[s].State = open;
         nd[s].Parent = -1;
-        nd[s].Arrived = AllDirections;
+        nd[s].Arrived = StartArrival;
         AimAt(t);
         Push(s, Estimate(s, cellX[s], cellZ[s], tx, tz), 0f);
         while (heapCount > 0)
@@ -168,11 +207,11 @@ public sealed partial class NavigationMesh
             }
             float gc = node.G;
             int cx = cellX[c], cz = cellZ[c];
-            int mask = Successors(c, node.Arrived);
-            int baseIndex = c * DirectionCount;
-            for (int d = 0; d < DirectionCount; d++)
+            int mask = successors[node.Arrived * 256 + open8[c]];
+            int baseIndex = c * RowLength;
+            for (; mask != 0; mask &= mask - 1)
             {
-                if ((mask & (1 << d)) == 0) continue;
+                int d = BitOperations.TrailingZeroCount(mask);
                 int n = jp[baseIndex + d];
                 if (n == 0) continue;
                 int reach = n > 0 ? n : -n;

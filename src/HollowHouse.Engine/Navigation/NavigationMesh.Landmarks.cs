@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace HollowHouse.Engine.Navigation;
 
@@ -10,14 +11,17 @@ namespace HollowHouse.Engine.Navigation;
 // points at walls; the landmarks know about doorways, so far fewer cells are opened.
 public sealed partial class NavigationMesh
 {
-    private const int LandmarkCount = 8;
+    private const int LandmarkCount = 32;
     // Areas smaller than this are searched quickly enough with the octile estimate alone.
     private const int LandmarkMinArea = 256;
     // Rounding in the sums of 1 and √2 must never push the estimate above the true walk.
     private const float LandmarkSlack = 1e-3f;
 
-    private float[] landmarkDistance = null!; // [cell * LandmarkCount + k]; 0 where the landmark's area does not reach
-    private Vector256<float> targetDistance;
+    // Distances are kept in the cell table as fixed point, floor(d · landmarkScale), 0 where the landmark's area does
+    // not reach: a quarter of the memory of floats, and the rounding takes at most one step off a bound.
+    private const int LandmarkColumn = DirectionCount;
+    private float landmarkScale = 1f, landmarkStep = 1f;
+    private readonly ushort[] targetDistance = new ushort[LandmarkCount];
     private int landmarksUsed;
 
     /// <summary>Cells chosen as landmarks (for the tests and benchmarks).</summary>
@@ -26,7 +30,7 @@ public sealed partial class NavigationMesh
     private void BuildLandmarks()
     {
         int n = walk.Length;
-        landmarkDistance = new float[n * LandmarkCount];
+        var distance = new float[n * LandmarkCount];
         var areaSize = new Dictionary<int, int>();
         for (int i = 0; i < n; i++)
             if (walk[i] != 0) areaSize[region[i]] = areaSize.GetValueOrDefault(region[i]) + 1;
@@ -61,11 +65,18 @@ public sealed partial class NavigationMesh
             {
                 float d = scratch[i];
                 if (float.IsPositiveInfinity(d)) continue;
-                landmarkDistance[i * LandmarkCount + k] = d;
+                distance[i * LandmarkCount + k] = d;
                 if (d < nearest[i]) nearest[i] = d;
             }
             landmarksUsed = k + 1;
         }
+        float longest = 0f;
+        for (int i = 0; i < distance.Length; i++) longest = MathF.Max(longest, distance[i]);
+        landmarkScale = MathF.Min(64f, (ushort.MaxValue - 1) / MathF.Max(longest, 1f));
+        landmarkStep = 1f / landmarkScale;
+        for (int i = 0; i < n; i++)
+            for (int k = 0; k < LandmarkCount; k++)
+                table[i * RowLength + LandmarkColumn + k] = unchecked((short)(ushort)MathF.Floor(distance[i * LandmarkCount + k] * landmarkScale));
     }
 
     /// <summary>Walking distance from one cell to every cell (infinity where unreachable), by Dijkstra over the eight moves.</summary>
@@ -102,10 +113,15 @@ public sealed partial class NavigationMesh
         }
     }
 
+    /// <summary>The landmark columns of a cell's row in the table.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref ushort Row(int cell) =>
+        ref Unsafe.As<short, ushort>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(table), cell * RowLength + LandmarkColumn));
+
     /// <summary>Takes the destination's landmark distances for the search about to start.</summary>
     private void AimAt(int t)
     {
-        targetDistance = Vector256.Create(landmarkDistance.AsSpan(t * LandmarkCount, LandmarkCount));
+        MemoryMarshal.Cast<short, ushort>(table.AsSpan(t * RowLength + LandmarkColumn, LandmarkCount)).CopyTo(targetDistance);
     }
 
     /// <summary>A lower bound of the walk from a cell to the destination set by <see cref="AimAt"/>.</summary>
@@ -113,12 +129,28 @@ public sealed partial class NavigationMesh
     private float Estimate(int cell, int x, int z, int tx, int tz)
     {
         float h = Heuristic(x, z, tx, tz);
-        ref float row = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(landmarkDistance), cell * LandmarkCount);
-        var d = Vector256.Abs(targetDistance - Vector256.LoadUnsafe(ref row));
-        var m = Vector128.Max(d.GetLower(), d.GetUpper());
-        m = Vector128.Max(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
-        m = Vector128.Max(m, Vector128.Shuffle(m, Vector128.Create(1, 0, 3, 2)));
-        float best = m.ToScalar() - LandmarkSlack;
+        ref ushort row = ref Row(cell);
+        ref ushort target = ref MemoryMarshal.GetArrayDataReference(targetDistance);
+        var wide = Vector256<ushort>.Zero;
+        for (nuint k = 0; k < LandmarkCount; k += 16)
+        {
+            var v = Vector256.LoadUnsafe(ref row, k);
+            var tv = Vector256.LoadUnsafe(ref target, k);
+            wide = Vector256.Max(wide, Vector256.Max(v, tv) - Vector256.Min(v, tv));
+        }
+        var d = Vector128.Max(wide.GetLower(), wide.GetUpper());
+        int widest;
+        if (Sse41.IsSupported) widest = ushort.MaxValue - Sse41.MinHorizontal(~d).ToScalar();
+        else
+        {
+            var u = d.AsUInt32();
+            u = Vector128.Max(u, Vector128.Shuffle(u, Vector128.Create(2u, 3, 0, 1)));
+            u = Vector128.Max(u, Vector128.Shuffle(u, Vector128.Create(1u, 0, 3, 2)));
+            uint pair = u.ToScalar();
+            widest = (int)Math.Max(pair & 0xFFFF, pair >> 16);
+        }
+        // Each stored value is up to one step short of the true one, so the difference may be one step too long.
+        float best = (widest - 1) * landmarkStep - LandmarkSlack;
         return best > h ? best : h;
     }
 }
