@@ -65,6 +65,7 @@ public class FirstPersonWalker : Component
     public float HorizontalSpeed => new Vector2(velocity.X, velocity.Z).Length();
 
     private float airPeakY;
+    private readonly List<Collider> overhead = new();
 
     protected override void OnFirstEnable()
     {
@@ -94,6 +95,12 @@ public class FirstPersonWalker : Component
         sidewaysInput = mx;
         crouching = input != null && input.crouchHold && !input.proneHold;
         prone = input != null && input.proneHold;
+        // Let go of crouch or prone under a table: the body stays as low as it is until there is room above.
+        if (!prone && eyeDrop > (crouching ? crouchDrop : 0f) + 1e-3f && !HasRoomAbove(crouching ? crouchDrop : 0f))
+        {
+            if (eyeDrop > crouchDrop + 1e-3f) prone = true;
+            else crouching = true;
+        }
         sprinting = input != null && input.sprintHold && my > 0f && grounded && !crouching && !prone;
 
         float speed = prone ? proneSpeed : crouching ? crouchSpeed : sprinting ? sprintSpeed : walkSpeed;
@@ -141,6 +148,21 @@ public class FirstPersonWalker : Component
         float dropTarget = prone ? proneDrop : crouching ? crouchDrop : 0f;
         eyeDrop = Approach(eyeDrop, dropTarget, 3f * dt);
         ShapeBody();
+    }
+
+    /// <summary>Whether the body, its feet where they are, could rise to a head drop of <paramref name="drop"/> without its head in a solid.</summary>
+    private bool HasRoomAbove(float drop)
+    {
+        if (mover == null || !mover.IsActiveAndEnabled) return true;
+        var physics = World.FindSystem<PhysicsWorld>();
+        if (physics == null) return true;
+        float r = mover.Radius * 0.9f;
+        var head = Placement.Position + new Vector3(0f, standHeight - eyeHeight - drop - r, 0f);
+        overhead.Clear();
+        physics.OverlapSphere(head, r, overhead);
+        for (int i = 0; i < overhead.Count; i++)
+            if (overhead[i].Object.Root != Object.Root) return false;
+        return true;
     }
 
     /// <summary>Moves the body by a displacement and says whether it stands on something afterwards.</summary>

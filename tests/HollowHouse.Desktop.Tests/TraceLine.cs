@@ -5,7 +5,7 @@ namespace HollowHouse.Desktop.Tests;
 
 /// <summary>One frame of the host's input trace, read back.</summary>
 internal sealed record TraceLine(int Frame, string Size, List<(int Id, string Phase, Vector2 Position)> Touches,
-    HashSet<string> Held, HashSet<string> Pressed, string? Texts, Vector2? Camera = null)
+    HashSet<string> Held, HashSet<string> Pressed, string? Texts, Vector2? Camera = null, double? Time = null)
 {
     public static TraceLine Parse(string line)
     {
@@ -25,15 +25,18 @@ internal sealed record TraceLine(int Frame, string Size, List<(int Id, string Ph
         var pressed = Names(parts[4], "pressed");
         string? texts = null;
         Vector2? camera = null;
+        double? time = null;
         for (int i = 5; i < parts.Length; i++)
         {
             if (parts[i].StartsWith("texts ", StringComparison.Ordinal)) texts = parts[i]["texts ".Length..];
+            else if (parts[i].StartsWith("time ", StringComparison.Ordinal))
+                time = double.Parse(parts[i]["time ".Length..], CultureInfo.InvariantCulture);
             else if (parts[i].StartsWith("camera ", StringComparison.Ordinal))
             {
                 var c = parts[i]["camera ".Length..].Split(' ');
                 camera = new Vector2(float.Parse(c[0], CultureInfo.InvariantCulture), float.Parse(c[1], CultureInfo.InvariantCulture));
             }
         }
-        return new TraceLine(frame, size, touches, held, pressed, texts, camera);
+        return new TraceLine(frame, size, touches, held, pressed, texts, camera, time);
     }
 }

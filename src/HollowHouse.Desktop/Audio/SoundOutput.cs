@@ -28,6 +28,7 @@ internal sealed unsafe class SoundOutput : IDisposable
 
     public SoundOutput(GameLog log)
     {
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady) log.Info("No sound device could be opened: the game runs silently.");

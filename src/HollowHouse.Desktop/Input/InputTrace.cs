@@ -8,8 +8,8 @@ namespace HollowHouse.Desktop.Input;
 
 /// <summary>
 /// Test aid (<c>--trace-input FILE</c>): after each game frame, one line of what the game saw:
-/// <c>frame N | size WxH | touch ID PHASE X Y; ... | held NAME; ... | pressed NAME; ... | camera YAW PITCH | texts TEXT; ...</c>
-/// (the main camera's heading in degrees, when there is one; texts only when the shown texts changed). Allocates freely: it is never on in play.
+/// <c>frame N | size WxH | touch ID PHASE X Y; ... | held NAME; ... | pressed NAME; ... | time T | camera YAW PITCH | texts TEXT; ...</c>
+/// (T the game time in seconds; the main camera's heading in degrees, when there is one; texts only when the shown texts changed). Allocates freely: it is never on in play.
 /// </summary>
 internal sealed class InputTrace : IDisposable
 {
@@ -40,6 +40,7 @@ internal sealed class InputTrace : IDisposable
         sb.Append(" | pressed");
         foreach (var name in submitted.HeldButtons) if (input.GetButtonDown(name)) sb.Append(' ').Append(name).Append(';');
         if (input.EscapePressed) sb.Append(" Escape;");
+        sb.Append(" | time ").Append(world.Time.TimeAsDouble.ToString("0.####", inv));
         if (Camera.MainOf(world) is { } camera)
         {
             var f = camera.Placement.Forward;

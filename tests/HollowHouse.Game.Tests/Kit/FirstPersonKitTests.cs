@@ -114,6 +114,31 @@ public class FirstPersonKitTests
     }
 
     [Fact]
+    public void Letting_go_of_crouch_under_something_low_keeps_the_body_down_until_there_is_room()
+    {
+        using var host = Launch();
+        var walker = host.Find<FirstPersonWalker>()!;
+        var body = host.Find(FirstPersonRig.PlayerName)!;
+        host.Hold("Crouch").Step(90);
+        Assert.InRange(walker.eyeDrop, walker.crouchDrop - 0.01f, walker.crouchDrop + 0.01f);
+
+        // A low shelf over the crouched head: 1.45 m above the feet, below the standing head at 1.8 m.
+        var feet = body.Placement.Position - new System.Numerics.Vector3(0f, walker.eyeHeight, 0f);
+        var shelf = host.World.CreateObject("Shelf");
+        shelf.Placement.Position = feet + new System.Numerics.Vector3(0f, 1.55f, 0f);
+        shelf.AddComponent<Engine.Physics.BoxCollider>(b => b.Size = new System.Numerics.Vector3(2f, 0.2f, 2f));
+
+        host.Release("Crouch").Step(90);
+        Assert.True(walker.crouching);
+        Assert.InRange(walker.eyeDrop, walker.crouchDrop - 0.01f, walker.crouchDrop + 0.01f);
+
+        host.World.Remove(shelf);
+        host.Step(90);
+        Assert.False(walker.crouching);
+        Assert.Equal(0f, walker.eyeDrop, 0.01f);
+    }
+
+    [Fact]
     public void Sideways_input_is_what_the_walker_reports_to_the_camera()
     {
         using var host = Launch();
