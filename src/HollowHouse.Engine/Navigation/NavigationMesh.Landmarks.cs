@@ -143,11 +143,8 @@ public sealed partial class NavigationMesh
         if (Sse41.IsSupported) widest = ushort.MaxValue - Sse41.MinHorizontal(~d).ToScalar();
         else
         {
-            var u = d.AsUInt32();
-            u = Vector128.Max(u, Vector128.Shuffle(u, Vector128.Create(2u, 3, 0, 1)));
-            u = Vector128.Max(u, Vector128.Shuffle(u, Vector128.Create(1u, 0, 3, 2)));
-            uint pair = u.ToScalar();
-            widest = (int)Math.Max(pair & 0xFFFF, pair >> 16);
+            widest = 0;
+            for (int i = 0; i < Vector128<ushort>.Count; i++) widest = Math.Max(widest, d.GetElement(i));
         }
         // Each stored value is up to one step short of the true one, so the difference may be one step too long.
         float best = (widest - 1) * landmarkStep - LandmarkSlack;
