@@ -92,10 +92,10 @@ public sealed class World
         }
     }
 
-    internal readonly PhaseList FixedSteppers = new(PhaseList.Phase.Fixed);
-    internal readonly PhaseList Steppers = new(PhaseList.Phase.Step);
-    internal readonly PhaseList LateSteppers = new(PhaseList.Phase.Late);
-    internal readonly PhaseList GuiSteppers = new(PhaseList.Phase.Gui);
+    internal readonly PhaseList FixedSteppers = new();
+    internal readonly PhaseList Steppers = new();
+    internal readonly PhaseList LateSteppers = new();
+    internal readonly PhaseList GuiSteppers = new();
     internal readonly List<Component> PendingFirstEnables = new();
     internal IReadOnlyList<IWorldSystem> Systems => systems;
 

@@ -7,14 +7,9 @@ namespace HollowHouse.Engine.Loop;
 /// <summary>The components that take part in one phase of the frame, in creation order.</summary>
 internal sealed class PhaseList
 {
-    public enum Phase { Fixed, Step, Late, Gui }
-
     private Component[] items = new Component[64];
     private int count;
 
-    public PhaseList(Phase phase) => Which = phase;
-
-    public Phase Which { get; }
     public bool Dirty;
     public int Count => count;
 

@@ -172,15 +172,7 @@ public sealed partial class NavigationMesh
     /// <summary>Jump point search from cell s to cell t; false when t cannot be reached.</summary>
     internal bool JumpSearch(int s, int t)
     {
-        jumpGeneration += 2;
-        if (jumpGeneration >= int.MaxValue - 4)
-        {
-            Array.Clear(jumpNodes);
-            jumpGeneration = 2;
-        }
-        int open = jumpGeneration, closedState = jumpGeneration + 1;
-        heapCount = 0;
-        LastExpanded = 0;
+        int open = BeginSearch(ref jumpGeneration, jumpNodes), closedState = open + 1;
         int tx = cellX[t], tz = cellZ[t];
         var nd = jumpNodes;
         var jp = table;

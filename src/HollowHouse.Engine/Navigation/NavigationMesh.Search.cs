@@ -133,15 +133,7 @@ public sealed partial class NavigationMesh
     /// </summary>
     internal bool Search(int s, int t)
     {
-        generation += 2;
-        if (generation >= int.MaxValue - 4)
-        {
-            Array.Clear(nodes);
-            generation = 2;
-        }
-        int open = generation, closedState = generation + 1;
-        heapCount = 0;
-        LastExpanded = 0;
+        int open = BeginSearch(ref generation, nodes), closedState = open + 1;
         int tx = cellX[t], tz = cellZ[t];
         var walkCells = walk;
         var nd = nodes;
@@ -177,6 +169,23 @@ public sealed partial class NavigationMesh
             if (west && south && walkCells[c - w - 1] != 0) Relax(nd, c, c - w - 1, gc + Diagonal, cx - 1, cz - 1, tx, tz, open);
         }
         return false;
+    }
+
+    /// <summary>
+    /// Starts a search over <paramref name="nodes"/>: a fresh generation marks what is open (it) and closed (it + 1),
+    /// so the nodes need no clearing; only when the counter would run out are they cleared once.
+    /// </summary>
+    private int BeginSearch<T>(ref int searchGeneration, T[] nodes) where T : struct
+    {
+        searchGeneration += 2;
+        if (searchGeneration >= int.MaxValue - 4)
+        {
+            Array.Clear(nodes);
+            searchGeneration = 2;
+        }
+        heapCount = 0;
+        LastExpanded = 0;
+        return searchGeneration;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
