@@ -1,7 +1,9 @@
+using System.Numerics;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
+using HollowHouse.Game.Testing;
 
 namespace HollowHouse.Game.Tests.Level;
 
@@ -14,14 +16,18 @@ public class SmokeTests
         using var host = new HeadlessHost(scenes, new HeadlessOptions { FirstScene = 1, EchoLog = true });
         var sw = System.Diagnostics.Stopwatch.StartNew();
         host.Step();
-        foreach (var o in host.World.Objects) if (o.Name == "Level 1") o.SetActive(true);
-        var player = host.Find("FPS Player")!;
-        var chaser = host.Find("Chaser")!;
-        for (int i = 0; i < 20; i++)
+        SceneObject? complete = null, caught = null;
+        foreach (var o in host.World.Objects)
         {
-            host.Step(30);
-            Console.WriteLine($"t={host.World.Time.TimeAsDouble:0.0} player {player.Placement.Position} chaser {chaser.Placement.Position} caught {host.Find("Caught") != null}");
+            if (o.Name == "Level 1") o.SetActive(true);
+            if (o.Name == "Complete") complete = o;
+            if (o.Name == "Caught") caught = o;
         }
-        Console.WriteLine($"elapsed {sw.ElapsedMilliseconds} ms");
+        var player = host.Find("FPS Player")!;
+        var bot = new RouteBot(host, HousePlan.ForLevel(1), player, Vector3.Zero);
+        foreach (var l in bot.Legs) Console.WriteLine($"{l.Purpose}: {l.Corners.Count} corners to {l.Target}");
+        var chaser = host.Find("Chaser")!;
+        var r = bot.Play(() => complete!.ActiveSelf, () => caught!.ActiveSelf);
+        Console.WriteLine($"{r} player {player.Placement.Position} chaser {chaser.Placement.Position}; elapsed {sw.ElapsedMilliseconds} ms");
     }
 }
