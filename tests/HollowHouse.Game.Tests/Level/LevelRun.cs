@@ -45,7 +45,10 @@ internal sealed class LevelRun : IDisposable
         var entries = new (AdPriority, AdPriority, AdPriority)[16];
         Array.Fill(entries, (AdPriority.Admob, AdPriority.Admob, AdPriority.Admob));
         Release = AdsGame.Make(AdsGame.Entries(entries));
-        Release.Services!.Ensel.FillRate = enselFill;
+        var networks = Release.Services!;
+        networks.AdMob.FillRate = 0;
+        networks.Chartboost.FillRate = 0;
+        networks.Ensel.FillRate = enselFill;
         var scenes = GameplayScene.AddTo(new SceneList().Add("Menu", w =>
         {
             AdsSetup.AddAdManager(w, Release);
