@@ -24,7 +24,9 @@ public sealed record LevelHooks(SceneObject Root, SceneObject CompletePanel, Sce
         var at = feet + new Vector3(0f, eyes + 0.02f, 0f);
         Player.Placement.Position = at;
         Player.Placement.Rotation = Placement.FromEuler(0f, yaw, 0f);
-        var camera = Player.World.FindByName("Main Camera");
+        // The camera chain hangs beside the player under the kit's main object; the camera places itself each frame,
+        // but starts where the eyes are so the first frame does not sweep across the house.
+        var camera = Player.Parent?.FindChild("Camera Kick/Camera Parent/Main Camera");
         if (camera != null) camera.Placement.Position = at;
     }
 }
