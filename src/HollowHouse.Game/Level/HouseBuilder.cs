@@ -16,7 +16,7 @@ namespace HollowHouse.Game.Level;
 /// <remarks>
 /// Header keys and their defaults: floor = wood (the floor of '.' cells), wallpaper = faded, ceiling = 2.6
 /// (height in metres), fog = 14 (fog end, metres), facing = 0 (player's start heading, 0 north, 90 east),
-/// chaser_speed = 1.5 (m/s), walk_speed = 1 (the slow attacker's speed, m/s). A level without a plan stays empty.
+/// chaser_speed = 1.5 (m/s), walk_speed = 1 (the slow attacker's speed, m/s). A level without a plan plays the stand-in rooms.
 /// </remarks>
 public static partial class HouseBuilder
 {
@@ -29,7 +29,9 @@ public static partial class HouseBuilder
     {
         if (!HousePlan.Exists(level))
         {
-            world.Log.Error($"No floor plan for level {level}; its root stays empty.");
+            // Until every level has its plan, the others play the walk-through's rooms.
+            world.Log.Info($"No floor plan for level {level} yet: the stand-in rooms are played.");
+            StandInLevel.Fill(world, level, hooks);
             return;
         }
         Build(world, HousePlan.ForLevel(level), hooks);
@@ -78,9 +80,6 @@ public static partial class HouseBuilder
             w.hurtSound = HouseContent.Grunt;
             w.voice = hooks.Player.AddComponent<Engine.Audio.SoundSource>(s => { s.PlayOnEnable = false; s.SpatialBlend = 0f; s.Volume = 0.8f; });
         });
-        hooks.Player.AddComponent<StandUntilShown>(s => s.level = root);
-        if (world.FindComponent<PlayAudioAtPos>(includeHidden: true) == null)
-            world.CreateObject("Sounds At A Point", root.Parent).AddComponent<PlayAudioAtPos>();
 
         for (int r = 0; r < plan.RowCount; r++)
             for (int c = 0; c < plan.Columns; c++)

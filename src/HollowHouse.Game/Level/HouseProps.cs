@@ -107,7 +107,8 @@ public static partial class HouseBuilder
 
         var openerObject = world.CreateObject("Opener", key);
         openerObject.AddComponent<openDoor>();
-        var opener = openerObject.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.Radius = 0.8f; });
+        openerObject.AddComponent<PhysicsBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        var opener = openerObject.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.Radius = 0.2f; });
         opener.Enabled = false;
 
         key.AddComponent<KeyCarry>(k =>
@@ -204,30 +205,5 @@ public static partial class HouseBuilder
         });
         o.AddComponent<AttackerBlows>(b => b.target = wounds);
         return o;
-    }
-}
-
-/// <summary>
-/// Keeps the player standing at the start while the level is hidden behind the objective panel: its floor does
-/// not exist until the level is shown, and the player would fall.
-/// </summary>
-public sealed class StandUntilShown : Component
-{
-    public SceneObject? level;
-    private Kit.FirstPersonWalker? walker;
-
-    protected override void OnFirstEnable()
-    {
-        walker = GetComponent<Kit.FirstPersonWalker>();
-        Hold();
-    }
-
-    protected override void Step() => Hold();
-
-    private void Hold()
-    {
-        bool shown = level == null || level.ActiveInHierarchy;
-        if (walker != null && walker.Enabled != shown) walker.Enabled = shown;
-        if (shown) Enabled = false;
     }
 }

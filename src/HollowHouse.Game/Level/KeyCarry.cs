@@ -7,8 +7,9 @@ namespace HollowHouse.Game.Level;
 
 /// <summary>
 /// A key on the floor: the player who walks over it carries it from then on, in front of them. Carried within
-/// <see cref="reach"/> of its own door, it switches on its opener (a trigger with <see cref="openDoor"/>), so
-/// the door it belongs to opens as the player comes up to it, and no other door does.
+/// <see cref="reach"/> of its own door, it brings its opener (a small trigger with <see cref="openDoor"/> on a
+/// kinematic body) to the middle of that door's leaf, so the door it belongs to opens as the player comes up to
+/// it, and no other door does, however close.
 /// </summary>
 public sealed class KeyCarry : Component, ITriggerHandler
 {
@@ -45,6 +46,9 @@ public sealed class KeyCarry : Component, ITriggerHandler
         var b = door.Placement.Position;
         // The door's placement is its hinge: measure to the middle of its leaf.
         b += door.Placement.Right * 0.5f;
-        if (Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) <= reach) opener.Enabled = true;
+        if (Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) > reach) return;
+        opener.Object.SetParent(door.Parent, keepWorldPlacement: false);
+        opener.Object.Placement.Position = b + new Vector3(0f, 1f, 0f);
+        opener.Enabled = true;
     }
 }
