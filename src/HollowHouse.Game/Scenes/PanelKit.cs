@@ -9,7 +9,7 @@ namespace HollowHouse.Game.Scenes;
 /// The gameplay screen's look, in one place: dark cards with a dried-blood edge over a dimmed house, pale titles,
 /// buttons that darken red while held. Sizes are reference pixels of the 1280 × 720 canvas.
 /// </summary>
-internal sealed class PanelKit
+public sealed class PanelKit
 {
     public static readonly Colour DimColour = new(0f, 0f, 0.01f, 0.62f);
     public static readonly Colour EdgeColour = new(0.36f, 0.06f, 0.06f);
@@ -25,7 +25,7 @@ internal sealed class PanelKit
 
     private readonly World world;
 
-    public PanelKit(World world, SceneObject canvasObject)
+    internal PanelKit(World world, SceneObject canvasObject)
     {
         this.world = world;
         CanvasObject = canvasObject;
@@ -36,8 +36,11 @@ internal sealed class PanelKit
     /// <summary>A panel: <see cref="Root"/> is shown and hidden; <see cref="Card"/> holds what is on it.</summary>
     public readonly record struct CardParts(SceneObject Root, SceneObject Card);
 
-    /// <summary>A card of <paramref name="size"/> centred on the screen, moved by <paramref name="offset"/> (y up), over a dimmed screen if asked.</summary>
-    public CardParts Card(SceneObject parent, string name, Vector2 size, Vector2 offset, bool dim = true)
+    /// <summary>
+    /// A card of <paramref name="size"/> hung by its own point <paramref name="anchor"/> from the same point of the screen
+    /// (the centre when not given), moved by <paramref name="offset"/> (y up), over a dimmed screen if asked.
+    /// </summary>
+    public CardParts Card(SceneObject parent, string name, Vector2 size, Vector2 offset, bool dim = true, Vector2? anchor = null)
     {
         var root = world.CreateObject(name, parent);
         if (dim)
@@ -52,6 +55,7 @@ internal sealed class PanelKit
         var card = world.CreateObject(name + " Card", root);
         card.AddComponent<ImageWidget>(i =>
         {
+            i.Anchor = i.Pivot = anchor ?? new Vector2(0.5f, 0.5f);
             i.Position = offset;
             i.Size = size;
             i.Colour = EdgeColour;
