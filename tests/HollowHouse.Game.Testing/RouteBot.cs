@@ -37,6 +37,7 @@ public sealed class RouteBot
     private readonly float lookMinX, lookMaxX;
     private bool stickDown, lookDown;
     private float lookX;
+    private int leg, corner = 1;
 
     public RouteBot(HeadlessHost host, HousePlan plan, SceneObject player, Vector3 origin)
     {
@@ -61,15 +62,18 @@ public sealed class RouteBot
         host.Lift(finger).Step();
     }
 
+    /// <summary>The leg under way (its index in <see cref="Legs"/>); past the last once the goal is being leaned on.</summary>
+    public int Leg => leg;
+
     /// <summary>
     /// Walks the route until <paramref name="done"/> holds (the completion panel shows), <paramref name="stop"/>
-    /// holds (caught, failed) or the frames run out. Seconds are game seconds from the first step.
+    /// holds (caught, failed) or the frames run out. Seconds are game seconds from the first step. A later call
+    /// goes on from where the last one stopped.
     /// </summary>
     public RouteResult Play(Func<bool> done, Func<bool>? stop = null, int maxFrames = 60 * 300)
     {
         double start = host.World.Time.TimeAsDouble;
         int frames = 0;
-        int leg = 0, corner = 1;
         var lastPlace = player.Placement.Position;
         int still = 0;
         RouteResult Result(bool finished, string reason) =>
