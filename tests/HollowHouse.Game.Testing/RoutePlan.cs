@@ -67,7 +67,7 @@ public static class RoutePlan
             char ch = plan[c, r];
             if (ch == '^') return false;
             return HouseNavigation.IsFloor(ch) || open.Contains(ch);
-        }, Clearance);
+        }, Clearance, subdivisions: 3);
 
     private static RouteLeg Leg(NavigationMesh mesh, string purpose, Vector3 from, Vector3 to, List<Vector3> corners)
     {

@@ -128,6 +128,7 @@ public static partial class HouseBuilder
         foreach (var (c, r) in plan.Find('Z'))
             built.Enemies.Add(Attacker(world, root, plan.CellCentre(c, r), plan.Number("walk_speed", 1f), wounds));
 
+        nav.Prepare();
         world.System<NavigationWorld>().Mesh = nav.MeshFor(0);
         return built;
     }

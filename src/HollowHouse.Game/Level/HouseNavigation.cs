@@ -8,11 +8,14 @@ namespace HollowHouse.Game.Level;
 /// <summary>
 /// Where the house's figures may walk: the floor cells of the plan, with walls, furniture and closed locked
 /// doors blocked. When a locked door opens (its collider goes off) the scene's mesh is swapped for one with
-/// that doorway open, made once per set of open doors.
+/// that doorway open. The meshes for every set of open doors are made with the level, so an opening door costs
+/// its frame nothing.
 /// </summary>
 public sealed class HouseNavigation : Component
 {
-    public const float AgentRadius = 0.3f;
+    /// <summary>The figures are thin: with half-metre cells a one-metre doorway keeps two cells open.</summary>
+    public const float AgentRadius = 0.2f;
+    public const int CellsPerMetre = 2;
 
     public HousePlan? plan;
     public Vector3 origin;
@@ -34,7 +37,7 @@ public sealed class HouseNavigation : Component
     };
 
     /// <summary>A mesh of the plan in which the cells <paramref name="walkable"/> accepts are floor.</summary>
-    public static NavigationMesh MeshOf(HousePlan plan, Vector3 origin, Func<int, int, bool> walkable, float radius = AgentRadius)
+    public static NavigationMesh MeshOf(HousePlan plan, Vector3 origin, Func<int, int, bool> walkable, float radius = AgentRadius, int subdivisions = CellsPerMetre)
     {
         var lines = new string[plan.RowCount];
         var row = new char[plan.Columns];
@@ -43,7 +46,14 @@ public sealed class HouseNavigation : Component
             for (int c = 0; c < plan.Columns; c++) row[c] = walkable(c, r) ? 'w' : ' ';
             lines[r] = new string(row);
         }
-        return NavigationMesh.FromFloorPlan(lines, static ch => ch == 'w', origin, 1f, radius);
+        return NavigationMesh.FromFloorPlan(lines, static ch => ch == 'w', origin, 1f, radius, subdivisions);
+    }
+
+    /// <summary>Makes the mesh of every set of open locked doors (at most eight: three doors).</summary>
+    public void Prepare()
+    {
+        int sets = 1 << Math.Min(lockedDoors.Count, 3);
+        for (int mask = 0; mask < sets; mask++) MeshFor(mask);
     }
 
     /// <summary>The mesh for a set of open locked doors.</summary>
