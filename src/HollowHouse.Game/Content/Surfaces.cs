@@ -69,7 +69,7 @@ public static class Surfaces
         }
     }
 
-    private static float Noise(float u, float v, int cells, int seed, int octaves = 4) => ProceduralPictures.Fractal(u, v, cells, seed, octaves);
+    private static float Noise(float u, float v, int cells, int seed, int octaves = 4) => PictureNoise.Fractal(u, v, cells, seed, octaves);
 
     private static Picture Fill(string name, Func<float, float, Colour> at) =>
         new Picture(name, Size, Size).Fill((x, y) => at((x + 0.5f) / Size, (y + 0.5f) / Size));
@@ -180,11 +180,5 @@ public static class Surfaces
         return Colour.Lerp(c, Colour.Black, 0.12f * Noise(u, v, 16, seed + 1, 2));
     }
 
-    private static float Hash(int x, int seed)
-    {
-        uint h = (uint)(x * 374761393 + seed * 668265263);
-        h = (h ^ (h >> 13)) * 1274126177u;
-        h ^= h >> 16;
-        return (h & 0xFFFF) / 65535f;
-    }
+    private static float Hash(int x, int seed) => PictureNoise.Hash(x, 0, 0, seed);
 }
