@@ -12,7 +12,7 @@ public static class HouseSounds
     private const int Rate = SoundClip.DefaultSampleRate;
 
     /// <summary>Ambient loops a plan's header may name; level n plays element n − 1 unless its plan names another.</summary>
-    public static readonly IReadOnlyList<string> AmbientNames = ["settling", "drips", "wind", "hum", "drone", "storm"];
+    public static readonly IReadOnlyList<string> AmbientNames = ["house", "drips", "wind", "hum", "drone", "storm"];
 
     private static readonly Dictionary<string, SoundClip> clips = new(StringComparer.Ordinal);
     private static readonly object gate = new();
@@ -22,7 +22,7 @@ public static class HouseSounds
     /// <summary>The ambient loop of a level (1-based) when its plan names none.</summary>
     public static string AmbientNameForLevel(int level) => AmbientNames[Math.Clamp(level, 1, AmbientNames.Count) - 1];
 
-    /// <summary>The ambient loop of that name; an unknown name gives the house settling.</summary>
+    /// <summary>The ambient loop of that name; an unknown name gives the house settling ("house").</summary>
     public static SoundClip Ambient(string name) => name switch
     {
         "drips" => Get("ambient-drips", MakeDrips),
@@ -30,7 +30,7 @@ public static class HouseSounds
         "hum" => Get("ambient-hum", MakeHum),
         "drone" => Get("ambient-drone", MakeDrone),
         "storm" => Get("ambient-storm", MakeStorm),
-        _ => Get("ambient-settling", MakeSettling),
+        _ => Get("ambient-house", MakeSettling),
     };
 
     /// <summary>One step of the player on a floor.</summary>
@@ -204,7 +204,7 @@ public static class HouseSounds
     // The loop's slow rise and fall: whole cycles over the loop, so it meets itself at the loop point.
     private static float Swell(float f, int cycles, float depth) => 1f - depth * 0.5f * (1f + MathF.Cos(f * cycles * 2f * MathF.PI));
 
-    private static SoundClip MakeSettling() => Loop("ambient-settling", f => Swell(f, 2, 0.3f),
+    private static SoundClip MakeSettling() => Loop("ambient-house", f => Swell(f, 2, 0.3f),
         (Noise(0.985f, 111), 0.12f),
         (Scatter(112, 5, i => i % 2 == 0
             ? ClipMaker.Sweep("", 400f + i * 40f, 330f, 0.5f, 0.08f, Waveform.Saw, new Envelope(0.1f, 0.2f, 0.5f, 0.15f))

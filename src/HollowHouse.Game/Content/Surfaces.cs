@@ -14,12 +14,15 @@ public static class Surfaces
     public const string DefaultWallpaper = "stripes";
 
     /// <summary>Wallpaper styles a plan's header may name.</summary>
-    public static readonly IReadOnlyList<string> WallpaperStyles = ["stripes", "damask", "diamonds", "brick", "planks", "plaster"];
+    public static readonly IReadOnlyList<string> WallpaperStyles = ["stripes", "faded", "damask", "diamonds", "brick", "planks", "plaster"];
+
+    // Other words plans use for the same papers.
+    private static readonly Dictionary<string, string> aliases = new(StringComparer.Ordinal) { ["green"] = "damask", ["plain"] = "plaster" };
 
     private static readonly Dictionary<string, Picture> pictures = new(StringComparer.Ordinal);
     private static readonly object gate = new();
 
-    public static bool IsWallpaper(string style) => WallpaperStyles.Contains(style);
+    public static bool IsWallpaper(string style) => WallpaperStyles.Contains(style) || aliases.ContainsKey(style);
 
     public static Picture WoodBoards => Get("wood-boards", static () => Boards(new Colour(0.3f, 0.18f, 0.1f), new Colour(0.52f, 0.34f, 0.19f), 4, 11));
     public static Picture Tiles => Get("tiles", MakeTiles);
@@ -40,8 +43,9 @@ public static class Surfaces
     };
 
     /// <summary>A wallpaper by style name; an unknown name gives the default stripes.</summary>
-    public static Picture Wallpaper(string style) => style switch
+    public static Picture Wallpaper(string style) => (aliases.TryGetValue(style, out var same) ? same : style) switch
     {
+        "faded" => Get("wallpaper-faded", static () => HousePictures.Wallpaper()),
         "damask" => Get("wallpaper-damask", MakeDamask),
         "diamonds" => Get("wallpaper-diamonds", MakeDiamonds),
         "brick" => Get("wallpaper-brick", MakeBrick),

@@ -63,6 +63,8 @@ public class ContentLibraryTests
         foreach (var style in Surfaces.WallpaperStyles)
             Assert.True(seen.Add(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Surfaces.Wallpaper(style).Pixels))), style);
         Assert.Same(Surfaces.Wallpaper(Surfaces.DefaultWallpaper), Surfaces.Wallpaper("no such style"));
+        Assert.True(Surfaces.IsWallpaper("green") && Surfaces.IsWallpaper("plain") && !Surfaces.IsWallpaper("chintz"));
+        Assert.Same(Surfaces.Wallpaper("damask"), Surfaces.Wallpaper("green"));
     }
 
     private static float Difference(Colour a, Colour b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
@@ -119,7 +121,7 @@ public class ContentLibraryTests
             for (int i = 1; i < s.Length; i++) step = MathF.Max(step, MathF.Abs(s[i] - s[i - 1]));
             Assert.True(MathF.Abs(s[0] - s[^1]) <= step, $"{clip.Name}: the loop point jumps by {MathF.Abs(s[0] - s[^1])}");
         }
-        Assert.Same(HouseSounds.Ambient("settling"), HouseSounds.Ambient("no such loop"));
+        Assert.Same(HouseSounds.Ambient("house"), HouseSounds.Ambient("no such loop"));
     }
 
     [Fact]
