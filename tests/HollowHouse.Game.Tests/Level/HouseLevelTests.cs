@@ -7,7 +7,7 @@ using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Tests.Level;
 
-public class LevelOneTests(ITestOutputHelper output)
+public class HouseLevelTests(ITestOutputHelper output)
 {
     private static RouteBot Bot(LevelRun run) =>
         new(run.Host, FloorPlan.ForLevel(1), run.Player(), run.Panel("Level 1").Placement.Position);
