@@ -310,7 +310,8 @@ public sealed class FloorPlan
         _ => c.ToString(),
     };
 
-    private const string ResourcePrefix = "levels/";
+    // Embedded under their folder's default resource names.
+    private const string ResourcePrefix = "HollowHouse.Game.Content.levels.";
 
     /// <summary>The plan of level <paramref name="level"/> ("level1" …), read from the game's embedded plans.</summary>
     public static FloorPlan ForLevel(int level) => Load("level" + level.ToString(CultureInfo.InvariantCulture));
