@@ -5,6 +5,7 @@ using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Content;
 using HollowHouse.Game.Scenes;
 
 namespace HollowHouse.Game.Level;
@@ -63,8 +64,6 @@ public static partial class HouseBuilder
             l.FogStart = 2f;
             l.FogEnd = Math.Clamp(plan.Number("fog", 14f), 4f, 60f);
         });
-        hooks.Ambient.Clip = HouseContent.Ambient;
-        hooks.Ambient.Volume = 0.5f;
 
         var structure = world.CreateObject("House", root);
         Floors(world, structure, plan, floorKind);
@@ -100,10 +99,10 @@ public static partial class HouseBuilder
                         Lintel(world, structure, at, ceiling, wall);
                         break;
                     case 'L' or 'F' or 'W':
-                        Lamp(world, structure, at, ceiling, ch, (uint)(c * 7919 + r * 104729 + 1));
+                        Lamps.Build(structure, new Vector3(at.X, ceiling, at.Z), Lamps.KindOf(ch), c * 7919 + r * 104729 + 1, intensity: 0.45f, range: 5.5f);
                         break;
                     case 'T' or 'c' or 'b' or 's' or 'k' or 'w' or 'u':
-                        Furniture(world, structure, at, ch);
+                        Content.Furniture.Build(structure, ch, at, Content.Furniture.FacingAt((x, y) => plan[x, y] == '#', c, r), c * 31 + r);
                         break;
                     case 'H':
                         HealthBox(world, root, at);
@@ -127,6 +126,9 @@ public static partial class HouseBuilder
             built.Enemies.Add(Chaser(world, root, plan.CellCentre(c, r), plan.Number("chaser_speed", 1.5f), hooks, chaserDoor));
         foreach (var (c, r) in plan.Find('Z'))
             built.Enemies.Add(Attacker(world, root, plan.CellCentre(c, r), plan.Number("walk_speed", 1f), wounds));
+
+        HouseAudio.Wire(hooks.Ambient, plan.Text("ambient", HouseSounds.AmbientNames[0]), hooks.Player, hooks.EnemyFailPanel, root,
+            HouseAudio.FloorsOf(plan.Columns, plan.RowCount, (x, y) => plan[x, y], Content.FloorPlan.FloorNamed(plan.Text("floor", "wood"))));
 
         nav.Prepare();
         world.System<NavigationWorld>().Mesh = nav.MeshFor(0);
@@ -226,58 +228,5 @@ public static partial class HouseBuilder
         o.Placement.LocalPosition = local;
         o.Placement.LocalScale = shape == MeshShape.Cylinder ? new Vector3(size.X, size.Y * 0.5f, size.Z) : size;
         o.AddComponent<MeshRenderer>(r => { r.Shape = shape; r.Material = m; });
-    }
-
-    private static void Furniture(World world, SceneObject parent, Vector3 at, char kind)
-    {
-        var (name, size, material) = kind switch
-        {
-            'T' => ("Table", new Vector3(0.95f, 0.78f, 0.9f), HouseContent.DarkWood),
-            'c' => ("Chair", new Vector3(0.5f, 0.95f, 0.5f), HouseContent.DarkWood),
-            'b' => ("Bed", new Vector3(1f, 0.55f, 1f), HouseContent.Linen),
-            's' => ("Shelf", new Vector3(0.9f, 1.9f, 0.5f), HouseContent.DarkWood),
-            'k' => ("Kitchen Counter", new Vector3(1f, 0.92f, 0.7f), HouseContent.Counter),
-            'w' => ("Wardrobe", new Vector3(0.9f, 2.05f, 0.65f), HouseContent.DarkWood),
-            _ => ("Sofa", new Vector3(1f, 0.8f, 0.85f), HouseContent.Cloth),
-        };
-        var o = world.CreateObject(name, parent);
-        o.Placement.Position = at;
-        o.AddComponent<BoxCollider>(b => { b.Size = size; b.Center = new Vector3(0f, size.Y * 0.5f, 0f); });
-        if (kind == 'T')
-        {
-            Visual(world, o, "Table Top", new Vector3(0f, 0.75f, 0f), new Vector3(size.X, 0.05f, size.Z), material);
-            for (int i = 0; i < 4; i++)
-                Visual(world, o, "Table Leg", new Vector3((i & 1) == 0 ? -0.4f : 0.4f, 0.37f, (i & 2) == 0 ? -0.38f : 0.38f), new Vector3(0.06f, 0.74f, 0.06f), material);
-            return;
-        }
-        if (kind == 'c')
-        {
-            Visual(world, o, "Seat", new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.05f, 0.45f), material);
-            Visual(world, o, "Back", new Vector3(0f, 0.72f, -0.2f), new Vector3(0.45f, 0.5f, 0.05f), material);
-            for (int i = 0; i < 4; i++)
-                Visual(world, o, "Chair Leg", new Vector3((i & 1) == 0 ? -0.19f : 0.19f, 0.22f, (i & 2) == 0 ? -0.19f : 0.19f), new Vector3(0.04f, 0.44f, 0.04f), material);
-            return;
-        }
-        Visual(world, o, name + " Body", new Vector3(0f, size.Y * 0.5f, 0f), size, material);
-    }
-
-    private static void Lamp(World world, SceneObject parent, Vector3 at, float ceiling, char kind, uint seed)
-    {
-        var warm = new Colour(1f, 0.76f, 0.48f);
-        var pivot = world.CreateObject(kind == 'F' ? "Flickering Lamp" : kind == 'W' ? "Swinging Lamp" : "Lamp", parent);
-        pivot.Placement.Position = new Vector3(at.X, ceiling, at.Z);
-        Visual(world, pivot, "Cord", new Vector3(0f, -0.2f, 0f), new Vector3(0.015f, 0.4f, 0.015f), HouseContent.Nails, MeshShape.Cylinder);
-        var bulb = world.CreateObject("Bulb", pivot);
-        bulb.Placement.LocalPosition = new Vector3(0f, -0.45f, 0f);
-        var light = bulb.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Colour = warm; l.Intensity = 0.45f; l.Range = 5.5f; });
-        Visual(world, bulb, "Glass", Vector3.Zero, new Vector3(0.12f, 0.12f, 0.12f), new Material { Colour = warm, Emission = warm }, MeshShape.Sphere);
-        if (kind == 'L') return;
-        pivot.AddComponent<CeilingLamp>(l =>
-        {
-            l.kind = kind == 'F' ? CeilingLamp.Kind.Flickering : CeilingLamp.Kind.Swinging;
-            l.bulb = light;
-            l.intensity = light.Intensity;
-            l.seed = seed;
-        });
     }
 }

@@ -7,6 +7,7 @@ using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Content;
 using HollowHouse.Game.Scenes;
 
 namespace HollowHouse.Game.Level;
@@ -98,9 +99,7 @@ public static partial class HouseBuilder
 
         var key = world.CreateObject($"Key {doorChar}", root);
         key.Placement.Position = plan.CellCentre(col, row) + new Vector3(0f, 0.12f, 0f);
-        Visual(world, key, "Bow", new Vector3(0f, 0f, -0.07f), new Vector3(0.07f, 0.07f, 0.02f), HouseContent.Brass, MeshShape.Sphere);
-        Visual(world, key, "Shaft", new Vector3(0f, 0f, 0.03f), new Vector3(0.015f, 0.015f, 0.14f), HouseContent.Brass);
-        Visual(world, key, "Bit", new Vector3(0.02f, 0f, 0.09f), new Vector3(0.03f, 0.015f, 0.025f), HouseContent.Brass);
+        KeyModel.Build(key, Vector3.Zero, doorChar - 'A' + 1);
         key.AddComponent<keyRotate>();
         key.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Colour = new Colour(1f, 0.85f, 0.5f); l.Intensity = 0.25f; l.Range = 1.6f; });
         var pickup = key.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.Radius = 0.55f; s.Center = new Vector3(0f, 0.6f, 0f); });
@@ -163,17 +162,17 @@ public static partial class HouseBuilder
     }
 
     /// <summary>A figure's common parts: the agent on the mesh, a kinematic body so its trigger meets doors, its steps.</summary>
-    private static SceneObject Figure(World world, SceneObject root, string name, Vector3 at, float speed)
+    private static SceneObject Figure(World world, SceneObject root, string name, Vector3 at, float speed, EnemyKind kind)
     {
         var o = world.CreateObject(name, root);
         o.Placement.Position = at;
         o.AddComponent<NavigationAgent>(a => { a.Speed = speed; a.Acceleration = 6f; a.AngularSpeed = 240f; a.StoppingDistance = 0f; });
         o.AddComponent<PhysicsBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         o.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.Radius = 0.55f; s.Center = new Vector3(0f, 1f, 0f); });
-        EnemyFigure.Dress(world, o);
+        EnemyFigure.Build(o, kind);
         o.AddComponent<SoundSource>(s =>
         {
-            s.Clip = HouseContent.Footsteps;
+            s.Clip = kind == EnemyKind.Chaser ? HouseSounds.EnemyStepHeavy : HouseSounds.EnemyStepDrag;
             s.Loop = true;
             s.PlayOnEnable = false;
             s.SpatialBlend = 1f;
@@ -187,7 +186,7 @@ public static partial class HouseBuilder
 
     private static SceneObject Chaser(World world, SceneObject root, Vector3 at, float speed, LevelHooks hooks, SceneObject? chaserDoor)
     {
-        var o = Figure(world, root, "Chaser", at, Math.Clamp(speed, 0.2f, 6f));
+        var o = Figure(world, root, "Chaser", at, Math.Clamp(speed, 0.2f, 6f), EnemyKind.Chaser);
         o.AddComponent<EnemyAI>(e => { e.Fail = hooks.EnemyFailPanel; e.Opendoor = chaserDoor; });
         o.AddComponent<ChaserAnimation>(a => a.target = hooks.Player);
         return o;
@@ -195,7 +194,7 @@ public static partial class HouseBuilder
 
     private static SceneObject Attacker(World world, SceneObject root, Vector3 at, float walkSpeed, PlayerWounds wounds)
     {
-        var o = Figure(world, root, "Attacker", at, walkSpeed);
+        var o = Figure(world, root, "Attacker", at, walkSpeed, EnemyKind.Attacker);
         var animation = o.GetComponent<AnimationPlayer>()!;
         o.AddComponent<Person_AI>(p =>
         {
