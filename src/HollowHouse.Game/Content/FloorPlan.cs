@@ -128,12 +128,23 @@ public sealed class FloorPlan
     public bool IsOpen(int col, int row) => KindAt(col, row) is CellKind.Floor or CellKind.Door;
 
     /// <summary>The floor laid in a cell: its own kind for `:` `,` `~`, else the header's.</summary>
-    public FloorKind FloorAt(int col, int row) => this[col, row] switch
+    public FloorKind FloorAt(int col, int row) => FloorOf(this[col, row], Floor);
+
+    /// <summary>The floor laid under a cell character, given the header's floor for plain cells.</summary>
+    public static FloorKind FloorOf(char cell, FloorKind headerFloor) => cell switch
     {
         ':' => FloorKind.Wood,
         ',' => FloorKind.Tile,
         '~' => FloorKind.Carpet,
-        _ => Floor,
+        _ => headerFloor,
+    };
+
+    /// <summary>The floor a header word names (wood, tile, carpet); wood for anything else.</summary>
+    public static FloorKind FloorNamed(string word) => word switch
+    {
+        "tile" => FloorKind.Tile,
+        "carpet" => FloorKind.Carpet,
+        _ => FloorKind.Wood,
     };
 
     /// <summary>How the door (or doorway) at a cell sits, from the walls beside it; None if it has no opposite pair.</summary>
@@ -310,7 +321,8 @@ public sealed class FloorPlan
         _ => c.ToString(),
     };
 
-    private const string ResourcePrefix = "levels/";
+    // Embedded under their folder's default resource names.
+    private const string ResourcePrefix = "HollowHouse.Game.Content.levels.";
 
     /// <summary>The plan of level <paramref name="level"/> ("level1" …), read from the game's embedded plans.</summary>
     public static FloorPlan ForLevel(int level) => Load("level" + level.ToString(CultureInfo.InvariantCulture));

@@ -5,8 +5,8 @@ using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
-using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Content;
+using HollowHouse.Game.Scenes;
 
 namespace HollowHouse.Game.Level;
 
@@ -68,7 +68,6 @@ public static partial class HouseBuilder
             l.FogStart = 2f;
             l.FogEnd = Math.Clamp(plan.Fog, 4f, 60f);
         });
-        if (plan.Ambient != null) hooks.Ambient.Clip = HouseSounds.Ambient(plan.Ambient);
 
         var structure = world.CreateObject("House", root);
         Floors(world, structure, plan);
@@ -131,6 +130,9 @@ public static partial class HouseBuilder
             built.Enemies.Add(Chaser(world, root, plan.CellCentre(c, r), plan.ChaserSpeed ?? 1.5f, hooks, chaserDoor));
         foreach (var (c, r) in plan.FindAll('Z'))
             built.Enemies.Add(Attacker(world, root, plan.CellCentre(c, r), plan.WalkSpeed ?? 1f, wounds));
+
+        HouseAudio.Wire(hooks.Ambient, plan.Ambient ?? HouseSounds.AmbientNames[0], hooks.Player, hooks.EnemyFailPanel, root,
+            HouseAudio.FloorsOf(plan.Columns, plan.Rows, (x, y) => plan[x, y], plan.Floor));
 
         nav.Prepare();
         world.System<NavigationWorld>().Mesh = nav.MeshFor(0);

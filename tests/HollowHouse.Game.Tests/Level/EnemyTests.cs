@@ -1,3 +1,4 @@
+using HollowHouse.Game.Content;
 using System.Numerics;
 using HollowHouse.Engine.Animation;
 using HollowHouse.Engine.Navigation;
@@ -5,7 +6,6 @@ using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
-using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Tests.Level;
 

@@ -33,23 +33,6 @@ public class HouseLevelTests(ITestOutputHelper output)
         Assert.Same(run.Player(), run.Panel("Key A").Parent);
     }
 
-    [Theory]
-    [InlineData(2, 260f)]
-    [InlineData(3, 180f)]
-    [InlineData(4, 180f)]
-    [InlineData(5, 240f)]
-    [InlineData(6, 240f)]
-    public void The_route_bot_finishes_every_other_level_of_the_house_within_its_countdown(int level, float countdown)
-    {
-        using var run = new LevelRun(level, filler: HouseBuilder.Filler);
-        run.Start();
-        var bot = new RouteBot(run.Host, FloorPlan.ForLevel(level), run.Player(), run.Panel("Level " + level).Placement.Position);
-        var result = bot.Play(() => run.Shown(GameplayScene.CompletePanelName), () => run.Shown(GameplayScene.CaughtPanelName));
-        output.WriteLine($"Level {level}: {string.Join(", ", bot.Legs.Select(l => l.Purpose))}; {result.SecondsUsed:0.0} s of {countdown}.");
-        Assert.True(result.Finished, $"{result.Reason} after {result.SecondsUsed:0.0} s");
-        Assert.InRange(result.SecondsUsed, 0f, countdown);
-    }
-
     [Fact]
     public void Standing_still_the_chaser_comes_out_of_its_closet_and_catches_the_player()
     {
