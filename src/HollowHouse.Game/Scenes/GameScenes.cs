@@ -1,5 +1,6 @@
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Level;
 
 namespace HollowHouse.Game.Scenes;
 
@@ -34,7 +35,7 @@ public static class GameScenes
                 {
                     AdsSetup.AddAdManager(world, AdsRelease.Android);
                     world.LoadScene(GameplayScene.BuildIndex);
-                }), StandInLevel.Fill);
+                }), HouseBuilder.Filler);
             case WalkThroughRelease:
                 return WalkThroughScene.AddTo(new SceneList());
             case DemoRelease:

@@ -24,7 +24,7 @@ public static class GameplayScene
     public const int BuildIndex = 1;
     public const int LevelCount = 6;
 
-    public const string ManagerName = "Game Manager", CanvasName = "Canvas";
+    public const string ManagerName = "Game Manager", CanvasName = "Canvas", SoundsAtAPointName = "Sounds At A Point";
     public const string ObjectivePanelName = "Objective Panel", PausePanelName = "Pause Panel", CompletePanelName = "Complete Panel",
         FailPanelName = "Game Fail Panel", CaughtPanelName = "Caught Panel", RatePanelName = "Rate Us Panel",
         RewardedPanelName = "Rewarded Panel", PauseButtonName = "Pause Button", TimerName = "Timer Text", ProgressName = "Offer Progress";
@@ -159,7 +159,8 @@ public static class GameplayScene
             g.covered = [Press(watch), Press(pauseButton), Press(objectiveAgain)];
         });
 
-        // TODO(level-world): one PlayAudioAtPos object goes here once that component is merged.
+        // The one-shot sounds at a point that pickups and the kit play through its shared instance.
+        world.CreateObject(SoundsAtAPointName).AddComponent<PlayAudioAtPos>();
 
         if (filled) filler(world, level, new LevelHooks(levels[level - 1]!, complete.Root, caught.Root, rig.Player, ambient));
     }
