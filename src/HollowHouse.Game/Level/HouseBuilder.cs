@@ -15,9 +15,9 @@ namespace HollowHouse.Game.Level;
 /// lamps, doors, keys, pickups, nails, the goal, the figures, and the navigation mesh's walkable grid.
 /// </summary>
 /// <remarks>
-/// Header keys and their defaults: floor = wood (the floor of '.' cells), wallpaper = faded, ceiling = 2.6
-/// (height in metres), fog = 14 (fog end, metres), facing = 0 (player's start heading, 0 north, 90 east),
-/// chaser_speed = 1.5 (m/s), walk_speed = 1 (the slow attacker's speed, m/s). A level without a plan plays the stand-in rooms.
+/// The header's settings are read by <see cref="FloorPlan"/>; here the ceiling is kept between the doors' height
+/// and 6 m, the fog end between 4 and 60 m, and an absent chaser_speed is 1.5 m/s, an absent walk_speed 1 m/s.
+/// A level without a plan plays the stand-in rooms.
 /// </remarks>
 public static partial class HouseBuilder
 {
