@@ -5,6 +5,7 @@ using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Testing;
+using HollowHouse.Game.Content;
 
 namespace HollowHouse.Bench;
 
@@ -31,7 +32,7 @@ internal static class LevelOneBench
             Manager = Host.Get<GameManager>();
             Manager.ObjectiveDialog();
             Host.Step();
-            Bot = new RouteBot(Host, HousePlan.ForLevel(1), Host.Find("FPS Player")!, Host.Find("Level 1")!.Placement.Position);
+            Bot = new RouteBot(Host, FloorPlan.ForLevel(1), Host.Find("FPS Player")!, Host.Find("Level 1")!.Placement.Position);
             Chaser = Host.Find("Chaser")!.GetComponent<NavigationAgent>()!;
             Complete = Manager.Complete!;
         }

@@ -3,6 +3,7 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Level;
+using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Testing;
 
@@ -40,7 +41,7 @@ public sealed class RouteBot
     private int leg, corner = 1, still;
     private Vector3 lastPlace;
 
-    public RouteBot(HeadlessHost host, HousePlan plan, SceneObject player, Vector3 origin)
+    public RouteBot(HeadlessHost host, FloorPlan plan, SceneObject player, Vector3 origin)
     {
         this.host = host;
         this.player = player;

@@ -2,6 +2,7 @@ using System.Numerics;
 using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Level;
 
@@ -17,7 +18,7 @@ public sealed class HouseNavigation : Component
     public const float AgentRadius = 0.2f;
     public const int CellsPerMetre = 2;
 
-    public HousePlan? plan;
+    public FloorPlan? plan;
     public Vector3 origin;
 
     /// <summary>The locked doors, in plan order, with the cells they stand in.</summary>
@@ -37,11 +38,11 @@ public sealed class HouseNavigation : Component
     };
 
     /// <summary>A mesh of the plan in which the cells <paramref name="walkable"/> accepts are floor.</summary>
-    public static NavigationMesh MeshOf(HousePlan plan, Vector3 origin, Func<int, int, bool> walkable, float radius = AgentRadius, int subdivisions = CellsPerMetre)
+    public static NavigationMesh MeshOf(FloorPlan plan, Vector3 origin, Func<int, int, bool> walkable, float radius = AgentRadius, int subdivisions = CellsPerMetre)
     {
-        var lines = new string[plan.RowCount];
+        var lines = new string[plan.Rows];
         var row = new char[plan.Columns];
-        for (int r = 0; r < plan.RowCount; r++)
+        for (int r = 0; r < plan.Rows; r++)
         {
             for (int c = 0; c < plan.Columns; c++) row[c] = walkable(c, r) ? 'w' : ' ';
             lines[r] = new string(row);

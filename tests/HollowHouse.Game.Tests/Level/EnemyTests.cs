@@ -1,4 +1,3 @@
-using HollowHouse.Game.Content;
 using System.Numerics;
 using HollowHouse.Engine.Animation;
 using HollowHouse.Engine.Navigation;
@@ -6,6 +5,7 @@ using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
+using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Tests.Level;
 
@@ -116,7 +116,7 @@ public class EnemyTests
             attacker.AddComponent<Person_AI>(p =>
             {
                 p.walkSpeed = 2f;
-                p.walkAnim = animation.GetClip(EnemyFigure.WalkClip);
+                p.walkAnim = EnemyFigure.Walk(EnemyKind.Attacker);
                 p.attackAnims = [attack];
             });
         });

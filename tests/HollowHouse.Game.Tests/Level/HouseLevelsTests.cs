@@ -1,3 +1,4 @@
+using HollowHouse.Game.Content;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Testing;
@@ -21,7 +22,7 @@ public class HouseLevelsTests(ITestOutputHelper output)
     {
         using var run = new LevelRun(level, filler: HouseBuilder.Filler);
         run.Start();
-        var bot = new RouteBot(run.Host, HousePlan.ForLevel(level), run.Player(), run.Panel("Level " + level).Placement.Position);
+        var bot = new RouteBot(run.Host, FloorPlan.ForLevel(level), run.Player(), run.Panel("Level " + level).Placement.Position);
         float countdown = Countdown(level);
         var result = bot.Play(() => run.Shown(GameplayScene.CompletePanelName), () => run.Shown(GameplayScene.CaughtPanelName),
             maxFrames: (int)(countdown * 60) + 60);

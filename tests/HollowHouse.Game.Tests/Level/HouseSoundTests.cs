@@ -34,7 +34,7 @@ public class HouseSoundTests
             """, "name = steps\nfacing = 90");
         run.Start();
         var steps = run.Player().GetComponent<PlayerFootsteps>()!;
-        var bot = new RouteBot(run.Host, HousePlan.Parse("steps", "name = steps\n\n##############\n#P::::,,,,~~~G#\n##############"),
+        var bot = new RouteBot(run.Host, FloorPlan.Parse("steps", "name = steps\n\n##############\n#P::::,,,,~~~G#\n##############"),
             run.Player(), run.Panel("Level 1").Placement.Position);
         var walked = new List<FloorKind>();
         var result = bot.Play(() =>

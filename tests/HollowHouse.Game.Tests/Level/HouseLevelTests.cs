@@ -3,13 +3,14 @@ using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Testing;
 using Xunit.Abstractions;
+using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Tests.Level;
 
-public class LevelOneTests(ITestOutputHelper output)
+public class HouseLevelTests(ITestOutputHelper output)
 {
     private static RouteBot Bot(LevelRun run) =>
-        new(run.Host, HousePlan.ForLevel(1), run.Player(), run.Panel("Level 1").Placement.Position);
+        new(run.Host, FloorPlan.ForLevel(1), run.Player(), run.Panel("Level 1").Placement.Position);
 
     [Fact]
     public void The_route_bot_finishes_level_one_within_its_countdown()
@@ -30,6 +31,23 @@ public class LevelOneTests(ITestOutputHelper output)
         Assert.False(door.GetComponent<BoxCollider>()!.Enabled);
         Assert.True(door.GetComponent<DoorSwing>()!.HasSwung);
         Assert.Same(run.Player(), run.Panel("Key A").Parent);
+    }
+
+    [Theory]
+    [InlineData(2, 260f)]
+    [InlineData(3, 180f)]
+    [InlineData(4, 180f)]
+    [InlineData(5, 240f)]
+    [InlineData(6, 240f)]
+    public void The_route_bot_finishes_every_other_level_of_the_house_within_its_countdown(int level, float countdown)
+    {
+        using var run = new LevelRun(level, filler: HouseBuilder.Filler);
+        run.Start();
+        var bot = new RouteBot(run.Host, FloorPlan.ForLevel(level), run.Player(), run.Panel("Level " + level).Placement.Position);
+        var result = bot.Play(() => run.Shown(GameplayScene.CompletePanelName), () => run.Shown(GameplayScene.CaughtPanelName));
+        output.WriteLine($"Level {level}: {string.Join(", ", bot.Legs.Select(l => l.Purpose))}; {result.SecondsUsed:0.0} s of {countdown}.");
+        Assert.True(result.Finished, $"{result.Reason} after {result.SecondsUsed:0.0} s");
+        Assert.InRange(result.SecondsUsed, 0f, countdown);
     }
 
     [Fact]
