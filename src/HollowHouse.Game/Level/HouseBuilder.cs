@@ -131,8 +131,7 @@ public static partial class HouseBuilder
         foreach (var (c, r) in plan.FindAll('Z'))
             built.Enemies.Add(Attacker(world, root, plan.CellCentre(c, r), plan.WalkSpeed ?? 1f, wounds));
 
-        HouseAudio.Wire(hooks.Ambient, plan.Ambient ?? HouseSounds.AmbientNames[0], hooks.Player, hooks.EnemyFailPanel, root,
-            HouseAudio.FloorsOf(plan.Columns, plan.Rows, (x, y) => plan[x, y], plan.Floor));
+        HouseAudio.Wire(hooks.Ambient, plan, hooks.Player, hooks.EnemyFailPanel, root);
 
         nav.Prepare();
         world.System<NavigationWorld>().Mesh = nav.MeshFor(0);
