@@ -31,16 +31,27 @@ public static partial class HouseBuilder
     /// <summary>The filler the gameplay scene calls: level n from Content/levels/level{n}.txt.</summary>
     public static readonly LevelFiller Filler = Fill;
 
-    private static void Fill(World world, int level, LevelHooks hooks)
+    private static void Fill(World world, int level, LevelHooks hooks) =>
+        FillFrom(world, "level" + level, FloorPlan.ReadText("level" + level), hooks);
+
+    /// <summary>Builds the plan in <paramref name="text"/>; with no text, or one that cannot be read, the stand-in rooms are played.</summary>
+    public static void FillFrom(World world, string name, string? text, LevelHooks hooks)
     {
-        if (FloorPlan.ReadText("level" + level) == null)
+        FloorPlan? plan = null;
+        if (text == null) world.Log.Info($"No floor plan '{name}' yet: the stand-in rooms are played.");
+        else
         {
-            // Until every level has its plan, the others play the walk-through's rooms.
-            world.Log.Info($"No floor plan for level {level} yet: the stand-in rooms are played.");
-            StandInLevel.Fill(world, level, hooks);
-            return;
+            try
+            {
+                plan = FloorPlan.Parse(name, text);
+            }
+            catch (FloorPlanException e)
+            {
+                world.Log.Error($"Floor plan {e.Message} (the stand-in rooms are played instead)");
+            }
         }
-        Build(world, FloorPlan.ForLevel(level), hooks);
+        if (plan != null) Build(world, plan, hooks);
+        else StandInLevel.Fill(world, 0, hooks);
     }
 
     /// <summary>What a build made, for whoever wants to look (tests, the route bot).</summary>
