@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using HollowHouse.Desktop.Audio;
 using HollowHouse.Desktop.Input;
@@ -31,13 +32,45 @@ internal sealed class DesktopHost
         this.scenes = scenes;
     }
 
+    /// <summary>Exit code when another copy holds the data folder.</summary>
+    public const int AlreadyRunning = 3;
+
+    /// <summary>The log's first line of a launch: what ran, where.</summary>
+    private string LaunchLine()
+    {
+        var assembly = typeof(DesktopHost).Assembly;
+        string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString() ?? "unknown";
+        return $"Hollow House {version}, release '{options.Release ?? "game"}', on {Environment.MachineName} " +
+            $"({RuntimeInformation.OSDescription}, {RuntimeInformation.OSArchitecture}, .NET {Environment.Version}), process {Environment.ProcessId}";
+    }
+
     public static string AssetPath(string name) => Path.Combine(AppContext.BaseDirectory, "assets", name);
 
     public int Run()
     {
         SharedInstances.ResetAll();
         string folder = Path.GetFullPath(options.DataDir ?? StoredPreferences.DefaultFolder());
+        // One copy per data folder; the lock also makes the folder (0700) before anything writes into it.
+        DataFolderLock? folderLock = null;
+        string lockProblem = "";
+        try
+        {
+            folderLock = DataFolderLock.TryTake(folder, out string holder);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine($"error: Hollow House is already running with the data folder '{folder}' ({holder}).");
+                return AlreadyRunning;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lockProblem = e.Message;
+        }
+        using var heldFolder = folderLock;
         using var log = new GameLog(Console.Error, Path.Combine(folder, "hollow-house.log"));
+        log.Heading(LaunchLine());
+        if (lockProblem.Length > 0) log.Error($"The data folder '{folder}' cannot be locked ({lockProblem}); another copy could write there too.");
         using var preferences = StoredPreferences.Open(folder, log);
         var world = new World(scenes(), preferences, log);
         world.Platform.DataFolder = folder;

@@ -3,17 +3,24 @@ using HollowHouse.Engine.Platform;
 
 namespace HollowHouse.Desktop.Platform;
 
-/// <summary>Hands a page to the system opener: the URL is one argument of xdg-open, never a shell's command line.</summary>
+/// <summary>
+/// Hands a page to the system opener. The URL is one argument of xdg-open, never part of a command line: the small
+/// shell only points the opener's input and output at /dev/null (the browser it starts may outlive the game, and
+/// writes to a closed pipe would fail) and passes the URL on as <c>$1</c>, untouched.
+/// </summary>
 internal sealed class DesktopUrlOpener : IUrlOpener
 {
+    private const string Launch = "exec \"$0\" \"$1\" </dev/null >/dev/null 2>&1";
+    private readonly string opener;
+
+    public DesktopUrlOpener(string opener = "xdg-open") => this.opener = opener;
+
     public void Open(string url)
     {
-        var start = new ProcessStartInfo("xdg-open")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
+        var start = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(Launch);
+        start.ArgumentList.Add(opener);
         start.ArgumentList.Add(url);
         using var process = Process.Start(start);
     }
