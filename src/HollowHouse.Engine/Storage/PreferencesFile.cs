@@ -47,6 +47,11 @@ internal sealed class PreferencesFile
     /// <summary>Successful writes so far.</summary>
     internal int WriteCount { get; private set; }
 
+    /// <summary>Tests: replaces how this thread moves damaged files aside (to make it fail, as a name that cannot be freed does).</summary>
+    [ThreadStatic] internal static Func<string, string>? MoveAsideOnThisThread;
+
+    private static string MoveAside(string path) => (MoveAsideOnThisThread ?? PrivateFiles.MoveAside)(path);
+
     /// <summary>Tests: called before each write step; throwing there makes the write fail at that step.</summary>
     internal Action<WriteStep>? BeforeStep { get; set; }
 
@@ -160,7 +165,7 @@ internal sealed class PreferencesFile
     {
         try
         {
-            string kept = PrivateFiles.MoveAside(MainPath);
+            string kept = MoveAside(MainPath);
             damagedMainInPlace = false;
             log.Info($"Stored preferences: the damaged '{MainPath}' is kept as '{kept}' at last; saving again.");
             return true;
@@ -223,11 +228,11 @@ internal sealed class PreferencesFile
     }
 
     /// <summary>Renames a damaged file aside; <paramref name="outcome"/> says where it went or why it could not move.</summary>
-    private static bool KeepAside(string path, out string outcome)
+    private bool KeepAside(string path, out string outcome)
     {
         try
         {
-            outcome = $"kept as '{PrivateFiles.MoveAside(path)}'";
+            outcome = $"kept as '{MoveAside(path)}'";
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

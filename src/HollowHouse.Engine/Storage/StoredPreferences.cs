@@ -17,6 +17,8 @@ public sealed class StoredPreferences : IDisposable
     private bool dirty;
     // The last write failed: the next try waits for the next change (or Save) instead of failing every frame.
     private bool retryAtNextChange;
+    // The last Save failed and nothing changed since: quitting right after it must not try and log a second time.
+    private bool saveFailed;
     private double lastFrameTime;
     private double lastWriteTime = double.NegativeInfinity;
     // The most bytes the file can take with the values now: a change that would pass what the loader reads is refused.
@@ -161,7 +163,9 @@ public sealed class StoredPreferences : IDisposable
     /// <summary>Writes the values to disk now if they changed (scene loads, quit).</summary>
     public void Save()
     {
-        if (dirty) Write();
+        if (!dirty) return;
+        Write();
+        saveFailed = dirty;
     }
 
     /// <summary>Called at the end of each frame: writes if something changed, a few times a second at most.</summary>
@@ -180,10 +184,10 @@ public sealed class StoredPreferences : IDisposable
         Write();
     }
 
-    /// <summary>Writes what is pending; a write that has just failed is not tried again (it was said once).</summary>
+    /// <summary>Writes what is pending, unless a Save with nothing changed since has just failed (and said so).</summary>
     public void Dispose()
     {
-        if (dirty && !retryAtNextChange) Write();
+        if (dirty && !saveFailed) Write();
     }
 
     internal GameLog Log => log;
@@ -199,6 +203,7 @@ public sealed class StoredPreferences : IDisposable
         if (file == null) return;
         dirty = true;
         retryAtNextChange = false;
+        saveFailed = false;
     }
 
     private void Write()
