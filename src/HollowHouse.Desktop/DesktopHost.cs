@@ -68,8 +68,7 @@ internal sealed class DesktopHost
             lockProblem = e.Message;
         }
         using var heldFolder = folderLock;
-        using var log = new GameLog(Console.Error, Path.Combine(folder, "hollow-house.log"));
-        log.Heading(LaunchLine());
+        using var log = new GameLog(Console.Error, Path.Combine(folder, "hollow-house.log"), LaunchLine());
         if (lockProblem.Length > 0) log.Error($"The data folder '{folder}' cannot be locked ({lockProblem}); another copy could write there too.");
         using var preferences = StoredPreferences.Open(folder, log);
         var world = new World(scenes(), preferences, log);

@@ -20,14 +20,16 @@ public sealed class GameLog : IDisposable
     private readonly long fileLimit;
     private AppendFile? file;
     private long fileLength;
-    private string? heading;
+    private readonly string? heading;
 
     /// <param name="console">Where lines are echoed (standard error on the desktop; null to keep quiet).</param>
     /// <param name="filePath">The log file, appended to; null for none.</param>
+    /// <param name="heading">The launch's first line in the file (version, release, machine), not echoed; it heads every generation.</param>
     /// <param name="fileLimit">Bytes after which the file starts a new generation.</param>
-    public GameLog(TextWriter? console = null, string? filePath = null, long fileLimit = DefaultFileLimit)
+    public GameLog(TextWriter? console = null, string? filePath = null, string? heading = null, long fileLimit = DefaultFileLimit)
     {
         this.console = console;
+        this.heading = heading;
         this.fileLimit = Math.Max(fileLimit, 1024);
         if (filePath == null) return;
         this.filePath = Path.GetFullPath(filePath);
@@ -36,6 +38,7 @@ public sealed class GameLog : IDisposable
         {
             PrivateFiles.EnsureFolder(Path.GetDirectoryName(this.filePath)!);
             problem = OpenFile(startOfLaunch: true);
+            if (file != null && heading != null) Append(heading);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -51,13 +54,6 @@ public sealed class GameLog : IDisposable
     public void Info(string message) => Write(new LogLine(false, message));
 
     public void Error(string message) => Write(new LogLine(true, message));
-
-    /// <summary>Writes the launch's first line (version, release, machine); it also heads every later generation.</summary>
-    public void Heading(string message)
-    {
-        heading = message;
-        Info(message);
-    }
 
     /// <summary>The last lines written, oldest first (at most a few thousand).</summary>
     public IReadOnlyCollection<LogLine> Recent => recent;

@@ -53,9 +53,8 @@ public class LogTests
         {
             var path = Path.Combine(folder, "game.log");
             File.WriteAllText(path, "a line of the launch before\n");
-            using (var log = new GameLog(null, path))
+            using (var log = new GameLog(null, path, "Hollow House 1.0, release 'game', on this machine"))
             {
-                log.Heading("Hollow House 1.0, release 'game', on this machine");
                 for (int i = 0; i < 100_000; i++) log.Error($"Bindings line {i} cannot be read: 'jump = key:Nowhere'.");
                 log.Info("the last line");
             }
