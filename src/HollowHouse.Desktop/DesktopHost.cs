@@ -23,13 +23,13 @@ namespace HollowHouse.Desktop;
 internal sealed class DesktopHost
 {
     private readonly HostOptions options;
-    private readonly Func<SceneList> scenes;
+    private readonly GameDefinition game;
     private volatile bool terminated;
 
-    public DesktopHost(HostOptions options, Func<SceneList> scenes)
+    public DesktopHost(HostOptions options, GameDefinition game)
     {
         this.options = options;
-        this.scenes = scenes;
+        this.game = game;
     }
 
     /// <summary>Exit code when another copy holds the data folder.</summary>
@@ -41,7 +41,7 @@ internal sealed class DesktopHost
         var assembly = typeof(DesktopHost).Assembly;
         string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
             ?? assembly.GetName().Version?.ToString() ?? "unknown";
-        return $"Hollow House {version}, release '{options.Release ?? "game"}', on {Environment.MachineName} " +
+        return $"{game.ProductName} {version}, release '{options.Release ?? "game"}', on {Environment.MachineName} " +
             $"({RuntimeInformation.OSDescription}, {RuntimeInformation.OSArchitecture}, .NET {Environment.Version}), process {Environment.ProcessId}";
     }
 
@@ -50,7 +50,7 @@ internal sealed class DesktopHost
     public int Run()
     {
         SharedInstances.ResetAll();
-        string folder = Path.GetFullPath(options.DataDir ?? StoredPreferences.DefaultFolder());
+        string folder = Path.GetFullPath(options.DataDir ?? StoredPreferences.DefaultFolder(game.DataFolderName));
         // One copy per data folder; the lock also makes the folder (0700) before anything writes into it.
         DataFolderLock? folderLock = null;
         string lockProblem = "";
@@ -59,7 +59,7 @@ internal sealed class DesktopHost
             folderLock = DataFolderLock.TryTake(folder, out string holder);
             if (folderLock == null)
             {
-                Console.Error.WriteLine($"error: Hollow House is already running with the data folder '{folder}' ({holder}).");
+                Console.Error.WriteLine($"error: {game.ProductName} is already running with the data folder '{folder}' ({holder}).");
                 return AlreadyRunning;
             }
         }
@@ -68,13 +68,12 @@ internal sealed class DesktopHost
             lockProblem = e.Message;
         }
         using var heldFolder = folderLock;
-        using var log = new GameLog(Console.Error, Path.Combine(folder, "hollow-house.log"), LaunchLine());
+        using var log = new GameLog(Console.Error, Path.Combine(folder, game.LogFileName), LaunchLine());
         if (lockProblem.Length > 0) log.Error($"The data folder '{folder}' cannot be locked ({lockProblem}); another copy could write there too.");
         using var preferences = StoredPreferences.Open(folder, log);
-        var world = new World(scenes(), preferences, log);
-        world.Platform.DataFolder = folder;
+        var world = HostWorld.Create(game, preferences, log, folder,
+            options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork);
         world.Platform.UrlOpener = new DesktopUrlOpener();
-        world.Platform.Reachability = options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
 
         // Asked to stop (logout, a test's kill -TERM): leave the loop and quit as closing the window would.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; terminated = true; });
@@ -90,7 +89,7 @@ internal sealed class DesktopHost
         Raylib.InitWindow(options.Width, options.Height, world.Platform.ProductName);
         if (!Raylib.IsWindowReady())
         {
-            log.Error("Hollow House cannot open its window: it needs a display with OpenGL 3.3.");
+            log.Error($"{game.ProductName} cannot open its window: it needs a display with OpenGL 3.3.");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -98,7 +97,8 @@ internal sealed class DesktopHost
         Raylib.SetTargetFPS(60);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var bindings = LoadBindings(folder, log);
+        var bindingsFile = new BindingsFile(folder, game.DefaultBindings, log);
+        var bindings = bindingsFile.Load();
         var input = new InputBackend(bindings);
         var textures = new TextureCache();
         var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
@@ -109,12 +109,12 @@ internal sealed class DesktopHost
         {
             if (!renderer.ShaderIsValid)
             {
-                log.Error("Hollow House cannot draw: the lit shader did not compile (OpenGL 3.3 is needed).");
+                log.Error($"{game.ProductName} cannot draw: the lit shader did not compile (OpenGL 3.3 is needed).");
                 return 1;
             }
             RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts), sound, trace, log);
             world.Quit();
-            SaveBindings(folder, bindings, log);
+            bindingsFile.Save(bindings);
             return 0;
         }
         finally
@@ -134,7 +134,7 @@ internal sealed class DesktopHost
 
         world.System<AudioSystem>();
         world.ScreenSize = RenderSize();
-        world.LoadSceneNow(0);
+        world.Loop.LoadSceneNow(0);
 
         long last = Stopwatch.GetTimestamp();
         long frames = 0;
@@ -201,38 +201,6 @@ internal sealed class DesktopHost
         finally
         {
             Raylib.UnloadImage(image);
-        }
-    }
-
-    private const string BindingsFile = "bindings.txt";
-
-    private static InputBindings LoadBindings(string folder, GameLog log)
-    {
-        var bindings = InputBindings.Default();
-        var path = Path.Combine(folder, BindingsFile);
-        try
-        {
-            if (File.Exists(path)) bindings.Apply(File.ReadAllText(path), log);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Bindings '{path}' cannot be read ({e.Message}); the default keys are used.");
-        }
-        return bindings;
-    }
-
-    private static void SaveBindings(string folder, InputBindings bindings, GameLog log)
-    {
-        var path = Path.Combine(folder, BindingsFile);
-        try
-        {
-            // Written only once the player has a table of their own to keep.
-            string text = bindings.ToText();
-            if (File.Exists(path) || text != InputBindings.Default().ToText()) File.WriteAllText(path, text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Bindings '{path}' cannot be written: {e.Message}");
         }
     }
 }

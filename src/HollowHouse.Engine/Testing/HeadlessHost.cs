@@ -42,11 +42,17 @@ public sealed class HeadlessHost : IDisposable
     private bool disposed;
     private readonly DataFolderLock? folderLock;
 
+    /// <summary>Runs bare scenes, with no game's names around them (engine tests).</summary>
     public HeadlessHost(SceneList scenes, HeadlessOptions? options = null, Action<World>? configure = null)
+        : this(new GameDefinition { Scenes = scenes }, options, configure)
+    {
+    }
+
+    public HeadlessHost(GameDefinition game, HeadlessOptions? options = null, Action<World>? configure = null)
     {
         Options = options ?? new HeadlessOptions();
         ownsFolder = Options.DataFolder == null;
-        DataFolder = Options.DataFolder ?? Directory.CreateTempSubdirectory("hollow-house-test-").FullName;
+        DataFolder = Options.DataFolder ?? Directory.CreateTempSubdirectory(game.DataFolderName + "-test-").FullName;
         SharedInstances.ResetAll();
         // The folder is made private before the log or the store writes into it, and held like the desktop holds it.
         string? lockProblem = null, holder = "";
@@ -58,23 +64,19 @@ public sealed class HeadlessHost : IDisposable
         {
             lockProblem = e.Message;
         }
-        Log = new GameLog(Options.EchoLog ? Console.Error : null, Path.Combine(DataFolder, "hollow-house.log"));
+        Log = new GameLog(Options.EchoLog ? Console.Error : null, Path.Combine(DataFolder, game.LogFileName));
         if (lockProblem != null) Log.Error($"The data folder '{DataFolder}' cannot be locked ({lockProblem}); running without the lock.");
         if (folderLock == null && lockProblem == null)
         {
             RunsWithoutSaving = true;
-            Log.Info($"Hollow House is already running with the data folder '{DataFolder}' ({holder}); this copy runs without saving.");
+            Log.Info($"{game.ProductName} is already running with the data folder '{DataFolder}' ({holder}); this copy runs without saving.");
             Preferences = StoredPreferences.OpenWithoutSaving(DataFolder, Log);
         }
         else Preferences = StoredPreferences.Open(DataFolder, Log);
-        World = new World(scenes, Preferences, Log)
-        {
-            ScreenSize = Options.ScreenSize,
-        };
-        World.Platform.Reachability = Options.Reachability;
-        World.Platform.DataFolder = DataFolder;
+        World = HostWorld.Create(game, Preferences, Log, DataFolder, Options.Reachability);
+        World.ScreenSize = Options.ScreenSize;
         configure?.Invoke(World);
-        World.LoadSceneNow(Options.FirstScene);
+        World.Loop.LoadSceneNow(Options.FirstScene);
     }
 
     public HeadlessOptions Options { get; }
