@@ -164,6 +164,34 @@ public static class PrivateFiles
         return target;
     }
 
+    /// <summary>
+    /// Replaces a file whole: the bytes go to a temporary file of this process (0600), flushed to disk, then renamed
+    /// over <paramref name="path"/>. A symbolic link under the name is replaced, never written through.
+    /// </summary>
+    public static void ReplaceAtomically(string path, ReadOnlySpan<byte> bytes)
+    {
+        string temp = $"{path}.{Environment.ProcessId}.tmp";
+        try
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+            var options = new FileStreamOptions { Mode = System.IO.FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode;
+            using (var stream = new FileStream(temp, options))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+        NativeFiles.FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
     private static string CorruptName(string path, int n) => n == 0 ? path + ".corrupt" : $"{path}.corrupt.{n}";
 
     /// <summary>The numbers of the kept copies beside <paramref name="path"/>, in order (0 for plain <c>.corrupt</c>).</summary>
