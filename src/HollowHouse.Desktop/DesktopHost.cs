@@ -51,6 +51,11 @@ internal sealed class DesktopHost
     {
         SharedInstances.ResetAll();
         string folder = Path.GetFullPath(options.DataDir ?? StoredPreferences.DefaultFolder(game.DataFolderName));
+        if (OptionFiles.Problem(options, folder) is { } refused)
+        {
+            Console.Error.WriteLine("error: " + refused);
+            return 2;
+        }
         // One copy per data folder; the lock also makes the folder (0700) before anything writes into it.
         DataFolderLock? folderLock = null;
         string lockProblem = "";
@@ -70,6 +75,17 @@ internal sealed class DesktopHost
         using var heldFolder = folderLock;
         using var log = new GameLog(Console.Error, Path.Combine(folder, game.LogFileName), LaunchLine());
         if (lockProblem.Length > 0) log.Error($"The data folder '{folder}' cannot be locked ({lockProblem}); another copy could write there too.");
+        InputTrace? trace = null;
+        if (options.TraceInputPath != null)
+        {
+            trace = InputTrace.Open(options.TraceInputPath, log, out string traceProblem);
+            if (trace == null)
+            {
+                log.Error($"--trace-input '{options.TraceInputPath}' cannot be written: {traceProblem}.");
+                return 2;
+            }
+        }
+        using var traceFile = trace;
         using var preferences = StoredPreferences.Open(folder, log);
         var world = HostWorld.Create(game, preferences, log, folder,
             options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork);
@@ -104,7 +120,6 @@ internal sealed class DesktopHost
         var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
         var renderer = new SceneRenderer(textures);
         var sound = new SoundOutput(log);
-        var trace = options.TraceInputPath != null ? new InputTrace(options.TraceInputPath) : null;
         try
         {
             if (!renderer.ShaderIsValid)
@@ -119,7 +134,6 @@ internal sealed class DesktopHost
         }
         finally
         {
-            trace?.Dispose();
             sound.Dispose();
             renderer.Dispose();
             fonts.Dispose();

@@ -143,6 +143,48 @@ public static class PrivateFiles
         return null;
     }
 
+    /// <summary>What stands under the name when it is there and is not a regular file (a pipe, a device, a folder); else null.</summary>
+    public static string? NotARegularFile(string path)
+    {
+        if (OperatingSystem.IsWindows()) return Directory.Exists(path) ? "a folder" : null;
+        int fd = NativeFiles.OpenRegular(path, NativeFiles.OpenReadOnly, 0, out int errno, out string kind);
+        if (fd >= 0)
+        {
+            NativeFiles.Close(fd);
+            return null;
+        }
+        return errno == 0 ? kind : errno == 21 ? "a folder" : null;
+    }
+
+    /// <summary>
+    /// Creates (or empties) a regular file for writing without waiting on whatever stands under the name; null with
+    /// <paramref name="problem"/> when it cannot be (a missing folder, a folder, a device, a pipe).
+    /// </summary>
+    public static FileStream? CreateRegular(string path, out string problem)
+    {
+        problem = "";
+        if (OperatingSystem.IsWindows())
+        {
+            try
+            {
+                return new FileStream(path, System.IO.FileMode.Create, FileAccess.Write, FileShare.Read);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                problem = e.Message;
+                return null;
+            }
+        }
+        int fd = NativeFiles.OpenRegular(path, NativeFiles.OpenWriteOnly | NativeFiles.OpenCreate | NativeFiles.OpenTruncate,
+            (int)FileMode, out int errno, out string kind);
+        if (fd < 0)
+        {
+            problem = errno == 0 ? $"it is {kind}, not a regular file" : NativeFiles.Describe(errno);
+            return null;
+        }
+        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Write);
+    }
+
     /// <summary>
     /// Renames a damaged file (or whatever stands under its name) to <c>name.corrupt</c>, <c>name.corrupt.1</c>, …,
     /// first removing the oldest kept copies so that at most <see cref="CorruptKept"/> stay. Returns the new name.
