@@ -24,7 +24,7 @@ try
 }
 catch (ArgumentException e)
 {
-    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine($"error: --release: {e.Message}");
     return 2;
 }
 return new DesktopHost(options, game).Run();

@@ -121,6 +121,12 @@ public sealed class HostHardeningTests
         var until = DateTime.UtcNow.AddSeconds(10);
         while (!File.Exists(seen) && DateTime.UtcNow < until) Thread.Sleep(50);
         Assert.Equal(["/dev/null", "/dev/null", "1", "https://example.org/a b?x=$(true)&y='1'"], File.ReadAllLines(seen));
+
+        // No opener installed: one error line, not a silent failure.
+        var log = new HollowHouse.Engine.Platform.GameLog();
+        var platform = new HollowHouse.Engine.Platform.PlatformServices(log) { UrlOpener = new DesktopUrlOpener("no-such-opener-here") };
+        platform.OpenUrl("https://example.org/");
+        Assert.Contains("no-such-opener-here is not installed", Assert.Single(log.Recent, l => l.IsError).Text);
     }
 
     [Theory]

@@ -17,11 +17,24 @@ internal sealed class DesktopUrlOpener : IUrlOpener
 
     public void Open(string url)
     {
+        // Found here, so a missing opener is an error line rather than a silent failure inside the shell.
+        string program = Find(opener) ?? throw new FileNotFoundException($"{opener} is not installed");
         var start = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add(Launch);
-        start.ArgumentList.Add(opener);
+        start.ArgumentList.Add(program);
         start.ArgumentList.Add(url);
         using var process = Process.Start(start);
+    }
+
+    private static string? Find(string program)
+    {
+        if (program.Contains('/')) return File.Exists(program) ? program : null;
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
     }
 }
