@@ -207,7 +207,9 @@ internal sealed class PreferencesFile
     private static bool WriterIsRunning(string tempPath)
     {
         string name = Path.GetFileName(tempPath);
-        var id = name.AsSpan(MainName.Length + 1, name.Length - MainName.Length - 1 - ".tmp".Length);
+        int idLength = name.Length - MainName.Length - 1 - ".tmp".Length;
+        if (idLength <= 0) return false;
+        var id = name.AsSpan(MainName.Length + 1, idLength);
         if (!int.TryParse(id, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) return false;
         if (pid == Environment.ProcessId || OperatingSystem.IsWindows()) return false;
         return NativeFiles.ProcessExists(pid);

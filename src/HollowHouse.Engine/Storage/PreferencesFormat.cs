@@ -15,9 +15,15 @@ internal static class PreferencesFormat
     private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
 
     /// <summary>
-    /// The most bytes a text can take in the file: every UTF-16 unit escaped as <c>\uXXXX</c>, the worst the writer does.
+    /// The most bytes a text can take in the file, with its quotes: plain printable ASCII is written as it is, anything
+    /// else at worst as <c>\uXXXX</c> (the writer escapes every non-ASCII unit and the HTML-sensitive characters).
     /// </summary>
-    public static long TextBound(string text) => 6L * text.Length + 2;
+    public static long TextBound(string text)
+    {
+        long bytes = 2;
+        foreach (char c in text) bytes += c >= ' ' && c < 0x7F && "\"\\<>&'+`".IndexOf(c) < 0 ? 1 : 6;
+        return bytes;
+    }
 
     /// <summary>The most bytes one entry can take beside its text: the type's name, braces, indentation and commas.</summary>
     public const long EntryOverhead = 64;

@@ -242,7 +242,8 @@ public sealed class StoredPreferences : IDisposable
     private bool Fits(string key, string? text, string operation)
     {
         long after = fileBound - BoundOf(key) + EntryBound(key, text);
-        if (after > PreferencesFile.LargestReadable)
+        // Only growth is refused: a file loaded near the limit (the bound is a worst case) still takes small changes.
+        if (after > PreferencesFile.LargestReadable && after > fileBound)
         {
             log.Error($"Stored preferences: {operation}(\"{Shorten(key)}\") refused: the file would pass {PreferencesFile.LargestReadable} bytes, more than it can load back; the old value stays.");
             return false;

@@ -53,7 +53,7 @@ public sealed class PreferencesLimitsTests : IDisposable
     [Fact]
     public void Many_large_texts_are_taken_until_the_file_would_be_too_large_and_the_file_then_loads()
     {
-        string block = new string('x', 4_000_000);
+        string block = new string('x', 10_000_000);
         int taken = 0;
         using (var prefs = folder.Open(out var log))
         {
@@ -73,6 +73,24 @@ public sealed class PreferencesLimitsTests : IDisposable
         Assert.Empty(againLog.Recent);
         Assert.Equal("small", again.GetString("Block0"));
         Assert.Equal(block, again.GetString("Block" + taken));
+    }
+
+    [Fact]
+    public void A_large_file_from_before_the_bound_still_takes_small_changes()
+    {
+        // 15 MB of plain text loads fine, though its worst-case escaped size is past the limit.
+        var values = new PreferenceValues();
+        values.Texts["Big"] = new string('z', 15_000_000);
+        File.WriteAllBytes(folder.Main, PreferencesFormat.Encode(values));
+        using (var prefs = folder.Open(out var log))
+        {
+            prefs.SetInt("Level", 4);
+            prefs.SetString("Big", "smaller now");
+            Assert.Empty(log.Recent);
+        }
+        using var again = folder.Open(out _);
+        Assert.Equal(4, again.GetInt("Level"));
+        Assert.Equal("smaller now", again.GetString("Big"));
     }
 
     [Fact]
