@@ -10,6 +10,8 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["physics"] = PhysicsBench.Run,
     ["ads"] = AdsBench.Run,
     ["render"] = RenderBench.Run,
+    ["gameplay"] = GameplayBench.Run,
+    ["level1"] = LevelOneBench.Run,
 };
 
 // The render bench needs a window, so it runs only when asked for.
