@@ -40,12 +40,15 @@ public static class GameScenes
                 return WalkThroughScene.AddTo(new SceneList());
             case DemoRelease:
                 return new SceneList().Add(DemoScene.Name, DemoScene.Build);
+            case SoundCheckScene.ReleaseName:
+                // The enemy's placed steps on the listener's left, then its right, for the window's sound test.
+                return SoundCheckScene.Create();
             case AdsCheckScene.ReleaseName:
                 // A one-scene release for checking the ad screen and the consent dialog in the window.
                 return AdsCheckScene.Create();
             default:
                 throw new ArgumentException(
-                    $"Unknown release '{options.Release}'. Known: {WalkThroughRelease}, {DemoRelease}, {AdsCheckScene.ReleaseName}, or none for the game.");
+                    $"Unknown release '{options.Release}'. Known: {WalkThroughRelease}, {DemoRelease}, {AdsCheckScene.ReleaseName}, {SoundCheckScene.ReleaseName}, or none for the game.");
         }
     }
 }
