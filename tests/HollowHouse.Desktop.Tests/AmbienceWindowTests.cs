@@ -1,4 +1,3 @@
-using System.Numerics;
 using HollowHouse.Game.Content;
 
 namespace HollowHouse.Desktop.Tests;
@@ -128,7 +127,7 @@ public sealed class AmbienceWindowTests
             """;
     }
 
-    [WindowFact("pulseaudio", "pactl", "parec", "xdotool")]
+    [ListeningFact("xdotool")]
     public void Each_level_plays_its_own_ambient_loop_once_the_objective_is_closed()
     {
         using var sink = new NullSink();
