@@ -103,29 +103,15 @@ public sealed class AmbienceWindowTests
 {
     private const float Listen = 2.5f, Excerpt = 1.5f;
 
-    /// <summary>
-    /// Shell lines that wait for the objective panel (its START in the input trace), press its button, wait for the
-    /// panel to go, then record <paramref name="seconds"/> of what the game plays into <paramref name="wav"/>.
-    /// </summary>
-    internal static string CloseTheObjectiveAndRecord(WindowSession session, NullSink sink, string wav, float seconds)
-    {
-        var start = HouseWindowTests.StartButton();
-        return $"""
-            texts() {"{"} grep -o ' | texts .*' '{session.TracePath}' 2>/dev/null | tail -n 1; {"}"}
-            for i in $(seq 1 400); do texts | grep -q START && break; sleep 0.1; done
-            texts | grep -q START || {"{"} echo 'the objective never came up'; kill $GP; exit 91; {"}"}
-            sleep 1
-            xdotool mousemove --window $WID {start.X} {start.Y}; sleep 0.2
-            xdotool mousedown 1; sleep 0.25; xdotool mouseup 1
-            for i in $(seq 1 200); do texts | grep -q START || break; sleep 0.1; done
-            texts | grep -q START && {"{"} echo 'the objective did not close'; kill $GP; exit 92; {"}"}
+    /// <summary>Shell lines that close the objective, then record <paramref name="seconds"/> of what the game plays.</summary>
+    private static string CloseTheObjectiveAndRecord(WindowSession session, NullSink sink, string wav, float seconds) =>
+        HouseWindowTests.CloseTheObjective(session) + $"""
             {sink.Environment} parec -d spk.monitor --format=s16le --rate={Recording.Rate} --channels=2 --file-format=wav '{wav}' &
             REC=$!
             sleep {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}
             kill $REC; wait $REC
 
             """;
-    }
 
     [ListeningFact("xdotool")]
     public void Each_level_plays_its_own_ambient_loop_once_the_objective_is_closed()
@@ -139,7 +125,7 @@ public sealed class AmbienceWindowTests
         {
             using var session = HouseWindowTests.SessionOn(level);
             string wav = Path.Combine(sink.Folder, $"level{level}-play.wav");
-            int code = session.Run($"--trace-input '{session.TracePath}' --frames 100000",
+            int code = session.Run(HouseWindowTests.Traced(session, "--frames 100000"),
                 CloseTheObjectiveAndRecord(session, sink, wav, Listen), timeoutSeconds: 90, environment: sink.Environment);
             Assert.True(code == 0, $"Level {level}: the session ended with {code}:\n{session.Output}");
             var rec = Recording.Read(wav);

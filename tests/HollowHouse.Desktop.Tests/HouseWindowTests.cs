@@ -44,29 +44,46 @@ public sealed class HouseWindowTests
         return ((int)(r.X + r.Width / 2), (int)(Screen.Y - r.Y - r.Height / 2));
     }
 
-    // The first frames build the level (its meshes for every set of open doors): wait them out, and hold the
-    // press for several frames so that down and up never fall into one long frame.
-    internal static string PressStart((int X, int Y) start) => $"""
-        sleep 2
-        xdotool mousemove --window $WID {start.X} {start.Y}; sleep 0.2
-        xdotool mousedown 1; sleep 0.25; xdotool mouseup 1; sleep 0.3
+    /// <summary>
+    /// Shell lines that wait for the objective panel (its START in the input trace: run the session with
+    /// <c>--trace-input</c> at <see cref="WindowSession.TracePath"/>), press its button, and wait for the panel to go.
+    /// The first frames build the level (its meshes for every set of open doors), so the waits are long and counted in
+    /// frames; the press is held for several frames so that down and up never fall into one long frame.
+    /// </summary>
+    internal static string CloseTheObjective(WindowSession session)
+    {
+        var start = StartButton();
+        return $$"""
+            texts() { grep -o ' | texts .*' '{{session.TracePath}}' 2>/dev/null | tail -n 1; }
+            for i in $(seq 1 400); do texts | grep -q START && break; sleep 0.1; done
+            texts | grep -q START || { echo 'the objective never came up'; kill $GP; exit 91; }
+            sleep 1
+            xdotool mousemove --window $WID {{start.X}} {{start.Y}}; sleep 0.2
+            xdotool mousedown 1; sleep 0.25; xdotool mouseup 1
+            for i in $(seq 1 200); do texts | grep -q START || break; sleep 0.1; done
+            texts | grep -q START && { echo 'the objective did not close'; kill $GP; exit 92; }
+            # The trace runs ahead of what is on the screen, and the level's first frames are long: let ten go by.
+            N=$(wc -l < '{{session.TracePath}}')
+            for i in $(seq 1 200); do [ $(wc -l < '{{session.TracePath}}') -ge $((N + 10)) ] && break; sleep 0.1; done
 
-        """;
+            """;
+    }
+
+    internal static string Traced(WindowSession session, string args) => $"--trace-input '{session.TracePath}' {args}";
 
     [WindowFact]
     public void Each_level_shows_its_own_house_when_the_objective_is_closed()
     {
         Require();
         Directory.CreateDirectory(ShotFolder);
-        var start = StartButton();
         var seen = new List<(int Level, float Light, byte[] Thumb)>();
         for (int level = 1; level <= 6; level++)
         {
             using var session = SessionOn(level);
             string shot = Path.Combine(ShotFolder, $"level{level}.png");
             File.Delete(shot);
-            int code = session.Run("--frames 100000", PressStart(start) + $"""
-                sleep 1.2
+            int code = session.Run(Traced(session, "--frames 100000"), CloseTheObjective(session) + $"""
+                sleep 1
                 import -window $WID '{shot}'
                 """, timeoutSeconds: 60);
             Assert.True(code == 0, $"Level {level}: the session ended with {code}:\n{session.Output}");
@@ -89,12 +106,11 @@ public sealed class HouseWindowTests
     {
         Require();
         Directory.CreateDirectory(ShotFolder);
-        var start = StartButton();
         using var session = SessionOn(6);
         string Shot(int i) => Path.Combine(session.Folder, $"chaser{i}.png");
         // The player starts facing west, across the entrance hall to the cellar door: watch it for eight seconds
         // (standing still the chaser catches the player after about ten).
-        int code = session.Run("--frames 100000", PressStart(start) + $$"""
+        int code = session.Run(Traced(session, "--frames 100000"), CloseTheObjective(session) + $$"""
             for i in 0 1 2 3 4 5 6 7; do import -window $WID '{{session.Folder}}/chaser'$i'.png'; sleep 0.9; done
             """, timeoutSeconds: 90);
         Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
