@@ -12,10 +12,12 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["render"] = RenderBench.Run,
     ["gameplay"] = GameplayBench.Run,
     ["level1"] = LevelOneBench.Run,
+    ["house"] = HouseBench.Run,
+    ["house-render"] = HouseBench.Render,
 };
 
 // The render bench needs a window, so it runs only when asked for.
-var chosen = args.Length == 0 ? benches.Keys.Where(k => k != "render").ToArray() : args;
+var chosen = args.Length == 0 ? benches.Keys.Where(k => k != "render" && k != "house-render").ToArray() : args;
 foreach (var name in chosen)
 {
     if (!benches.TryGetValue(name, out var run))
