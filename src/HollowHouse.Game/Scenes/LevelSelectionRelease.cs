@@ -1,0 +1,21 @@
+using HollowHouse.Engine.Scenes;
+
+namespace HollowHouse.Game.Scenes;
+
+/// <summary>
+/// The level-selection release: coins, characters and levels spawned from templates, over the same two scene
+/// indexes as the game (0 the menu, 1 the gameplay scene).
+/// </summary>
+public static class LevelSelectionRelease
+{
+    public const string Name = "templates";
+
+    /// <summary>The two scenes, with the levels made by <paramref name="build"/> (the stand-in corridor when null).</summary>
+    public static SceneList Create(LevelTemplateBuilder? build = null)
+    {
+        var levels = LevelTemplates.Create(build ?? StandInLevel.Build);
+        return new SceneList()
+            .Add(SelectionMenuScene.Name, world => SelectionMenuScene.Build(world, levels.Length))
+            .Add(SpawnedLevelScene.Name, world => SpawnedLevelScene.Build(world, levels));
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using HollowHouse.Engine;
+using HollowHouse.Engine.Physics;
+using HollowHouse.Engine.Rendering;
+using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Menus;
+
+namespace HollowHouse.Game.Scenes;
+
+/// <summary>What a level's builder reports back: where the player starts, the goal's object, where the enemy waits.</summary>
+public sealed record LevelLayout(Vector3 PlayerFeet, float PlayerYaw, SceneObject Goal, Vector3 Enemy);
+
+/// <summary>Builds level <paramref name="index"/> (0-based) under <paramref name="root"/>: geometry, lights, the goal and the enemy.</summary>
+public delegate LevelLayout LevelTemplateBuilder(World world, SceneObject root, int index);
+
+/// <summary>
+/// The level templates of the level-selection release: each builds its level through a builder, then carries
+/// its level model (objective, time) on the root, its countdown hidden inside, the goal that completes the run,
+/// and for the levels that open with one, the cut-scene flight towards the goal and the enemy.
+/// </summary>
+public static class LevelTemplates
+{
+    public const string CountdownName = "Countdown";
+    public const string FlightName = "Cut-scene Camera";
+
+    /// <summary>Objective, seconds given and cut-scene length (0: none) of each level.</summary>
+    public static readonly (string Objective, float Time, float CutScene)[] Settings =
+    [
+        ("Find the way out of the hall before it finds you.", 125f, 6f),
+        ("Reach the kitchen door. Keep away from the shadow.", 150f, 0f),
+        ("Find the key to the cellar and get through.", 180f, 0f),
+        ("Cross the dark corridor to the study.", 180f, 7f),
+        ("Climb to the attic before the lights go out.", 210f, 0f),
+        ("Escape the house through the front door.", 240f, 8f),
+    ];
+
+    public static int Count => Settings.Length;
+
+    public static ObjectTemplate[] Create(LevelTemplateBuilder build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        var templates = new ObjectTemplate[Settings.Length];
+        for (int i = 0; i < templates.Length; i++)
+        {
+            int index = i;
+            templates[i] = new ObjectTemplate("Level " + (i + 1), root => Fill(root, index, build));
+        }
+        return templates;
+    }
+
+    private static void Fill(SceneObject root, int index, LevelTemplateBuilder build)
+    {
+        var world = root.World;
+        var (objective, time, cutScene) = Settings[index];
+        var layout = build(world, root, index);
+        PlacePlayer(world, layout.PlayerFeet, layout.PlayerYaw);
+
+        if (layout.Goal.GetComponent<Collider>() is not { IsTrigger: true })
+            layout.Goal.AddComponent<BoxCollider>(b => b.IsTrigger = true);
+        layout.Goal.AddComponent<LevelGoal>();
+
+        var countdown = world.CreateObject(CountdownName, root);
+        var timer = countdown.AddComponent<TimerScript>();
+        countdown.SetActive(false);
+
+        var model = root.AddComponent<LevelModel_Handler>(m =>
+        {
+            m.primaryObjective = objective;
+            m.containsCutScene = cutScene > 0f;
+            m.cutSceneDuration = cutScene;
+            m.timeAloted = time;
+            m.timerScript = timer;
+        });
+        if (cutScene <= 0f) return;
+
+        // The flight: from behind the player's start, up over the rooms to the goal, then round to the enemy.
+        var start = layout.PlayerFeet + new Vector3(0f, 1.7f, 0f);
+        var goal = layout.Goal.Placement.Position;
+        var enemy = layout.Enemy + new Vector3(0f, 1.2f, 0f);
+        var flight = world.CreateObject(FlightName, root);
+        flight.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.NearPlane = 0.03f; c.FarPlane = 60f; });
+        var fly = flight.AddComponent<CutSceneFlight>(f =>
+        {
+            f.duration = cutScene;
+            f.points =
+            [
+                start + new Vector3(0f, 0.6f, -1.5f),
+                Vector3.Lerp(start, goal, 0.5f) + new Vector3(0f, 1.2f, 0f),
+                goal + new Vector3(1.2f, 1f, -2f),
+                enemy + new Vector3(-1.5f, 0.4f, -2.5f),
+            ];
+            f.lookAt = [goal, goal, goal, enemy];
+        });
+        model.onCutSceneEndEvent.AddListener(fly.End);
+    }
+
+    /// <summary>Stands the player with the feet at <paramref name="feet"/>, facing <paramref name="yaw"/> degrees.</summary>
+    private static void PlacePlayer(World world, Vector3 feet, float yaw)
+    {
+        var player = world.FindByName(Controls.FirstPersonRig.PlayerName);
+        if (player == null) return;
+        var mover = player.GetComponent<CharacterMover>();
+        float eyes = mover != null ? mover.Height * 0.5f - mover.Center.Y : 1.65f;
+        var at = feet + new Vector3(0f, eyes + 0.02f, 0f);
+        player.Placement.Position = at;
+        player.Placement.Rotation = Placement.FromEuler(0f, yaw, 0f);
+        var camera = world.FindByName("Main Camera");
+        if (camera != null) camera.Placement.Position = at;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using HollowHouse.Engine.Interface;
+using HollowHouse.Engine.Scenes;
+using HollowHouse.Engine.Testing;
+using HollowHouse.Game.Menus;
+using HollowHouse.Game.Scenes;
+
+namespace HollowHouse.Game.Tests.Menus;
+
+/// <summary>A launch of the level-selection release through the headless host, with a few ways to look and press.</summary>
+internal sealed class FlowGame : IDisposable
+{
+    public FlowGame(string? dataFolder = null, LevelTemplateBuilder? levels = null, Action<Engine.World>? configure = null, int firstScene = 0)
+    {
+        Host = new HeadlessHost(LevelSelectionRelease.Create(levels), new HeadlessOptions { DataFolder = dataFolder, FirstScene = firstScene }, configure);
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+    public Engine.World World => Host.World;
+    public Engine.Storage.StoredPreferences Prefs => Host.Preferences;
+
+    /// <summary>Any object of this name, shown or hidden (the engine's own search finds shown ones only).</summary>
+    public SceneObject Object(string name)
+    {
+        var objects = World.Objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].Name == name && !objects[i].IsRemoved) return objects[i];
+        throw new InvalidOperationException($"No object '{name}'.");
+    }
+
+    public bool Shown(string name) => Object(name).ActiveInHierarchy;
+
+    public string Text(string name) => Object(name).GetComponent<TextWidget>()!.Text;
+
+    /// <summary>Presses a shown button with finger 0 at its centre, as a player would, and lets it go.</summary>
+    public void Press(string name)
+    {
+        var button = Object(name).GetComponent<ButtonWidget>() ?? throw new InvalidOperationException($"'{name}' is not a button.");
+        Assert.True(button.IsActiveAndEnabled, $"'{name}' is not shown.");
+        var r = button.ScreenRect();
+        var at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        Host.Touch(0, at.X, at.Y);
+        Host.Step();
+        Host.Lift(0);
+        Host.Step();
+    }
+
+    /// <summary>Steps until the menu's loading picture has gone.</summary>
+    public void WaitForMenu() => Host.StepUntil(() => !Shown(SelectionMenuScene.LoadingName) && World.Time.TimeSinceSceneLoad > SelectionMenuScene.LoadingDelay,
+        600, "menu loaded");
+
+    /// <summary>Steps until the gameplay scene's loading screen has gone.</summary>
+    public void WaitForLevel() => Host.StepUntil(() => World.ActiveScene!.Name == SpawnedLevelScene.Name && !Shown(SpawnedLevelScene.LoadingName)
+        && World.Time.TimeSinceSceneLoad > SpawnedLevelScene.LoadingTime, 1200, "level loaded");
+
+    public GameplayScript_Handler Gsh => GameplayScript_Handler.gsh!;
+    public MainMenuScriptHandler Mmsh => MainMenuScriptHandler.mmsh!;
+    public StoreScriptHandler Wallet => StoreScriptHandler.storeScript!;
+    public TimerScript Timer => Gsh.currentLevelModel!.timerScript!;
+
+    public void Dispose() => Host.Dispose();
+}
