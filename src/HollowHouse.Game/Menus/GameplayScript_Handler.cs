@@ -176,6 +176,8 @@ public sealed class GameplayScript_Handler : Component
             yield return Wait.Seconds(0.01f);
             if (totalCoinsEarned != null) totalCoinsEarned.Text = v.ToString(CultureInfo.InvariantCulture);
         }
+        // One more wait, so the last step (475 on the way to 480) is seen before the exact total replaces it.
+        if (totalCoins > 0) yield return Wait.Seconds(0.01f);
         if (totalCoinsEarned != null) totalCoinsEarned.Text = totalCoins.ToString(CultureInfo.InvariantCulture);
         Time.TimeScale = Stopped;
     }

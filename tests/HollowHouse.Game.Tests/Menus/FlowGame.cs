@@ -61,3 +61,32 @@ internal sealed class FlowGame : IDisposable
 
     public void Dispose() => Host.Dispose();
 }
+
+internal static class FlowGameSteps
+{
+    /// <summary>Launches on the menu with <paramref name="unlocked"/> stored, waits for it and plays <paramref name="level"/> from the level selection.</summary>
+    public static FlowGame AtLevel(int level, int unlocked = -1, int coinsBefore = int.MinValue, string? dataFolder = null)
+    {
+        var g = new FlowGame(dataFolder, configure: w =>
+        {
+            if (unlocked >= 0) w.Preferences.SetInt(MainMenuScriptHandler.TotalLevelsUnlockedKey, unlocked);
+            if (coinsBefore != int.MinValue)
+            {
+                w.Preferences.SetInt(StoreScriptHandler.FirstTimeKey, 1);
+                w.Preferences.SetInt(StoreScriptHandler.CoinsKey, coinsBefore);
+            }
+        });
+        g.WaitForMenu();
+        g.Mmsh.showLevelSelection();
+        g.Press(SelectionMenuScene.LevelButtonName(level));
+        g.WaitForLevel();
+        return g;
+    }
+
+    /// <summary>Closes the objective dialog with its button (after the cut-scene, if the level has one).</summary>
+    public static void Play(this FlowGame g)
+    {
+        g.Host.StepUntil(() => g.Shown(SpawnedLevelScene.ObjectiveName), 1200, "objective shown");
+        g.Press(SpawnedLevelScene.ObjectivePlayName);
+    }
+}
