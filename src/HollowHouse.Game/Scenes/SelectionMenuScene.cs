@@ -141,11 +141,12 @@ public static class SelectionMenuScene
         levelSelection.SetActive(false);
 
         // Settings: the overall volume ("Vol") and the click volume ("SFXVol"), in quarters.
-        var settings = Panel(world, canvas, SettingsName, new Vector2(0f, -40f), new Vector2(520f, 360f), new Colour(0.05f, 0.04f, 0.07f, 0.97f));
+        // Beside the main menu's buttons rather than over them, so no press reaches a button beneath.
+        var settings = Panel(world, canvas, SettingsName, new Vector2(360f, -40f), new Vector2(520f, 360f), new Colour(0.05f, 0.04f, 0.07f, 0.97f));
         Label(world, settings, "Settings Heading", "Settings", new Vector2(0f, 135f), new Vector2(400f, 50f), 36f);
         VolumeRow(world, settings, "Volume", SoundManager.VolumeKey, 45f, click, static s => s.changeVolume());
         VolumeRow(world, settings, "Effects", SoundManager.SfxVolumeKey, -35f, click, static s => s.sfxVolume());
-        Button(world, settings, SettingsCloseName, "Close", new Vector2(0f, -130f), new Vector2(200f, 54f), () => { click(); menu.settingsDialougStatus(false); });
+        Button(world, settings, SettingsCloseName, "Close", new Vector2(40f, -130f), new Vector2(200f, 54f), () => { click(); menu.settingsDialougStatus(false); });
         settings.SetActive(false);
 
         var loading = Cover(world, canvas, LoadingName, "Loading…");
@@ -188,7 +189,7 @@ public static class SelectionMenuScene
 
     private static void VolumeRow(World world, SceneObject settings, string label, string key, float y, Action click, Action<SoundManager> apply)
     {
-        var value = Label(world, settings, label + " Value", "", new Vector2(70f, y), new Vector2(90f, 60f), 28f);
+        var value = Label(world, settings, label + " Value", "", new Vector2(85f, y), new Vector2(90f, 60f), 28f);
         void Show() => value.Text = ((int)MathF.Round(world.Preferences.GetFloat(key, 1f) * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
         void Change(float by)
         {
@@ -198,9 +199,9 @@ public static class SelectionMenuScene
             if (SoundManager._SoundManager is { } s) apply(s);
             Show();
         }
-        Label(world, settings, label + " Label", label, new Vector2(-150f, y), new Vector2(160f, 60f), 28f, align: TextAlign.Left);
-        Button(world, settings, VolumeButtonName(label, up: false), "-", new Vector2(0f, y), new Vector2(60f, 60f), () => Change(-0.25f), 36f);
-        Button(world, settings, VolumeButtonName(label, up: true), "+", new Vector2(140f, y), new Vector2(60f, 60f), () => Change(0.25f), 36f);
+        Label(world, settings, label + " Label", label, new Vector2(-140f, y), new Vector2(160f, 60f), 28f, align: TextAlign.Left);
+        Button(world, settings, VolumeButtonName(label, up: false), "-", new Vector2(10f, y), new Vector2(60f, 60f), () => Change(-0.25f), 36f);
+        Button(world, settings, VolumeButtonName(label, up: true), "+", new Vector2(165f, y), new Vector2(60f, 60f), () => Change(0.25f), 36f);
         Show();
     }
 

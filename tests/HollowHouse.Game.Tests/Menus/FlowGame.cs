@@ -44,6 +44,8 @@ internal sealed class FlowGame : IDisposable
         Host.Step();
         Host.Lift(0);
         Host.Step();
+        // What the press showed is first enabled in the frame after.
+        Host.Step();
     }
 
     /// <summary>Steps until the menu's loading picture has gone.</summary>
