@@ -97,7 +97,7 @@ public static class LevelTemplates
     /// <summary>Stands the player with the feet at <paramref name="feet"/>, facing <paramref name="yaw"/> degrees.</summary>
     private static void PlacePlayer(World world, Vector3 feet, float yaw)
     {
-        var player = world.FindByName(Controls.FirstPersonRig.PlayerName);
+        var player = world.FindByName(FirstPersonRig.PlayerName);
         if (player == null) return;
         var mover = player.GetComponent<CharacterMover>();
         float eyes = mover != null ? mover.Height * 0.5f - mover.Center.Y : 1.65f;
