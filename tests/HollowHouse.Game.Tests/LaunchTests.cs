@@ -22,6 +22,7 @@ public class LaunchTests
     [InlineData(GameScenes.WalkThroughRelease, WalkThroughScene.Name)]
     [InlineData(GameScenes.DemoRelease, DemoScene.Name)]
     [InlineData(AdsCheckScene.ReleaseName, AdsCheckScene.Name)]
+    [InlineData(LevelSelectionRelease.Name, SelectionMenuScene.Name)]
     public void Each_release_builds_its_first_scene(string? release, string scene)
     {
         using var host = new HeadlessHost(GameScenes.Create(new GameOptions { Release = release }));

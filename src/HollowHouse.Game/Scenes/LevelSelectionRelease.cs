@@ -13,7 +13,7 @@ public static class LevelSelectionRelease
     /// <summary>The two scenes, with the levels made by <paramref name="build"/> (the stand-in corridor when null).</summary>
     public static SceneList Create(LevelTemplateBuilder? build = null)
     {
-        var levels = LevelTemplates.Create(build ?? StandInLevel.Build);
+        var levels = LevelTemplates.Create(build ?? CorridorLevel.Build);
         return new SceneList()
             .Add(SelectionMenuScene.Name, world => SelectionMenuScene.Build(world, levels.Length))
             .Add(SpawnedLevelScene.Name, world => SpawnedLevelScene.Build(world, levels));

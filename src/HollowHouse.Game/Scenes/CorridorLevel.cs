@@ -8,11 +8,11 @@ using HollowHouse.Engine.Scenes;
 namespace HollowHouse.Game.Scenes;
 
 /// <summary>
-/// A plain level for the level-selection release while the house's levels are built: a corridor a little
+/// A plain level for the level-selection release where the house has no plan: a corridor a little
 /// longer each level, the player at the south end facing north, the goal glowing at the north end and a dark
 /// figure waiting beside it.
 /// </summary>
-public static class StandInLevel
+public static class CorridorLevel
 {
     public const string GoalName = "Goal";
     public const string EnemyName = "Enemy";
