@@ -1,17 +1,18 @@
 using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Rendering;
+using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Level;
 
 /// <summary>The house's surfaces and sounds, made once per process in code and shared by every level built.</summary>
 public static class HouseContent
 {
-    private static readonly Lazy<Picture> BoardsPicture = new(() => ProceduralPictures.Wood(128, 11));
-    private static readonly Lazy<Picture> PaperPicture = new(() => ProceduralPictures.Wallpaper(128, 3));
-    private static readonly Lazy<Picture> TilePicture = new(() => ProceduralPictures.Tiles(128, 5, 4));
-    private static readonly Lazy<Picture> CarpetPicture = new(() => ProceduralPictures.Noise(64, 21, new Colour(0.5f, 0.42f, 0.4f), new Colour(0.75f, 0.66f, 0.62f)));
-    private static readonly Lazy<Picture> PlasterPicture = new(() => ProceduralPictures.Noise(64, 8, new Colour(0.8f, 0.8f, 0.78f), Colour.White));
+    private static readonly Lazy<Picture> BoardsPicture = new(() => HousePictures.Wood(128, 11));
+    private static readonly Lazy<Picture> PaperPicture = new(() => HousePictures.Wallpaper(128, 3));
+    private static readonly Lazy<Picture> TilePicture = new(() => HousePictures.Tiles(128, 5, 4));
+    private static readonly Lazy<Picture> CarpetPicture = new(() => PictureNoise.Noise(64, 21, new Colour(0.5f, 0.42f, 0.4f), new Colour(0.75f, 0.66f, 0.62f)));
+    private static readonly Lazy<Picture> PlasterPicture = new(() => PictureNoise.Noise(64, 8, new Colour(0.8f, 0.8f, 0.78f), Colour.White));
 
     public static Material Floor(char kind) => kind switch
     {
