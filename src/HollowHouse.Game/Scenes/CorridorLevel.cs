@@ -4,6 +4,7 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Menus;
 
 namespace HollowHouse.Game.Scenes;
 
@@ -40,6 +41,8 @@ public static class CorridorLevel
         goal.Placement.LocalPosition = start + new Vector3(0f, 1f, GoalDistance(index));
         goal.Placement.LocalScale = new Vector3(1.2f, 2f, 0.6f);
         goal.AddComponent<MeshRenderer>(r => r.Material = new Material { Colour = new Colour(0.3f, 0.8f, 0.4f, 0.6f), Emission = new Colour(0.1f, 0.4f, 0.15f) });
+        goal.AddComponent<BoxCollider>(b => b.IsTrigger = true);
+        goal.AddComponent<LevelGoal>();
 
         var enemy = world.CreateObject(EnemyName, root);
         var enemyAt = new Vector3(1.3f, 0f, length - 1f);

@@ -10,10 +10,10 @@ public static class LevelSelectionRelease
 {
     public const string Name = "templates";
 
-    /// <summary>The two scenes, with the levels made by <paramref name="build"/> (the stand-in corridor when null).</summary>
+    /// <summary>The two scenes, with the levels made by <paramref name="build"/> (the house's levels when null).</summary>
     public static SceneList Create(LevelTemplateBuilder? build = null)
     {
-        var levels = LevelTemplates.Create(build ?? CorridorLevel.Build);
+        var levels = LevelTemplates.Create(build ?? HouseLevels.Build);
         return new SceneList()
             .Add(SelectionMenuScene.Name, world => SelectionMenuScene.Build(world, levels.Length))
             .Add(SpawnedLevelScene.Name, world => SpawnedLevelScene.Build(world, levels));

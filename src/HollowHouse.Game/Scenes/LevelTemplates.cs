@@ -7,8 +7,13 @@ using HollowHouse.Game.Menus;
 
 namespace HollowHouse.Game.Scenes;
 
-/// <summary>What a level's builder reports back: where the player starts, the goal's object, where the enemy waits.</summary>
-public sealed record LevelLayout(Vector3 PlayerFeet, float PlayerYaw, SceneObject Goal, Vector3 Enemy);
+/// <summary>
+/// What a level's builder reports back: where the player starts (null when the builder placed the player), the
+/// goal's object and where the enemy waits (the cut-scene flies to them), what must wait for play to begin,
+/// and the floor plan when the level has one.
+/// </summary>
+/// <remarks>The builder makes the goal report the completion itself.</remarks>
+public sealed record LevelLayout(Vector3? PlayerFeet, float PlayerYaw, SceneObject Goal, Vector3 Enemy, Component[]? WakeOnPlay = null, Level.HousePlan? Plan = null);
 
 /// <summary>Builds level <paramref name="index"/> (0-based) under <paramref name="root"/>: geometry, lights, the goal and the enemy.</summary>
 public delegate LevelLayout LevelTemplateBuilder(World world, SceneObject root, int index);
@@ -53,14 +58,11 @@ public static class LevelTemplates
         var world = root.World;
         var (objective, time, cutScene) = Settings[index];
         var layout = build(world, root, index);
-        PlacePlayer(world, layout.PlayerFeet, layout.PlayerYaw);
-
-        if (layout.Goal.GetComponent<Collider>() is not { IsTrigger: true })
-            layout.Goal.AddComponent<BoxCollider>(b => b.IsTrigger = true);
-        layout.Goal.AddComponent<LevelGoal>();
+        if (layout.PlayerFeet is { } feet) PlacePlayer(world, feet, layout.PlayerYaw);
 
         var countdown = world.CreateObject(CountdownName, root);
         var timer = countdown.AddComponent<TimerScript>();
+        if (layout.WakeOnPlay is { Length: > 0 } sleepers) countdown.AddComponent<WakeOnPlay>(w => w.sleepers = sleepers);
         countdown.SetActive(false);
 
         var model = root.AddComponent<LevelModel_Handler>(m =>
@@ -74,7 +76,7 @@ public static class LevelTemplates
         if (cutScene <= 0f) return;
 
         // The flight: from behind the player's start, up over the rooms to the goal, then round to the enemy.
-        var start = layout.PlayerFeet + new Vector3(0f, 1.7f, 0f);
+        var start = (layout.PlayerFeet ?? PlayerFeet(world)) + new Vector3(0f, 1.7f, 0f);
         var goal = layout.Goal.Placement.Position;
         var enemy = layout.Enemy + new Vector3(0f, 1.2f, 0f);
         var flight = world.CreateObject(FlightName, root);
@@ -92,6 +94,12 @@ public static class LevelTemplates
             f.lookAt = [goal, goal, goal, enemy];
         });
         model.onCutSceneEndEvent.AddListener(fly.End);
+    }
+
+    private static Vector3 PlayerFeet(World world)
+    {
+        var player = world.FindByName(FirstPersonRig.PlayerName);
+        return player != null ? player.Placement.Position - new Vector3(0f, 1.67f, 0f) : Vector3.Zero;
     }
 
     /// <summary>Stands the player with the feet at <paramref name="feet"/>, facing <paramref name="yaw"/> degrees.</summary>

@@ -7,12 +7,15 @@ using HollowHouse.Game.Scenes;
 
 namespace HollowHouse.Game.Tests.Menus;
 
-/// <summary>A launch of the level-selection release through the headless host, with a few ways to look and press.</summary>
+/// <summary>
+/// A launch of the level-selection release through the headless host, with a few ways to look and press. Its
+/// levels are the plain corridor unless the test names a builder: the flow's behaviour does not hang on the house.
+/// </summary>
 internal sealed class FlowGame : IDisposable
 {
     public FlowGame(string? dataFolder = null, LevelTemplateBuilder? levels = null, Action<Engine.World>? configure = null, int firstScene = 0)
     {
-        Host = new HeadlessHost(LevelSelectionRelease.Create(levels), new HeadlessOptions { DataFolder = dataFolder, FirstScene = firstScene }, configure);
+        Host = new HeadlessHost(LevelSelectionRelease.Create(levels ?? CorridorLevel.Build), new HeadlessOptions { DataFolder = dataFolder, FirstScene = firstScene }, configure);
         Host.Step();
     }
 
