@@ -1,5 +1,8 @@
+using System.Numerics;
+using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
+using HollowHouse.Game.Testing;
 using static HollowHouse.Game.Scenes.SelectionMenuScene;
 
 namespace HollowHouse.Game.Tests.Menus;
@@ -7,13 +10,13 @@ namespace HollowHouse.Game.Tests.Menus;
 public class EndToEndTests
 {
     [Fact]
-    public void A_fresh_install_buys_and_selects_a_character_plays_level_0_to_its_goal_and_keeps_coins_ownership_and_unlock_across_launches()
+    public void A_fresh_install_buys_and_selects_a_character_the_route_bot_plays_level_0_of_the_house_and_keeps_coins_ownership_and_unlock_across_launches()
     {
         string folder = Directory.CreateTempSubdirectory("hollow-house-flow-").FullName;
         try
         {
             int price = Characters[1].Price, reward = RewardPerLevel[0];
-            using (var g = new FlowGame(folder))
+            using (var g = new FlowGame(folder, HouseLevels.Build))
             {
                 g.WaitForMenu();
                 Assert.Equal("500", g.Text("Main Menu Coins"));
@@ -31,10 +34,10 @@ public class EndToEndTests
                 g.Press(SpawnedLevelScene.SkipName);
                 g.Play();
 
-                // Walk north to the goal.
-                g.Host.Hold("Forward");
-                g.Host.StepUntil(() => g.Gsh.ResultReported, 60 * 20, "goal reached");
-                g.Host.Release("Forward");
+                // The bot plays the house's first level with the stick and look touches, as a player would.
+                var bot = new RouteBot(g.Host, HousePlan.ForLevel(1), g.Object(FirstPersonRig.PlayerName), Vector3.Zero);
+                var run = bot.Play(() => g.Gsh.ResultReported, () => g.Shown(SpawnedLevelScene.FailedName), 60 * 200);
+                Assert.True(run.Finished, run.Reason);
                 var seen = new HashSet<string>();
                 g.Host.StepUntil(() =>
                 {
@@ -58,7 +61,7 @@ public class EndToEndTests
                 Assert.DoesNotContain(g.Host.Log.Recent, l => l.IsError);
             }
 
-            using (var g = new FlowGame(folder))
+            using (var g = new FlowGame(folder, HouseLevels.Build))
             {
                 g.WaitForMenu();
                 Assert.Equal((500 - price + reward).ToString(), g.Text("Main Menu Coins"));

@@ -221,4 +221,17 @@ public class FlowControllerTests
         Assert.Equal(1f, sound.musicSource.Volume);
         Assert.True(sound.musicSource.PlaybackTime < 0.1f);
     }
+
+    [Fact]
+    public void Walking_into_the_corridor_goal_completes_the_level_once()
+    {
+        using var g = FlowGameSteps.AtLevel(1, unlocked: 1);
+        g.Play();
+        g.Host.Hold("Forward");
+        g.Host.StepUntil(() => g.Gsh.ResultReported, 60 * 20, "goal reached");
+        g.Host.Step(30);
+        g.Host.Release("Forward");
+        g.Host.StepUntil(() => g.Shown(CompleteName), 200, "complete");
+        Assert.Equal(1, g.Host.Log.Recent.Count(l => l.Text == "Level Complete"));
+    }
 }

@@ -1,0 +1,69 @@
+using System.Numerics;
+using HollowHouse.Engine.Navigation;
+using HollowHouse.Game.Level;
+using HollowHouse.Game.Menus;
+using HollowHouse.Game.Scenes;
+using HollowHouse.Game.Testing;
+using static HollowHouse.Game.Scenes.SpawnedLevelScene;
+
+namespace HollowHouse.Game.Tests.Menus;
+
+public class HouseLevelTests
+{
+    private static FlowGame HouseLevel(int index, string? folder = null)
+    {
+        var g = new FlowGame(folder, HouseLevels.Build, w => w.Preferences.SetInt(MainMenuScriptHandler.TotalLevelsUnlockedKey, index));
+        g.WaitForMenu();
+        g.Mmsh.showLevelSelection();
+        g.Press(SelectionMenuScene.LevelButtonName(index));
+        g.WaitForLevel();
+        return g;
+    }
+
+    [Fact]
+    public void Level_0_is_the_house_built_from_its_plan_with_its_flight_and_the_enemy_asleep_until_the_countdown_shows()
+    {
+        using var g = HouseLevel(0);
+        Assert.NotNull(g.Gsh.spawnedLevel!.FindChild("House"));
+        Assert.True(g.Shown(LevelTemplates.FlightName));
+        var chaser = g.World.FindComponent<EnemyAI>()!;
+        Assert.False(chaser.Enabled);
+        Assert.False(chaser.GetComponent<NavigationAgent>()!.Enabled);
+
+        g.Host.StepUntil(() => g.Shown(SkipName), 600, "skip shown");
+        g.Press(SkipName);
+        g.Play();
+        g.Host.Step(2);
+        Assert.True(chaser.Enabled);
+        Assert.True(chaser.GetComponent<NavigationAgent>()!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(HouseLevels.CompleteRelayName, CompleteName)]
+    [InlineData(HouseLevels.CaughtRelayName, FailedName)]
+    public void The_house_goal_and_the_catch_report_to_the_flow_controller(string relay, string screen)
+    {
+        using var g = HouseLevel(0);
+        g.Gsh.returnLevelModelHandler()!.skipCutSceneHandler();
+        g.Play();
+        g.Object(relay).SetActive(true);
+        g.Host.StepSeconds(GameplayScript_Handler.ResultDelay + 0.1f);
+        Assert.True(g.Shown(screen));
+        Assert.True(g.Gsh.ResultReported);
+    }
+
+    [Fact]
+    public void The_route_bot_plays_level_0_of_the_house_to_its_goal_and_the_coins_count_up()
+    {
+        using var g = HouseLevel(0);
+        g.Gsh.returnLevelModelHandler()!.skipCutSceneHandler();
+        g.Play();
+        var plan = HousePlan.ForLevel(1);
+        var bot = new RouteBot(g.Host, plan, g.Object(FirstPersonRig.PlayerName), Vector3.Zero);
+        var result = bot.Play(() => g.Gsh.ResultReported, () => g.Shown(FailedName), 60 * 200);
+        Assert.True(result.Finished, result.Reason);
+        g.Host.StepUntil(() => g.World.Time.TimeScale < 1f, 900, "count-up ended");
+        Assert.True(g.Shown(CompleteName));
+        Assert.Equal((500 + SelectionMenuScene.RewardPerLevel[0]).ToString(), g.Text(CoinTextName));
+    }
+}
