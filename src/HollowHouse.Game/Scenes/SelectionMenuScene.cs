@@ -71,7 +71,7 @@ public static class SelectionMenuScene
         _ = wallet;
         BuildSoundManager(world);
 
-        BuildStage(world, out var figures);
+        var stage = BuildStage(world, out var figures);
 
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -119,6 +119,7 @@ public static class SelectionMenuScene
             h.costOfPlayerText = priceText;
         });
         _ = store;
+        selection.AddComponent<ShownWithScreen>(w => w.target = stage);
         selection.SetActive(false);
 
         // Level selection: one button per level template, each with its lock as the first child.
@@ -132,9 +133,12 @@ public static class SelectionMenuScene
             int column = i % 3, row = i / 3;
             var at = new Vector2(-210f + column * 210f, 90f - row * 140f);
             var button = Button(world, levelsParent, LevelButtonName(i), "", at, new Vector2(190f, 120f), () => { click(); menu.selectLevel(index); });
-            var overlay = Panel(world, button, LockName(i), Vector2.Zero, new Vector2(190f, 120f), new Colour(0.02f, 0.02f, 0.03f, 0.8f));
+            // The label is made before the lock, so the lock draws over it, but joins the button after it: the
+            // lock stays the button's first child.
+            var label = Label(world, canvas, LevelButtonName(i) + " Label", "Level " + (i + 1), Vector2.Zero, new Vector2(190f, 120f), 30f);
+            var overlay = Panel(world, button, LockName(i), Vector2.Zero, new Vector2(190f, 120f), new Colour(0.02f, 0.02f, 0.03f, 0.85f));
             Panel(world, overlay, LockName(i) + " Padlock", Vector2.Zero, new Vector2(56f, 56f), Colour.White, padlock);
-            Label(world, button, LevelButtonName(i) + " Label", "Level " + (i + 1), Vector2.Zero, new Vector2(190f, 120f), 30f);
+            label.Object.SetParent(button, keepWorldPlacement: false);
         }
         Button(world, levelSelection, LevelBackName, "Back", new Vector2(0f, -190f), new Vector2(200f, 54f), () => { click(); menu.backFromLevelSelection(); });
         var lsCoins = Coins(world, "Level Selection Coins", levelSelection);
@@ -226,12 +230,15 @@ public static class SelectionMenuScene
         });
     }
 
-    /// <summary>The camera, the lights and one figure per character on a low stand; only the first is shown.</summary>
-    private static void BuildStage(World world, out SceneObject[] figures)
+    /// <summary>
+    /// The camera and lighting, and the stage shown with the selection screen: a lamp, a low stand and one figure
+    /// per character, only the first shown.
+    /// </summary>
+    private static SceneObject BuildStage(World world, out SceneObject[] figures)
     {
         world.CreateObject("Lighting").AddComponent<SceneLighting>(l =>
         {
-            l.Ambient = new Colour(0.12f, 0.11f, 0.14f);
+            l.Ambient = new Colour(0.3f, 0.28f, 0.32f);
             l.FogColour = new Colour(0.02f, 0.02f, 0.03f);
             l.FogStart = 6f;
             l.FogEnd = 20f;
@@ -240,10 +247,11 @@ public static class SelectionMenuScene
         camera.Placement.Position = new Vector3(0f, 1.35f, -3.6f);
         camera.Placement.LookAt(new Vector3(0f, 1.1f, 0f));
         camera.AddComponent<Camera>();
-        var lamp = world.CreateObject("Menu Lamp");
-        lamp.Placement.Position = new Vector3(0.8f, 2.6f, -1.6f);
-        lamp.AddComponent<Light>(l => { l.Colour = new Colour(1f, 0.8f, 0.6f); l.Intensity = 1.4f; l.Range = 8f; });
-        var stand = world.CreateObject("Stand");
+        var stage = world.CreateObject("Stage");
+        var lamp = world.CreateObject("Menu Lamp", stage);
+        lamp.Placement.Position = new Vector3(0.9f, 2.4f, -1.8f);
+        lamp.AddComponent<Light>(l => { l.Colour = new Colour(1f, 0.85f, 0.7f); l.Intensity = 2.2f; l.Range = 9f; });
+        var stand = world.CreateObject("Stand", stage);
         stand.Placement.Position = new Vector3(0f, 0.05f, 0f);
         stand.Placement.LocalScale = new Vector3(1.4f, 0.05f, 1.4f);
         stand.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cylinder; r.Material = Material.Plain(new Colour(0.2f, 0.15f, 0.12f)); r.IsStatic = true; });
@@ -252,16 +260,18 @@ public static class SelectionMenuScene
         for (int i = 0; i < Characters.Length; i++)
         {
             var (_, body, head, _) = Characters[i];
-            var figure = world.CreateObject(FigureName(i));
+            var figure = world.CreateObject(FigureName(i), stage);
             figure.Placement.Position = new Vector3(0f, 0.1f, 0f);
             figure.AddComponent<FigureTurn>();
             Part(world, figure, "Body", new Vector3(0f, 0.75f, 0f), new Vector3(0.5f, 0.65f, 0.5f), MeshShape.Capsule, body);
-            Part(world, figure, "Head", new Vector3(0f, 1.6f, 0f), new Vector3(0.34f, 0.34f, 0.34f), MeshShape.Sphere, head);
+            Part(world, figure, "Head", new Vector3(0f, 1.55f, 0f), new Vector3(0.34f, 0.34f, 0.34f), MeshShape.Sphere, head);
             // A nose, so the turning shows.
-            Part(world, figure, "Nose", new Vector3(0f, 1.6f, -0.17f), new Vector3(0.06f, 0.06f, 0.08f), MeshShape.Box, head);
+            Part(world, figure, "Nose", new Vector3(0f, 1.55f, -0.17f), new Vector3(0.06f, 0.06f, 0.08f), MeshShape.Box, head);
             figures[i] = figure;
             if (i != 0) figure.SetActive(false);
         }
+        stage.SetActive(false);
+        return stage;
     }
 
     private static void Part(World world, SceneObject parent, string name, Vector3 at, Vector3 size, MeshShape shape, Colour colour)
