@@ -11,6 +11,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["ads"] = AdsBench.Run,
     ["render"] = RenderBench.Run,
     ["gameplay"] = GameplayBench.Run,
+    ["templates"] = LevelSelectionBench.Run,
 };
 
 // The render bench needs a window, so it runs only when asked for.
