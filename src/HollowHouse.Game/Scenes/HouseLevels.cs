@@ -1,3 +1,4 @@
+using System.Numerics;
 using HollowHouse.Engine;
 using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Navigation;
@@ -43,7 +44,23 @@ public static class HouseLevels
         }
         var goal = built.Goal ?? root;
         var enemyAt = built.Enemies.Count > 0 ? built.Enemies[0].Placement.Position : goal.Placement.Position;
-        return new LevelLayout(null, 0f, goal, enemyAt, sleepers.ToArray(), plan);
+        var feet = player.Placement.Position;
+        return new LevelLayout(null, 0f, goal, enemyAt, sleepers.ToArray(), Route(plan, feet, enemyAt, goal.Placement.Position));
+    }
+
+    /// <summary>The way on the floor from the start past the enemy to the goal, every door open.</summary>
+    private static List<Vector3> Route(HousePlan plan, Vector3 start, Vector3 enemy, Vector3 goal)
+    {
+        var open = HouseNavigation.MeshOf(plan, Vector3.Zero, (c, r) => HouseNavigation.IsFloor(plan[c, r]) || plan[c, r] is 'A' or 'B' or 'C');
+        var route = new List<Vector3>();
+        var leg = new List<Vector3>();
+        foreach (var (from, to) in new[] { (start, enemy), (enemy, goal) })
+        {
+            if (open.FindPath(from, to, leg) == PathStatus.Invalid) continue;
+            // Each leg starts where the last one ended.
+            for (int i = route.Count == 0 ? 0 : 1; i < leg.Count; i++) route.Add(new Vector3(leg[i].X, 0f, leg[i].Z));
+        }
+        return route;
     }
 
     private static SceneObject Relay(World world, SceneObject root, string name, bool complete)

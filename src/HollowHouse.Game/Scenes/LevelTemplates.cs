@@ -1,5 +1,6 @@
 using System.Numerics;
 using HollowHouse.Engine;
+using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
@@ -10,10 +11,12 @@ namespace HollowHouse.Game.Scenes;
 /// <summary>
 /// What a level's builder reports back: where the player starts (null when the builder placed the player), the
 /// goal's object and where the enemy waits (the cut-scene flies to them), what must wait for play to begin,
-/// and the floor plan when the level has one.
+/// and, for a level whose rooms wind, the way on the floor from the start past the enemy to the goal, which the
+/// cut-scene follows instead of flying straight.
 /// </summary>
 /// <remarks>The builder makes the goal report the completion itself.</remarks>
-public sealed record LevelLayout(Vector3? PlayerFeet, float PlayerYaw, SceneObject Goal, Vector3 Enemy, Component[]? WakeOnPlay = null, Level.HousePlan? Plan = null);
+public sealed record LevelLayout(Vector3? PlayerFeet, float PlayerYaw, SceneObject Goal, Vector3 Enemy, Component[]? WakeOnPlay = null,
+    IReadOnlyList<Vector3>? Route = null);
 
 /// <summary>Builds level <paramref name="index"/> (0-based) under <paramref name="root"/>: geometry, lights, the goal and the enemy.</summary>
 public delegate LevelLayout LevelTemplateBuilder(World world, SceneObject root, int index);
@@ -28,10 +31,13 @@ public static class LevelTemplates
     public const string CountdownName = "Countdown";
     public const string FlightName = "Cut-scene Camera";
 
+    /// <summary>How high over the floor the flight goes where it follows the way through the rooms.</summary>
+    public const float FlightHeight = 1.6f;
+
     /// <summary>Objective, seconds given and cut-scene length (0: none) of each level.</summary>
     public static readonly (string Objective, float Time, float CutScene)[] Settings =
     [
-        ("Find the way out of the hall before it finds you.", 125f, 6f),
+        ("Find the way out of the hall before it finds you.", 125f, 9f),
         ("Reach the kitchen door. Keep away from the shadow.", 150f, 0f),
         ("Find the key to the cellar and get through.", 180f, 0f),
         ("Cross the dark corridor to the study.", 180f, 7f),
@@ -75,15 +81,24 @@ public static class LevelTemplates
         });
         if (cutScene <= 0f) return;
 
-        // The flight: from behind the player's start, up over the rooms to the goal, then round to the enemy.
         var start = (layout.PlayerFeet ?? PlayerFeet(world)) + new Vector3(0f, 1.7f, 0f);
         var goal = layout.Goal.Placement.Position;
         var enemy = layout.Enemy + new Vector3(0f, 1.2f, 0f);
         var flight = world.CreateObject(FlightName, root);
         flight.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.NearPlane = 0.03f; c.FarPlane = 60f; });
+        // A lantern carried along, so the dark rooms show on the way.
+        flight.AddComponent<Light>(l => { l.Colour = new Colour(1f, 0.85f, 0.65f); l.Intensity = 1.2f; l.Range = 7f; });
         var fly = flight.AddComponent<CutSceneFlight>(f =>
         {
             f.duration = cutScene;
+            if (layout.Route is { Count: >= 2 } route)
+            {
+                // Along the way through the rooms at eye height, looking ahead.
+                f.points = new Vector3[route.Count];
+                for (int i = 0; i < route.Count; i++) f.points[i] = route[i] + new Vector3(0f, FlightHeight, 0f);
+                return;
+            }
+            // Open rooms: from behind the start, up over them to the goal, then round to the enemy.
             f.points =
             [
                 start + new Vector3(0f, 0.6f, -1.5f),

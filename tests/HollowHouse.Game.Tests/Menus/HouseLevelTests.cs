@@ -38,6 +38,30 @@ public class HouseLevelTests
         Assert.True(chaser.GetComponent<NavigationAgent>()!.Enabled);
     }
 
+    [Fact]
+    public void The_house_flight_keeps_to_the_rooms_and_ends_looking_at_the_goal()
+    {
+        using var g = HouseLevel(0);
+        var plan = HousePlan.ForLevel(1);
+        var flight = g.Object(LevelTemplates.FlightName);
+        var goal = g.World.FindComponent<levelComplete>()!.Object.Placement.Position;
+        int frames = 0;
+        while (g.Shown(LevelTemplates.FlightName) && frames++ < 60 * 20)
+        {
+            var (c, r) = plan.CellOf(flight.Placement.Position);
+            char cell = plan[c, r];
+            Assert.True(HouseNavigation.IsFloor(cell) || cell is 'A' or 'B' or 'C', $"The flight is in cell '{cell}' at {flight.Placement.Position}.");
+            var last = flight.Placement;
+            g.Host.Step();
+            if (!g.Shown(LevelTemplates.FlightName))
+            {
+                static Vector3 Flat(Vector3 v) => Vector3.Normalize(v with { Y = 0f });
+                Assert.True(Vector3.Dot(Flat(goal - last.Position), Flat(last.Forward)) > 0.9f, "The flight does not end looking at the goal.");
+            }
+        }
+        Assert.True(g.Shown(ObjectiveName));
+    }
+
     [Theory]
     [InlineData(HouseLevels.CompleteRelayName, CompleteName)]
     [InlineData(HouseLevels.CaughtRelayName, FailedName)]
