@@ -1,10 +1,6 @@
 using System.Numerics;
 using HollowHouse.Engine.Interface;
-using HollowHouse.Engine.Platform;
-using HollowHouse.Engine.Scenes;
-using HollowHouse.Engine.Storage;
 using HollowHouse.Engine.Testing;
-using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 using Raylib_cs;
 
@@ -23,24 +19,18 @@ public sealed class LevelSelectionWindowTests
     {
         if (Display.OnPath("xdotool") == null || Display.OnPath("import") == null)
             throw new InvalidOperationException("xdotool and ImageMagick's import are needed (.ci/run installs them).");
-        // A level with a cut-scene that is still the corridor: walking straight on reaches its goal.
-        int level = Array.FindIndex(LevelTemplates.Settings, s => s.CutScene > 0f);
-        for (int i = 0; i < LevelTemplates.Count && (level < 0 || HousePlan.Exists(level + 1)); i++)
-            if (LevelTemplates.Settings[i].CutScene > 0f && !HousePlan.Exists(i + 1)) level = i;
-        Assert.False(HousePlan.Exists(level + 1), "Every level with a cut-scene has a floor plan now: walk one with the route bot instead.");
+        // The corridor release: the goal is straight ahead, so holding W walks to it. Level 0 opens with a flight.
+        const int level = 0;
+        Assert.True(LevelTemplates.Settings[level].CutScene > 0f);
 
         using var session = new WindowSession();
         Directory.CreateDirectory(ShotFolder);
         string selectionShot = Path.Combine(ShotFolder, "selection.png"), levelsShot = Path.Combine(ShotFolder, "level-selection.png"),
             cutSceneShot = Path.Combine(ShotFolder, "cut-scene.png"), completeShot = Path.Combine(ShotFolder, "complete.png");
         foreach (var f in new[] { selectionShot, levelsShot, cutSceneShot, completeShot }) File.Delete(f);
-        using (var log = new GameLog())
-        using (var stored = StoredPreferences.Open(session.DataDir, log))
-            stored.SetInt("TotalLevelsUnlocked", level);
-
         var at = Layout(level);
         string Click((int X, int Y) p) => $"xdotool mousemove --window $WID {p.X} {p.Y}; sleep 0.15; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; sleep 0.3";
-        int code = session.Run($"--release {LevelSelectionRelease.Name} --trace-input '{session.TracePath}' --frames 100000", $"""
+        int code = session.Run($"--release {LevelSelectionRelease.CorridorName} --trace-input '{session.TracePath}' --frames 100000", $"""
             sleep 1.8
             {Click(at[SelectionMenuScene.PlayName])}
             {Click(at[SelectionMenuScene.RightArrowName])}
@@ -53,7 +43,7 @@ public sealed class LevelSelectionWindowTests
             {Click(at[SelectionMenuScene.LevelButtonName(level)])}
             sleep 3.5
             import -window $WID '{cutSceneShot}'
-            sleep 1.5
+            sleep 3.5
             {Click(at[SpawnedLevelScene.SkipName])}
             {Click(at[SpawnedLevelScene.ObjectivePlayName])}
             xdotool keydown w; sleep 4; xdotool keyup w
@@ -78,7 +68,7 @@ public sealed class LevelSelectionWindowTests
     private static Dictionary<string, (int X, int Y)> Layout(int level)
     {
         var at = new Dictionary<string, (int X, int Y)>();
-        using var host = new HeadlessHost(LevelSelectionRelease.Create(), new HeadlessOptions { ScreenSize = Screen });
+        using var host = new HeadlessHost(LevelSelectionRelease.Create(CorridorLevel.Build), new HeadlessOptions { ScreenSize = Screen });
         host.Step(2);
         foreach (var name in new[] { SelectionMenuScene.PlayName, SelectionMenuScene.RightArrowName, SelectionMenuScene.BuyName,
                      SelectionMenuScene.SelectName, SelectionMenuScene.LevelButtonName(level) })

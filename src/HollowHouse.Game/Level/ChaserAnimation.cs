@@ -1,5 +1,6 @@
 using HollowHouse.Engine.Animation;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Level;
 

@@ -3,6 +3,7 @@ using HollowHouse.Engine;
 using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Content;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 
@@ -21,8 +22,12 @@ public static class HouseLevels
     public static LevelLayout Build(World world, SceneObject root, int index)
     {
         int level = index + 1;
-        if (!HousePlan.Exists(level)) return CorridorLevel.Build(world, root, index);
-        var plan = HousePlan.ForLevel(level);
+        if (FloorPlan.ReadText("level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture)) == null)
+        {
+            world.Log.Info($"No floor plan for level {level}: the corridor is played.");
+            return CorridorLevel.Build(world, root, index);
+        }
+        var plan = FloorPlan.ForLevel(level);
         var complete = Relay(world, root, CompleteRelayName, complete: true);
         var caught = Relay(world, root, CaughtRelayName, complete: false);
         var ambient = root.AddComponent<SoundSource>(s => { s.Loop = true; s.SpatialBlend = 0f; });
@@ -49,7 +54,7 @@ public static class HouseLevels
     }
 
     /// <summary>The way on the floor from the start past the enemy to the goal, every door open.</summary>
-    private static List<Vector3> Route(HousePlan plan, Vector3 start, Vector3 enemy, Vector3 goal)
+    private static List<Vector3> Route(FloorPlan plan, Vector3 start, Vector3 enemy, Vector3 goal)
     {
         var open = HouseNavigation.MeshOf(plan, Vector3.Zero, (c, r) => HouseNavigation.IsFloor(plan[c, r]) || plan[c, r] is 'A' or 'B' or 'C');
         var route = new List<Vector3>();

@@ -10,6 +10,9 @@ public static class LevelSelectionRelease
 {
     public const string Name = "templates";
 
+    /// <summary>The same flow with every level the plain corridor, whose goal is straight ahead: for the window test.</summary>
+    public const string CorridorName = "templates-corridor";
+
     /// <summary>The two scenes, with the levels made by <paramref name="build"/> (the house's levels when null).</summary>
     public static SceneList Create(LevelTemplateBuilder? build = null)
     {

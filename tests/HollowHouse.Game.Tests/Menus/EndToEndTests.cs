@@ -1,4 +1,5 @@
 using System.Numerics;
+using HollowHouse.Game.Content;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
@@ -35,7 +36,7 @@ public class EndToEndTests
                 g.Play();
 
                 // The bot plays the house's first level with the stick and look touches, as a player would.
-                var bot = new RouteBot(g.Host, HousePlan.ForLevel(1), g.Object(FirstPersonRig.PlayerName), Vector3.Zero);
+                var bot = new RouteBot(g.Host, FloorPlan.ForLevel(1), g.Object(FirstPersonRig.PlayerName), Vector3.Zero);
                 var run = bot.Play(() => g.Gsh.ResultReported, () => g.Shown(SpawnedLevelScene.FailedName), 60 * 200);
                 Assert.True(run.Finished, run.Reason);
                 var seen = new HashSet<string>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HollowHouse.Engine.Navigation;
+using HollowHouse.Game.Content;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
@@ -42,15 +43,14 @@ public class HouseLevelTests
     public void The_house_flight_keeps_to_the_rooms_and_ends_looking_at_the_goal()
     {
         using var g = HouseLevel(0);
-        var plan = HousePlan.ForLevel(1);
+        var plan = FloorPlan.ForLevel(1);
         var flight = g.Object(LevelTemplates.FlightName);
         var goal = g.World.FindComponent<levelComplete>()!.Object.Placement.Position;
         int frames = 0;
         while (g.Shown(LevelTemplates.FlightName) && frames++ < 60 * 20)
         {
-            var (c, r) = plan.CellOf(flight.Placement.Position);
-            char cell = plan[c, r];
-            Assert.True(HouseNavigation.IsFloor(cell) || cell is 'A' or 'B' or 'C', $"The flight is in cell '{cell}' at {flight.Placement.Position}.");
+            var (c, r) = plan.CellAt(flight.Placement.Position);
+            Assert.True(plan.IsOpen(c, r), $"The flight is in cell '{plan[c, r]}' at {flight.Placement.Position}.");
             var last = flight.Placement;
             g.Host.Step();
             if (!g.Shown(LevelTemplates.FlightName))
@@ -82,7 +82,7 @@ public class HouseLevelTests
         using var g = HouseLevel(0);
         g.Gsh.returnLevelModelHandler()!.skipCutSceneHandler();
         g.Play();
-        var plan = HousePlan.ForLevel(1);
+        var plan = FloorPlan.ForLevel(1);
         var bot = new RouteBot(g.Host, plan, g.Object(FirstPersonRig.PlayerName), Vector3.Zero);
         var result = bot.Play(() => g.Gsh.ResultReported, () => g.Shown(FailedName), 60 * 200);
         Assert.True(result.Finished, result.Reason);
