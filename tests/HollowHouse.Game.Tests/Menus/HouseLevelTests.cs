@@ -39,11 +39,35 @@ public class HouseLevelTests
         Assert.True(chaser.GetComponent<NavigationAgent>()!.Enabled);
     }
 
-    [Fact]
-    public void The_house_flight_keeps_to_the_rooms_and_ends_looking_at_the_goal()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Every_template_is_its_house_level_with_its_objective_time_hidden_countdown_and_goal(int index)
     {
-        using var g = HouseLevel(0);
-        var plan = FloorPlan.ForLevel(1);
+        using var g = HouseLevel(index);
+        var model = g.Gsh.currentLevelModel!;
+        var (objective, time, cutScene) = LevelTemplates.Settings[index];
+        Assert.Equal("Level " + (index + 1), g.Gsh.spawnedLevel!.Name);
+        Assert.Equal((objective, time, cutScene > 0f), (model.primaryObjective, model.timeAloted, model.containsCutScene));
+        Assert.Equal(time, model.timerScript!.time);
+        Assert.False(model.timerScript.Object.ActiveSelf);
+        Assert.NotNull(g.World.FindComponent<levelComplete>());
+        Assert.NotNull(g.Gsh.spawnedLevel.FindChild("House"));
+        Assert.DoesNotContain(g.Host.Log.Recent, l => l.IsError);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void The_house_flight_keeps_to_the_rooms_and_ends_looking_at_the_goal(int index)
+    {
+        using var g = HouseLevel(index);
+        var plan = FloorPlan.ForLevel(index + 1);
         var flight = g.Object(LevelTemplates.FlightName);
         var goal = g.World.FindComponent<levelComplete>()!.Object.Placement.Position;
         int frames = 0;
