@@ -14,8 +14,14 @@ namespace HollowHouse.Game.Tests.Menus;
 internal sealed class FlowGame : IDisposable
 {
     public FlowGame(string? dataFolder = null, LevelTemplateBuilder? levels = null, Action<Engine.World>? configure = null, int firstScene = 0)
+        : this(LevelSelectionRelease.Create(levels ?? CorridorLevel.Build), configure, dataFolder, firstScene)
     {
-        Host = new HeadlessHost(LevelSelectionRelease.Create(levels ?? CorridorLevel.Build), new HeadlessOptions { DataFolder = dataFolder, FirstScene = firstScene }, configure);
+    }
+
+    /// <summary>The flow's scenes as a test wires them.</summary>
+    public FlowGame(SceneList scenes, Action<Engine.World>? configure = null, string? dataFolder = null, int firstScene = 0)
+    {
+        Host = new HeadlessHost(scenes, new HeadlessOptions { DataFolder = dataFolder, FirstScene = firstScene }, configure);
         Host.Step();
     }
 
