@@ -33,6 +33,7 @@ public static class SelectionMenuScene
     public const string SelectName = "Select Button";
     public const string BuyName = "Buy Button";
     public const string PriceName = "Price";
+    public const string CharacterNameName = "Character Name";
     public const string NotEnoughCoinsName = "Not Enough Coins";
     public const string NotEnoughCoinsOkName = "Not Enough Coins Ok";
     public const string SelectionBackName = "Selection Back";
@@ -93,7 +94,7 @@ public static class SelectionMenuScene
 
         // Character selection
         var selection = Panel(world, canvas, SelectionName, new Vector2(0f, -250f), new Vector2(700f, 190f), new Colour(0.04f, 0.03f, 0.05f, 0.7f));
-        Label(world, selection, "Selection Heading", "Choose your character", new Vector2(0f, 440f), new Vector2(600f, 50f), 36f);
+        Label(world, selection, "Selection Heading", "Choose your character", new Vector2(0f, 475f), new Vector2(600f, 50f), 36f);
         var left = Button(world, selection, LeftArrowName, "<", new Vector2(-300f, 280f), new Vector2(80f, 120f), () => { click(); Selection(world)?.leftRightState(false); }, 56f);
         var right = Button(world, selection, RightArrowName, ">", new Vector2(300f, 280f), new Vector2(80f, 120f), () => { click(); Selection(world)?.leftRightState(true); }, 56f);
         var select = Button(world, selection, SelectName, "Select", new Vector2(0f, 30f), new Vector2(260f, 64f), () => { click(); Selection(world)?.selectedPlayer(); });
@@ -118,7 +119,10 @@ public static class SelectionMenuScene
             h.notEnoughCoins = notice;
             h.costOfPlayerText = priceText;
         });
-        _ = store;
+        var names = new string[Characters.Length];
+        for (int i = 0; i < names.Length; i++) names[i] = Characters[i].Name;
+        Label(world, selection, CharacterNameName, names[0], new Vector2(0f, 420f), new Vector2(300f, 44f), 30f, Gold)
+            .Object.AddComponent<CharacterName>(n => { n.selection = store; n.names = names; });
         selection.AddComponent<ShownWithScreen>(w => w.target = stage);
         selection.SetActive(false);
 

@@ -35,9 +35,11 @@ public class SelectionTests
         using var g = OnSelection(0);
         (bool left, bool right)[] at = [(false, true), (true, true), (true, false)];
         Assert.Equal(at[0], (g.Shown(LeftArrowName), g.Shown(RightArrowName)));
+        Assert.Equal(Characters[0].Name, g.Text(CharacterNameName));
         g.Press(RightArrowName);
         Assert.Equal(at[1], (g.Shown(LeftArrowName), g.Shown(RightArrowName)));
         Assert.True(g.Shown(FigureName(1)));
+        Assert.Equal(Characters[1].Name, g.Text(CharacterNameName));
         Assert.False(g.Shown(FigureName(0)));
         g.Press(RightArrowName);
         Assert.Equal(at[2], (g.Shown(LeftArrowName), g.Shown(RightArrowName)));
