@@ -6,8 +6,9 @@ using HollowHouse.Game.Scenes;
 namespace HollowHouse.Bench;
 
 /// <summary>
-/// The level-selection release's gameplay scene in play, headless, on the corridor level: the countdown ticking,
-/// then the offer's ring growing. Times each frame and counts the bytes it allocates.
+/// The level-selection release headless: the selection screen with its turning figure, then the gameplay scene
+/// in play on the corridor level, the countdown ticking, then the offer's ring growing. Times each gameplay frame
+/// and counts the bytes each frame allocates.
 /// </summary>
 internal static class LevelSelectionBench
 {
@@ -17,6 +18,21 @@ internal static class LevelSelectionBench
     {
         using var host = new HeadlessHost(LevelSelectionRelease.Create(CorridorLevel.Build), new HeadlessOptions());
         host.Step();
+
+        // The selection screen first: a figure turning, the menu music playing.
+        host.StepSeconds(SelectionMenuScene.LoadingDelay + 0.1f);
+        MainMenuScriptHandler.mmsh!.showSelectionScene();
+        host.Step(2);
+        Harness.WarmUp(() => host.Step(500));
+        long menu = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            menu += GC.GetAllocatedBytesForCurrentThread() - b0;
+        }
+        Harness.Report("bytes per frame on the selection screen", menu / 600.0, "B", "0");
+
         host.World.LoadScene(1);
         host.StepUntil(() => GameplayScript_Handler.gsh is { } g && g.currentLevelModel != null && g.loadingScreen is { ActiveSelf: false }, 600);
         var gsh = GameplayScript_Handler.gsh!;
