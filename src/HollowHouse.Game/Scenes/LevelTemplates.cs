@@ -34,15 +34,18 @@ public static class LevelTemplates
     /// <summary>How high over the floor the flight goes where it follows the way through the rooms.</summary>
     public const float FlightHeight = 1.6f;
 
-    /// <summary>Objective, seconds given and cut-scene length (0: none) of each level.</summary>
+    /// <summary>
+    /// Objective, seconds given and cut-scene length (0: none) of each level: the house's own objectives and
+    /// times, as its levels are played in the game's first flow.
+    /// </summary>
     public static readonly (string Objective, float Time, float CutScene)[] Settings =
     [
-        ("Find the way out of the hall before it finds you.", 125f, 9f),
-        ("Reach the kitchen door. Keep away from the shadow.", 150f, 0f),
-        ("Find the key to the cellar and get through.", 180f, 0f),
-        ("Cross the dark corridor to the study.", 180f, 7f),
-        ("Climb to the attic before the lights go out.", 210f, 0f),
-        ("Escape the house through the front door.", 240f, 8f),
+        (GameplayScene.Objectives[0], 260f, 9f),
+        (GameplayScene.Objectives[1], 260f, 0f),
+        (GameplayScene.Objectives[2], 180f, 0f),
+        (GameplayScene.Objectives[3], 180f, 7f),
+        (GameplayScene.Objectives[4], 240f, 0f),
+        (GameplayScene.Objectives[5], 240f, 8f),
     ];
 
     public static int Count => Settings.Length;

@@ -90,7 +90,7 @@ public class FlowControllerTests
         Assert.False(g.Shown(ObjectiveName));
         Assert.True(g.Shown(PauseButtonName));
         Assert.True(g.Shown(LevelTemplates.CountdownName));
-        Assert.StartsWith("Time Left: 02:2", g.Text(TimerTextName));
+        Assert.StartsWith("Time Left: 04:1", g.Text(TimerTextName));
     }
 
     [Theory]
