@@ -232,6 +232,7 @@ public static class SelectionMenuScene
             m.sfxSource = sfx;
             m.levelFail_CompleteSource = jingles;
         });
+        o.AddComponent<StoredVolumes>();
     }
 
     /// <summary>

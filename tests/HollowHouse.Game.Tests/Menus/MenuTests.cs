@@ -162,4 +162,22 @@ public class MenuTests
         Assert.False(g.Shown(SettingsName));
         Assert.True(g.Shown(MainMenuName));
     }
+
+    [Fact]
+    public void The_stored_volumes_hold_at_the_next_launch_but_a_return_to_the_menu_does_not_undo_the_toggle()
+    {
+        using var g = new FlowGame(configure: w =>
+        {
+            w.Preferences.SetFloat(SoundManager.VolumeKey, 0.5f);
+            w.Preferences.SetFloat(SoundManager.SfxVolumeKey, 0.25f);
+        });
+        g.WaitForMenu();
+        var listener = AudioListenerState.Of(g.World);
+        Assert.Equal((0.5f, 0.25f), (listener.Volume, SoundManager._SoundManager!.sfxSource!.Volume));
+        g.Press(SoundToggleName);
+        Assert.Equal(0f, listener.Volume);
+        g.World.LoadScene(0);
+        g.WaitForMenu();
+        Assert.Equal(0f, listener.Volume);
+    }
 }
