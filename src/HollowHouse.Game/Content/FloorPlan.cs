@@ -128,12 +128,15 @@ public sealed class FloorPlan
     public bool IsOpen(int col, int row) => KindAt(col, row) is CellKind.Floor or CellKind.Door;
 
     /// <summary>The floor laid in a cell: its own kind for `:` `,` `~`, else the header's.</summary>
-    public FloorKind FloorAt(int col, int row) => this[col, row] switch
+    public FloorKind FloorAt(int col, int row) => FloorOf(this[col, row], Floor);
+
+    /// <summary>The floor laid under a cell character, given the header's floor for plain cells.</summary>
+    public static FloorKind FloorOf(char cell, FloorKind headerFloor) => cell switch
     {
         ':' => FloorKind.Wood,
         ',' => FloorKind.Tile,
         '~' => FloorKind.Carpet,
-        _ => Floor,
+        _ => headerFloor,
     };
 
     /// <summary>How the door (or doorway) at a cell sits, from the walls beside it; None if it has no opposite pair.</summary>

@@ -70,12 +70,15 @@ public static class Furniture
     /// The heading that puts a piece's back against a wall beside its cell (north first, then west, east, south),
     /// or faces it south when it stands free.
     /// </summary>
-    public static float FacingAt(FloorPlan plan, int col, int row)
+    public static float FacingAt(FloorPlan plan, int col, int row) => FacingAt((c, r) => plan.KindAt(c, r) == CellKind.Wall, col, row);
+
+    /// <summary>The same, for any grid that can say where its walls are.</summary>
+    public static float FacingAt(Func<int, int, bool> isWall, int col, int row)
     {
-        if (plan.KindAt(col, row - 1) == CellKind.Wall) return 180f;
-        if (plan.KindAt(col - 1, row) == CellKind.Wall) return 90f;
-        if (plan.KindAt(col + 1, row) == CellKind.Wall) return 270f;
-        if (plan.KindAt(col, row + 1) == CellKind.Wall) return 0f;
+        if (isWall(col, row - 1)) return 180f;
+        if (isWall(col - 1, row)) return 90f;
+        if (isWall(col + 1, row)) return 270f;
+        if (isWall(col, row + 1)) return 0f;
         return 180f;
     }
 

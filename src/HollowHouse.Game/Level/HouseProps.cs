@@ -7,8 +7,8 @@ using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
-using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Content;
+using HollowHouse.Game.Scenes;
 
 namespace HollowHouse.Game.Level;
 

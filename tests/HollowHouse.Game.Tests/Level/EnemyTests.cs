@@ -3,9 +3,9 @@ using HollowHouse.Engine.Animation;
 using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
+using HollowHouse.Game.Content;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
-using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Tests.Level;
 
