@@ -54,9 +54,21 @@ public sealed class TimerScript : Component
         if (timerText != null) timerText.Text = Text(minutes, seconds);
     }
 
+    // "00" to "99", made once: a redraw then builds only the line itself.
+    private static readonly string[] TwoDigits = MakeTwoDigits();
+
+    private static string[] MakeTwoDigits()
+    {
+        var digits = new string[100];
+        for (int i = 0; i < digits.Length; i++) digits[i] = i.ToString("00", CultureInfo.InvariantCulture);
+        return digits;
+    }
+
+    private static string Digits(int value) =>
+        (uint)value < (uint)TwoDigits.Length ? TwoDigits[value] : value.ToString("00", CultureInfo.InvariantCulture);
+
     /// <summary>"Time Left: " then minutes and seconds of at least two digits each.</summary>
-    public static string Text(int minutes, int seconds) =>
-        "Time Left: " + minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+    public static string Text(int minutes, int seconds) => "Time Left: " + Digits(minutes) + ":" + Digits(seconds);
 
     protected override void LateStep()
     {
