@@ -11,6 +11,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["ads"] = AdsBench.Run,
     ["render"] = RenderBench.Run,
     ["gameplay"] = GameplayBench.Run,
+    ["templates"] = LevelSelectionBench.Run,
     ["level1"] = LevelOneBench.Run,
 };
 
