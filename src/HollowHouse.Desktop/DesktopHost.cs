@@ -31,6 +31,9 @@ internal sealed class DesktopHost
         this.scenes = scenes;
     }
 
+    /// <summary>The game's name on the title screen is set in this face (OFL, licence beside it).</summary>
+    public const string TitleFontFile = "Blankenburg.ttf";
+
     public static string AssetPath(string name) => Path.Combine(AppContext.BaseDirectory, "assets", name);
 
     public int Run()
@@ -70,6 +73,7 @@ internal sealed class DesktopHost
         var input = new InputBackend(bindings);
         var textures = new TextureCache();
         var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
+        var titleFont = new FontSet(AssetPath(TitleFontFile), FontSet.DisplaySizes, log);
         var renderer = new SceneRenderer(textures);
         var sound = new SoundOutput(log);
         var trace = options.TraceInputPath != null ? new InputTrace(options.TraceInputPath) : null;
@@ -80,7 +84,7 @@ internal sealed class DesktopHost
                 log.Error("Hollow House cannot draw: the lit shader did not compile (OpenGL 3.3 is needed).");
                 return 1;
             }
-            RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts), sound, trace, log);
+            RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts, titleFont), sound, trace, log);
             world.Quit();
             SaveBindings(folder, bindings, log);
             return 0;
@@ -90,6 +94,7 @@ internal sealed class DesktopHost
             trace?.Dispose();
             sound.Dispose();
             renderer.Dispose();
+            titleFont.Dispose();
             fonts.Dispose();
             textures.Dispose();
             Raylib.CloseWindow();

@@ -8,17 +8,17 @@ namespace HollowHouse.Game.Tests;
 public class LaunchTests
 {
     [Fact]
-    public void The_game_opens_on_the_walk_through_with_the_ad_manager_asking_for_consent()
+    public void The_game_opens_on_the_main_menu_with_the_ad_manager_asking_for_consent()
     {
         using var host = new HeadlessHost(GameScenes.Create());
         host.Step(10);
         Assert.NotNull(AdsManagerHandler.adsManager);
-        Assert.NotNull(host.Find("FPS Player"));
+        Assert.NotNull(host.Find(MainMenuScene.MenuButtonsName));
         Assert.Equal("Terms and Conditions", host.World.System<PhoneServices>().Dialogs.Current?.Title);
     }
 
     [Theory]
-    [InlineData(null, GameScenes.LaunchSceneName)]
+    [InlineData(null, MainMenuScene.Name)]
     [InlineData(GameScenes.WalkThroughRelease, WalkThroughScene.Name)]
     [InlineData(GameScenes.DemoRelease, DemoScene.Name)]
     [InlineData(AdsCheckScene.ReleaseName, AdsCheckScene.Name)]

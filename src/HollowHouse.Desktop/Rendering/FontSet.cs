@@ -10,14 +10,21 @@ namespace HollowHouse.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
-    public static readonly int[] Sizes = [16, 20, 24, 32, 48, 64];
+    public static readonly int[] BodySizes = [16, 20, 24, 32, 48, 64];
 
+    /// <summary>The title's face is drawn large, so it is rasterised at large sizes only.</summary>
+    public static readonly int[] DisplaySizes = [48, 72, 96, 128];
+
+    private readonly int[] sizes;
     private readonly Font[] fonts;
     private readonly bool owned;
 
-    public FontSet(string path, GameLog log)
+    public FontSet(string path, GameLog log) : this(path, BodySizes, log) { }
+
+    public FontSet(string path, int[] sizes, GameLog log)
     {
-        fonts = new Font[Sizes.Length];
+        this.sizes = sizes;
+        fonts = new Font[sizes.Length];
         if (!File.Exists(path))
         {
             log.Error($"Font '{path}' is missing; raylib's small built-in font is used.");
@@ -30,9 +37,9 @@ internal sealed unsafe class FontSet : IDisposable
         for (int c = 160; c < 256; c++) codepoints.Add(c);
         codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2022]);
         var cps = codepoints.ToArray();
-        for (int i = 0; i < Sizes.Length; i++)
+        for (int i = 0; i < sizes.Length; i++)
         {
-            fonts[i] = Raylib.LoadFontEx(path, Sizes[i], cps, cps.Length);
+            fonts[i] = Raylib.LoadFontEx(path, sizes[i], cps, cps.Length);
             Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
         }
         owned = true;
@@ -42,9 +49,9 @@ internal sealed unsafe class FontSet : IDisposable
     {
         int best = 0;
         float bestDiff = float.MaxValue;
-        for (int i = 0; i < Sizes.Length; i++)
+        for (int i = 0; i < sizes.Length; i++)
         {
-            float d = MathF.Abs(Sizes[i] - size);
+            float d = MathF.Abs(sizes[i] - size);
             if (d < bestDiff) { bestDiff = d; best = i; }
         }
         return fonts[best];

@@ -19,21 +19,13 @@ public static class GameScenes
     /// <summary>The room that shows what the renderer and the widgets draw; the window tests look at it.</summary>
     public const string DemoRelease = "demo";
 
-    /// <summary>Scene 0 of the default release: the walk-through, with the ad manager made in it as a launch scene does.</summary>
-    public const string LaunchSceneName = "Launch";
-
     public static SceneList Create(GameOptions? options = null)
     {
         switch (options?.Release)
         {
             case null or "":
-                // Until the menus and levels exist, the game opens on the walk-through. The ad manager is made
-                // here, in scene 0, and puts the consent question at launch until it has been accepted.
-                return new SceneList().Add(LaunchSceneName, world =>
-                {
-                    AdsSetup.AddAdManager(world, AdsRelease.Android);
-                    WalkThroughScene.Build(world);
-                });
+                // Scene 0 the main menu (with the ad manager), scene 1 the level the menu stored in "Level".
+                return new SceneList().Add(MainMenuScene.Name, MainMenuScene.Build).Add(WalkThroughScene.Name, WalkThroughScene.Build);
             case WalkThroughRelease:
                 return WalkThroughScene.AddTo(new SceneList());
             case DemoRelease:
