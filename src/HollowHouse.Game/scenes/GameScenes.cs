@@ -19,13 +19,20 @@ public static class GameScenes
     /// <summary>The room that shows what the renderer and the widgets draw; the window tests look at it.</summary>
     public const string DemoRelease = "demo";
 
+    /// <summary>Scene 1 of the game: the level that the main menu stored in "Level".</summary>
+    public static readonly (string Name, SceneBuilder Build) Gameplay = (WalkThroughScene.Name, WalkThroughScene.Build);
+
+    /// <summary>The game's two scenes, with the ad settings of a release (tests quieten the networks).</summary>
+    public static SceneList Game(AdsRelease ads) =>
+        new SceneList().Add(MainMenuScene.Name, world => MainMenuScene.Build(world, ads)).Add(Gameplay.Name, Gameplay.Build);
+
     public static SceneList Create(GameOptions? options = null)
     {
         switch (options?.Release)
         {
             case null or "":
                 // Scene 0 the main menu (with the ad manager), scene 1 the level the menu stored in "Level".
-                return new SceneList().Add(MainMenuScene.Name, MainMenuScene.Build).Add(WalkThroughScene.Name, WalkThroughScene.Build);
+                return Game(AdsRelease.Android);
             case WalkThroughRelease:
                 return WalkThroughScene.AddTo(new SceneList());
             case DemoRelease:
