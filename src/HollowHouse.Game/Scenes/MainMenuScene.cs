@@ -35,9 +35,9 @@ public static class MainMenuScene
     public static string LockName(int level) => "Lock " + level;
 
     private static readonly Colour PanelColour = new(0.03f, 0.03f, 0.05f, 0.72f);
-    private static readonly Colour ButtonColour = new(0.22f, 0.09f, 0.08f, 0.95f);
+    public static readonly Colour ButtonColour = new(0.22f, 0.09f, 0.08f, 0.95f);
     private static readonly Colour ButtonPressed = new(0.45f, 0.16f, 0.12f, 1f);
-    private static readonly Colour LevelColour = new(0.16f, 0.14f, 0.2f, 0.95f);
+    public static readonly Colour LevelColour = new(0.16f, 0.14f, 0.2f, 0.95f);
     private static readonly Colour Ink = new(0.93f, 0.9f, 0.84f);
 
     public static void Build(World world) => Build(world, AdsRelease.Android);

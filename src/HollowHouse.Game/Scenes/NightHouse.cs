@@ -64,7 +64,7 @@ public static class NightHouse
 
         // The moon, low behind the house, with a cold light over the roofs.
         var moon = world.CreateObject("Moon", root);
-        moon.Placement.LocalPosition = new Vector3(7.5f, 10.5f, 14f);
+        moon.Placement.LocalPosition = new Vector3(9.5f, 12f, 16f);
         moon.Placement.LocalScale = new Vector3(2.4f, 2.4f, 2.4f);
         moon.AddComponent<MeshRenderer>(r =>
         {
