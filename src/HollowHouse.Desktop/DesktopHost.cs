@@ -38,6 +38,8 @@ internal sealed class DesktopHost
 
     public int Run()
     {
+        // The window probe's child process takes a while: scene 0 is built while it runs.
+        var probe = Task.Run(static () => WindowProbe.CanOpenWindow(out string why) ? null : why);
         SharedInstances.ResetAll();
         string folder = Path.GetFullPath(options.DataDir ?? StoredPreferences.DefaultFolder());
         using var log = new GameLog(Console.Error, Path.Combine(folder, "hollow-house.log"));
@@ -51,7 +53,10 @@ internal sealed class DesktopHost
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; terminated = true; });
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; terminated = true; });
 
-        if (!WindowProbe.CanOpenWindow(out string why))
+        world.System<AudioSystem>();
+        world.ScreenSize = new Vector2(options.Width, options.Height);
+        world.LoadSceneNow(0);
+        if (probe.Result is { } why)
         {
             log.Error(why);
             return 1;
@@ -104,10 +109,7 @@ internal sealed class DesktopHost
     private void RunLoop(World world, InputBackend input, SceneRenderer renderer, ScreenDrawer screen, SoundOutput sound,
         InputTrace? trace, GameLog log)
     {
-
-        world.System<AudioSystem>();
         world.ScreenSize = RenderSize();
-        world.LoadSceneNow(0);
 
         long last = Stopwatch.GetTimestamp();
         long frames = 0;
@@ -149,6 +151,7 @@ internal sealed class DesktopHost
             screen.Draw(world.OverlayDrawing);
             if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, log);
             Raylib.EndDrawing();
+            if (frames == 1) log.Info($"First frame drawn, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start");
             if (lastFrame) break;
         }
     }
