@@ -20,7 +20,8 @@ public static class GameScenes
     public const string DemoRelease = "demo";
 
     /// <summary>Scene 1 of the game: the level that the main menu stored in "Level".</summary>
-    public static readonly (string Name, SceneBuilder Build) Gameplay = (WalkThroughScene.Name, WalkThroughScene.Build);
+    public static readonly (string Name, SceneBuilder Build) Gameplay =
+        (GameplayScene.Name, static world => GameplayScene.Build(world, StandInLevel.Fill));
 
     /// <summary>The game's two scenes, with the ad settings of a release (tests quieten the networks).</summary>
     public static SceneList Game(AdsRelease ads) =>
