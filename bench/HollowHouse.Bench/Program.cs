@@ -12,6 +12,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["physics"] = PhysicsBench.Run,
     ["ads"] = AdsBench.Run,
     ["render"] = RenderBench.Run,
+    ["gameplay"] = GameplayBench.Run,
     ["startup"] = StartupBench.Run,
 };
 

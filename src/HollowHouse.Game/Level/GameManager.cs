@@ -187,7 +187,8 @@ public sealed class GameManager : Component
         if (minutes == shownMinutes && seconds == shownSeconds) return;
         shownMinutes = minutes;
         shownSeconds = seconds;
-        if (TimerTxt != null) TimerTxt.Text = string.Format(CultureInfo.InvariantCulture, "{0:00} : {1:00} ", minutes, seconds);
+        // "{0:00} : {1:00} ", built without boxing: the new text is all this allocates.
+        if (TimerTxt != null) TimerTxt.Text = string.Create(CultureInfo.InvariantCulture, $"{minutes:00} : {seconds:00} ");
     }
 
     private void FailByLapsedOffer()

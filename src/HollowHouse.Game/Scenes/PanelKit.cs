@@ -9,7 +9,7 @@ namespace HollowHouse.Game.Scenes;
 /// The gameplay screen's look, in one place: dark cards with a dried-blood edge over a dimmed house, pale titles,
 /// buttons that darken red while held. Sizes are reference pixels of the 1280 × 720 canvas.
 /// </summary>
-internal sealed class PanelKit
+public sealed class PanelKit
 {
     public static readonly Colour DimColour = new(0f, 0f, 0.01f, 0.62f);
     public static readonly Colour EdgeColour = new(0.36f, 0.06f, 0.06f);
@@ -25,7 +25,7 @@ internal sealed class PanelKit
 
     private readonly World world;
 
-    public PanelKit(World world, SceneObject canvasObject)
+    internal PanelKit(World world, SceneObject canvasObject)
     {
         this.world = world;
         CanvasObject = canvasObject;
