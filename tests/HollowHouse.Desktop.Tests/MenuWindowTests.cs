@@ -2,11 +2,8 @@ using System.Numerics;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Storage;
-using HollowHouse.Engine.Testing;
-using HollowHouse.Game.Ads;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
-using HollowHouse.Services.Dialogs;
 using Raylib_cs;
 using static HollowHouse.Game.Scenes.MainMenuScene;
 
@@ -30,13 +27,12 @@ public sealed class MenuWindowTests
         if (Display.OnPath("xdotool") == null || Display.OnPath("import") == null)
             throw new InvalidOperationException("xdotool and ImageMagick's import are needed (.ci/run installs them).");
         using var session = new WindowSession();
-        var places = Places(size);
+        var places = MenuPlaces.Of(size);
         string Shot(string name) => Path.Combine(session.Folder, name + ".png");
-        string Click(string name) => $"click {places[name].X} {places[name].Y}";
+        string Click(string name) => MenuPlaces.Click(places[name]);
 
         // Offline, so no interstitial comes between the clicks; the consent question is put all the same.
         int code = session.Run($"--offline --size {size.X}x{size.Y} --frames 100000", $"""
-            click() {"{"} xdotool mousemove --window $WID $1 $2; sleep 0.15; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.5; {"}"}
             shot() {"{"} import -window $WID "$1"; {"}"}
             sleep 0.5
             shot '{Shot("consent")}'
@@ -78,30 +74,6 @@ public sealed class MenuWindowTests
         var logText = File.ReadAllText(session.LogPath);
         Assert.Contains("Of\n", logText);
         Assert.DoesNotContain("error: ", logText);
-    }
-
-    /// <summary>Window pixels (top origin) of the middle of each button the test clicks, as the menu lays them out at this size.</summary>
-    private static Dictionary<string, (int X, int Y)> Places(Vector2 size)
-    {
-        var places = new Dictionary<string, (int X, int Y)>();
-        using (var host = new HeadlessHost(GameScenes.Create(), new HeadlessOptions { ScreenSize = size, Reachability = NetworkReachability.NotReachable }))
-        {
-            host.Step();
-            foreach (var o in host.World.Objects)
-            {
-                var button = o.GetComponent<ButtonWidget>();
-                if (button == null) continue;
-                var r = button.ScreenRect();
-                places[o.Name] = ((int)(r.X + r.Width / 2f), (int)(size.Y - r.Y - r.Height / 2f));
-                places[o.Name + " corner"] = ((int)(r.X + 10f), (int)(size.Y - r.Y - r.Height + 10f));
-            }
-        }
-        var dialogs = new NativeDialogService((_, _) => { });
-        dialogs.Show(new NativeDialog("Terms and Conditions", "Hollow House" + AdsManagerHandler.ConsentMessage)
-            .AddButton("Ok", null).AddButton("Terms and Conditions", null));
-        var ok = dialogs.ButtonRect(size, 0);
-        places["Ok"] = ((int)(ok.X + ok.Width / 2f), (int)(ok.Y + ok.Height / 2f));
-        return places;
     }
 
     private static (int X, int Y) Inside(Dictionary<string, (int X, int Y)> places, string name) => places[name + " corner"];
