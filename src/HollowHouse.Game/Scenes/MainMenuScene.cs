@@ -136,7 +136,7 @@ public static class MainMenuScene
             t.Anchor = new Vector2(0.5f, 1f);
             t.Pivot = new Vector2(0.5f, 1f);
             t.Position = new Vector2(0f, -36f) + offset;
-            t.Size = new Vector2(1000f, 140f);
+            t.Size = new Vector2(760f, 140f);
             t.Text = Title;
             t.FontSize = 112f;
             t.Face = FontFace.Display;
