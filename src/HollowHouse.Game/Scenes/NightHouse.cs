@@ -3,6 +3,7 @@ using HollowHouse.Engine;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Scenes;
 
@@ -27,10 +28,10 @@ public static class NightHouse
 
         var root = world.CreateObject("Night House");
         var wall = Material.Plain(new Colour(0.36f, 0.33f, 0.36f));
-        wall.Texture = ProceduralPictures.Wood();
+        wall.Texture = HousePictures.Wood();
         wall.TextureScale = 2f;
         var roof = Material.Plain(new Colour(0.07f, 0.07f, 0.09f));
-        var ground = new Material { Colour = new Colour(0.13f, 0.15f, 0.12f), Texture = ProceduralPictures.Noise(), TextureScale = 4f };
+        var ground = new Material { Colour = new Colour(0.13f, 0.15f, 0.12f), Texture = PictureNoise.Noise(), TextureScale = 4f };
         var bark = Material.Plain(new Colour(0.06f, 0.05f, 0.05f));
 
         Part(world, root, "Ground", MeshShape.Box, new(0, -0.05f, 10), new(120, 0.1f, 120), ground);

@@ -4,6 +4,7 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Content;
 using HollowHouse.Game.Controls;
 
 namespace HollowHouse.Game.Scenes;
@@ -41,10 +42,10 @@ public static class WalkThroughScene
     public static SceneObject BuildHouse(World world, SceneObject? parent)
     {
         // Surfaces
-        var wallpaper = Material(Wallpaper(), new Colour(0.62f, 0.58f, 0.5f), 1.2f);
-        var floorboards = Material(Boards(), new Colour(0.45f, 0.32f, 0.22f), 1.5f);
+        var wallpaper = Material(HousePictures.Wallpaper(), Colour.White, 1.2f);
+        var floorboards = Material(HousePictures.Boards(), new Colour(0.45f, 0.32f, 0.22f), 1.5f);
         var ceiling = Plain(new Colour(0.55f, 0.54f, 0.5f));
-        var wood = Material(Boards(), new Colour(0.36f, 0.23f, 0.14f), 0.8f);
+        var wood = Material(HousePictures.Boards(), new Colour(0.36f, 0.23f, 0.14f), 0.8f);
         var cloth = Plain(new Colour(0.3f, 0.12f, 0.1f));
         var linen = Plain(new Colour(0.7f, 0.7f, 0.66f));
         var brass = Plain(new Colour(0.7f, 0.55f, 0.25f));
@@ -226,25 +227,4 @@ public static class WalkThroughScene
     private static Material Material(Picture texture, Colour colour, float scale) => new() { Colour = colour, Texture = texture, TextureScale = scale };
 
     private static Material Plain(Colour colour) => HollowHouse.Engine.Rendering.Material.Plain(colour);
-
-    /// <summary>Faded vertical stripes with a small repeating flower dot.</summary>
-    private static Picture Wallpaper() => new Picture("wallpaper", 64, 64).Fill((x, y) =>
-    {
-        float stripe = (x / 8 % 2 == 0) ? 0.92f : 0.82f;
-        int dx = x % 16 - 8, dy = y % 16 - 8;
-        if (x / 8 % 2 == 1 && dx * dx + dy * dy < 6) stripe = 0.6f;
-        float stain = 0.9f + 0.1f * MathF.Sin(x * 0.11f + y * 0.07f);
-        float v = stripe * stain;
-        return new Colour(v, v, v);
-    });
-
-    /// <summary>Floorboards: long planks with seams and a little grain.</summary>
-    private static Picture Boards() => new Picture("boards", 64, 64).Fill((x, y) =>
-    {
-        int plank = y / 16;
-        bool seam = y % 16 == 0 || (x + plank * 23) % 64 == 0;
-        float grain = 0.85f + 0.15f * MathF.Sin((x + plank * 17) * 0.35f + MathF.Sin(y * 0.9f) * 1.5f);
-        float v = seam ? 0.45f : grain * (0.9f + 0.1f * (plank % 2));
-        return new Colour(v, v, v);
-    });
 }
