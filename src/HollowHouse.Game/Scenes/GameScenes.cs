@@ -1,5 +1,6 @@
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Level;
 
 namespace HollowHouse.Game.Scenes;
 
@@ -21,7 +22,7 @@ public static class GameScenes
 
     /// <summary>Scene 1 of the game: the level that the main menu stored in "Level".</summary>
     public static readonly (string Name, SceneBuilder Build) Gameplay =
-        (GameplayScene.Name, static world => GameplayScene.Build(world, StandInLevel.Fill));
+        (GameplayScene.Name, static world => GameplayScene.Build(world, HouseBuilder.Filler));
 
     /// <summary>The game's two scenes, with the ad settings of a release (tests quieten the networks).</summary>
     public static SceneList Game(AdsRelease ads) =>

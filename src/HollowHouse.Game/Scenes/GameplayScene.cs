@@ -24,7 +24,7 @@ public static class GameplayScene
     public const int BuildIndex = 1;
     public const int LevelCount = 6;
 
-    public const string ManagerName = "Game Manager", CanvasName = "Canvas";
+    public const string ManagerName = "Game Manager", CanvasName = "Canvas", SoundsAtAPointName = "Sounds At A Point";
     public const string ObjectivePanelName = "Objective Panel", PausePanelName = "Pause Panel", CompletePanelName = "Complete Panel",
         FailPanelName = "Game Fail Panel", CaughtPanelName = "Caught Panel", RatePanelName = "Rate Us Panel",
         RewardedPanelName = "Rewarded Panel", PauseButtonName = "Pause Button", TimerName = "Timer Text", ProgressName = "Offer Progress";
@@ -77,7 +77,8 @@ public static class GameplayScene
 
         // The interface.
         var canvasObject = world.CreateObject(CanvasName);
-        canvasObject.AddComponent<Canvas>();
+        // Scaled by the window's height alone: the panels stack top to bottom, and a wide window only adds room at the sides.
+        canvasObject.AddComponent<Canvas>(c => c.MatchWidthOrHeight = 1f);
         var ambient = canvasObject.AddComponent<SoundSource>(s =>
         {
             s.Clip = AmbientLoop();
@@ -100,12 +101,12 @@ public static class GameplayScene
         _ = objectiveAgain;
         pauseButton.SetActive(false);
 
-        // The rewarded offer: the player can still play on while it is open, so it leaves the middle free.
-        var rewarded = ui.Card(canvasObject, RewardedPanelName, new Vector2(560f, 200f), new Vector2(0f, 170f), dim: false);
-        ui.Title(rewarded.Card, "OUT OF TIME", 20f);
-        ui.Line(rewarded.Card, "Watch a video for 50 more seconds.", 66f);
-        ui.Button(rewarded.Card, WatchButton, "WATCH VIDEO", new RectPx(150, 104, 260, 56), manager.WatchVideo);
-        var progress = ui.ProgressBar(rewarded.Card, ProgressName, new RectPx(40, 172, 480, 10));
+        // The rewarded offer: the player can still play on while it is open, so it keeps to the top of the screen.
+        var rewarded = ui.Card(canvasObject, RewardedPanelName, new Vector2(560f, 180f), new Vector2(0f, -96f), dim: false, anchor: new Vector2(0.5f, 1f));
+        ui.Line(rewarded.Card, "OUT OF TIME", 12f, 32f, PanelKit.TitleColour);
+        ui.Line(rewarded.Card, "Watch a video for 50 more seconds.", 60f);
+        ui.Button(rewarded.Card, WatchButton, "WATCH VIDEO", new RectPx(150, 100, 260, 52), manager.WatchVideo);
+        var progress = ui.ProgressBar(rewarded.Card, ProgressName, new RectPx(40, 162, 480, 8));
 
         var objective = ui.Card(canvasObject, ObjectivePanelName, new Vector2(720f, 360f), Vector2.Zero);
         ui.Title(objective.Card, filled ? "LEVEL " + level : "THE HOUSE", 34f);
@@ -129,11 +130,11 @@ public static class GameplayScene
         var fail = FailurePanel(ui, FailPanelName, "TIME IS UP", "The house keeps you tonight.", manager);
         var caught = FailurePanel(ui, CaughtPanelName, "CAUGHT", "Something found you in the dark.", manager);
 
-        // Shown together with the completion panel, below it, without the dimming (that one already dims).
-        var rate = ui.Card(canvasObject, RatePanelName, new Vector2(600f, 112f), new Vector2(0f, -272f), dim: false);
-        ui.Line(rate.Card, "Enjoying Hollow House? Rate it.", 20f, 24f);
-        ui.Button(rate.Card, YesButton, "YES", new RectPx(110, 54, 180, 46), manager.YesrateUs);
-        ui.Button(rate.Card, NoButton, "NOT NOW", new RectPx(310, 54, 180, 46), manager.NorateUs, primary: false);
+        // Shown together with the completion panel, below it at the screen's foot, without the dimming (that one already dims).
+        var rate = ui.Card(canvasObject, RatePanelName, new Vector2(600f, 112f), new Vector2(0f, 24f), dim: false, anchor: new Vector2(0.5f, 0f));
+        ui.Line(rate.Card, "Enjoying Hollow House? Rate it.", 10f, 24f);
+        ui.Button(rate.Card, YesButton, "YES", new RectPx(110, 54, 180, 44), manager.YesrateUs);
+        ui.Button(rate.Card, NoButton, "NOT NOW", new RectPx(310, 54, 180, 44), manager.NorateUs, primary: false);
 
         foreach (var p in new[] { rewarded.Root, pause.Root, complete.Root, fail.Root, caught.Root, rate.Root }) p.SetActive(false);
 
@@ -158,14 +159,16 @@ public static class GameplayScene
             g.panels = [objective.Root, pause.Root, complete.Root, fail.Root, caught.Root];
         });
 
-        // TODO(level-world): one PlayAudioAtPos object goes here once that component is merged.
+        // The one-shot sounds at a point that pickups and the kit play through its shared instance.
+        world.CreateObject(SoundsAtAPointName).AddComponent<PlayAudioAtPos>();
 
         if (filled) filler(world, level, new LevelHooks(levels[level - 1]!, complete.Root, caught.Root, rig.Player, ambient));
     }
 
     private static PanelKit.CardParts FailurePanel(PanelKit ui, string name, string title, string line, GameManager manager)
     {
-        var panel = ui.Card(ui.CanvasObject, name, new Vector2(560f, 300f), Vector2.Zero);
+        // A little below the middle, clear of the offer at the top: the enemy's panel can be up while the offer is open.
+        var panel = ui.Card(ui.CanvasObject, name, new Vector2(560f, 300f), new Vector2(0f, -70f));
         ui.Title(panel.Card, title, 34f);
         ui.Line(panel.Card, line, 104f);
         ui.Button(panel.Card, RestartButtonOf(name), "RESTART", new RectPx(150, 150, 260, 60), manager.Restart);

@@ -36,8 +36,11 @@ public sealed class PanelKit
     /// <summary>A panel: <see cref="Root"/> is shown and hidden; <see cref="Card"/> holds what is on it.</summary>
     public readonly record struct CardParts(SceneObject Root, SceneObject Card);
 
-    /// <summary>A card of <paramref name="size"/> centred on the screen, moved by <paramref name="offset"/> (y up), over a dimmed screen if asked.</summary>
-    public CardParts Card(SceneObject parent, string name, Vector2 size, Vector2 offset, bool dim = true)
+    /// <summary>
+    /// A card of <paramref name="size"/> hung by its own point <paramref name="anchor"/> from the same point of the screen
+    /// (the centre when not given), moved by <paramref name="offset"/> (y up), over a dimmed screen if asked.
+    /// </summary>
+    public CardParts Card(SceneObject parent, string name, Vector2 size, Vector2 offset, bool dim = true, Vector2? anchor = null)
     {
         var root = world.CreateObject(name, parent);
         if (dim)
@@ -52,6 +55,7 @@ public sealed class PanelKit
         var card = world.CreateObject(name + " Card", root);
         card.AddComponent<ImageWidget>(i =>
         {
+            i.Anchor = i.Pivot = anchor ?? new Vector2(0.5f, 0.5f);
             i.Position = offset;
             i.Size = size;
             i.Colour = EdgeColour;

@@ -39,7 +39,7 @@ internal sealed class LevelRun : IDisposable
     private bool launched;
 
     public LevelRun(int? level = 1, double enselFill = 0, NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
-        Action<World>? configure = null)
+        Action<World>? configure = null, Vector2? screen = null, LevelFiller? filler = null)
     {
         // Enough entries that the moments' counters never wrap within a test: each call moves its counter on by one.
         var entries = new (AdPriority, AdPriority, AdPriority)[16];
@@ -54,8 +54,8 @@ internal sealed class LevelRun : IDisposable
             AdsSetup.AddAdManager(w, Release);
             if (!launched) w.LoadScene(GameplayScene.BuildIndex);
             launched = true;
-        }), Fill);
-        Host = new HeadlessHost(scenes, new HeadlessOptions { Reachability = reachability }, world =>
+        }), filler ?? Fill);
+        Host = new HeadlessHost(scenes, new HeadlessOptions { Reachability = reachability, ScreenSize = screen ?? new Vector2(1280, 720) }, world =>
         {
             world.Preferences.SetInt("consetGDPR", 1);
             if (level is int l) world.Preferences.SetInt("Level", l);
