@@ -1,7 +1,9 @@
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
+using HollowHouse.Game.Testing;
 using HollowHouse.Services;
 using static HollowHouse.Game.Scenes.MainMenuScene;
 
@@ -59,18 +61,16 @@ public class WholeGameTests
         }
     }
 
-    /// <summary>Closes the objective, reaches the goal, and waits for the completion panel (closing any ad that comes).</summary>
+    /// <summary>Closes the objective, then the route bot walks level 1 to its goal; any ad that comes is closed.</summary>
     private static void PlayLevel(MenuGame game)
     {
         var host = game.Host;
         host.Step(2);
         Tap(game, GameplayScene.StartButton);
-        host.Step(30);
-        // The goal trigger's part, until the level is walked: it stores "Comp" when the player touches the goal.
-        host.World.Preferences.SetString("Comp", "true");
-        host.StepUntil(() => CloseAds(game) && game.Shown(GameplayScene.CompletePanelName), 600, "the completion panel");
-        host.StepSeconds(0.5f);
-        CloseAds(game);
+        var bot = new RouteBot(host, HousePlan.ForLevel(1), game.Object("FPS Player"), game.Object("Level 1").Placement.Position);
+        var result = bot.Play(() => game.Shown(GameplayScene.CompletePanelName), () => game.Shown(GameplayScene.CaughtPanelName));
+        Assert.True(result.Finished, $"The route bot did not finish level 1: {result.Reason} after {result.SecondsUsed:0.0} s.");
+        host.StepUntil(() => CloseAds(game), 600, "the completion's interstitial closed");
     }
 
     private static void Tap(MenuGame game, string button)
