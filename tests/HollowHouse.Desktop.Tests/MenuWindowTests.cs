@@ -22,6 +22,42 @@ public sealed class MenuWindowTests
     [WindowFact]
     public void The_menu_answers_clicks_where_it_draws_its_buttons_in_a_smaller_window() => RunMenuPath(new Vector2(960, 600), screenshots: false);
 
+    [WindowFact]
+    public void Back_from_a_completed_level_the_menu_opens_on_the_level_screen_with_the_next_level_open()
+    {
+        if (Display.OnPath("xdotool") == null || Display.OnPath("import") == null)
+            throw new InvalidOperationException("xdotool and ImageMagick's import are needed (.ci/run installs them).");
+        var size = new Vector2(1280, 720);
+        using var session = new WindowSession();
+        using (var log = new GameLog())
+        using (var stored = StoredPreferences.Open(session.DataDir, log))
+        {
+            // As level 1's next button leaves them (the whole path is walked headless by the route bot).
+            stored.SetInt("consetGDPR", 1);
+            stored.SetInt("level1", 1);
+            stored.SetString("Next", "true");
+        }
+        var places = MenuPlaces.Of(size);
+        string shot = Path.Combine(session.Folder, "level-screen-after-next.png");
+        int code = session.Run("--offline --frames 100000", $"""
+            sleep 0.3
+            import -window $WID '{shot}'
+            {MenuPlaces.Click(places[LevelButtonName(3)])}
+            {MenuPlaces.Click(places[LevelButtonName(2)])}
+            sleep 1.0
+            """, timeoutSeconds: 60);
+        Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
+        WithImage(shot, size, image =>
+        {
+            AssertNear(image, Inside(places, LevelButtonName(2)), LevelColour, "level 2's button, unlocked");
+            AssertDarker(image, Inside(places, LevelButtonName(3)), Inside(places, LevelButtonName(2)), "the lock over level 3");
+        });
+        using var after = new GameLog();
+        using var read = StoredPreferences.Open(session.DataDir, after);
+        Assert.Equal("false", read.GetString("Next"));
+        Assert.Equal(2, read.GetInt("Level")); // level 3's lock took its click; level 2 was played
+    }
+
     private static void RunMenuPath(Vector2 size, bool screenshots)
     {
         if (Display.OnPath("xdotool") == null || Display.OnPath("import") == null)
