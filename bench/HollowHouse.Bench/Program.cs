@@ -13,6 +13,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["ads"] = AdsBench.Run,
     ["render"] = RenderBench.Run,
     ["gameplay"] = GameplayBench.Run,
+    ["level1"] = LevelOneBench.Run,
     ["startup"] = StartupBench.Run,
 };
 

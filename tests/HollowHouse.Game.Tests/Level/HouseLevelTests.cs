@@ -3,13 +3,14 @@ using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Testing;
 using Xunit.Abstractions;
+using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Tests.Level;
 
-public class LevelOneTests(ITestOutputHelper output)
+public class HouseLevelTests(ITestOutputHelper output)
 {
     private static RouteBot Bot(LevelRun run) =>
-        new(run.Host, HousePlan.ForLevel(1), run.Player(), run.Panel("Level 1").Placement.Position);
+        new(run.Host, FloorPlan.ForLevel(1), run.Player(), run.Panel("Level 1").Placement.Position);
 
     [Fact]
     public void The_route_bot_finishes_level_one_within_its_countdown()
