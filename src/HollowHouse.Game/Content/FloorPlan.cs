@@ -139,14 +139,6 @@ public sealed class FloorPlan
         _ => headerFloor,
     };
 
-    /// <summary>The floor a header word names (wood, tile, carpet); wood for anything else.</summary>
-    public static FloorKind FloorNamed(string word) => word switch
-    {
-        "tile" => FloorKind.Tile,
-        "carpet" => FloorKind.Carpet,
-        _ => FloorKind.Wood,
-    };
-
     /// <summary>How the door (or doorway) at a cell sits, from the walls beside it; None if it has no opposite pair.</summary>
     public DoorAxis DoorAxisAt(int col, int row)
     {
@@ -321,8 +313,7 @@ public sealed class FloorPlan
         _ => c.ToString(),
     };
 
-    // Embedded under their folder's default resource names.
-    private const string ResourcePrefix = "HollowHouse.Game.Content.levels.";
+    private const string ResourcePrefix = "levels/";
 
     /// <summary>The plan of level <paramref name="level"/> ("level1" …), read from the game's embedded plans.</summary>
     public static FloorPlan ForLevel(int level) => Load("level" + level.ToString(CultureInfo.InvariantCulture));

@@ -14,13 +14,10 @@ public static class HouseAudio
 {
     public const float AmbientVolume = 0.55f;
 
-    /// <summary>
-    /// Wires a level's sounds. <paramref name="floors"/> holds the floor of every plan cell ([col, row], row 0 north),
-    /// laid out in <paramref name="levelRoot"/>'s space as the plan's cells are.
-    /// </summary>
-    public static void Wire(SoundSource ambient, string ambientName, SceneObject player, SceneObject caughtPanel, SceneObject levelRoot, FloorKind[,] floors)
+    /// <summary>Wires the sounds of a level built from <paramref name="plan"/> under <paramref name="levelRoot"/>.</summary>
+    public static void Wire(SoundSource ambient, FloorPlan plan, SceneObject player, SceneObject caughtPanel, SceneObject levelRoot)
     {
-        ambient.Clip = HouseSounds.Ambient(ambientName);
+        ambient.Clip = HouseSounds.Ambient(plan.Ambient ?? HouseSounds.AmbientNames[0]);
         ambient.Loop = true;
         ambient.SpatialBlend = 0f;
         ambient.Volume = AmbientVolume;
@@ -35,7 +32,7 @@ public static class HouseAudio
         player.AddComponent<PlayerFootsteps>(f =>
         {
             f.voice = steps;
-            f.floors = floors;
+            f.floors = FloorsOf(plan);
             f.levelRoot = levelRoot;
         });
 
@@ -57,13 +54,13 @@ public static class HouseAudio
         ambient.Object.AddComponent<CountdownTick>(t => t.voice = clock);
     }
 
-    /// <summary>The floors of a plan's cells: their own kind for `:` `,` `~`, the header's for the rest.</summary>
-    public static FloorKind[,] FloorsOf(int columns, int rows, Func<int, int, char> cellAt, FloorKind headerFloor)
+    /// <summary>The floor of every plan cell, [col, row] with row 0 the north line.</summary>
+    public static FloorKind[,] FloorsOf(FloorPlan plan)
     {
-        var floors = new FloorKind[columns, rows];
-        for (int r = 0; r < rows; r++)
-            for (int c = 0; c < columns; c++)
-                floors[c, r] = FloorPlan.FloorOf(cellAt(c, r), headerFloor);
+        var floors = new FloorKind[plan.Columns, plan.Rows];
+        for (int r = 0; r < plan.Rows; r++)
+            for (int c = 0; c < plan.Columns; c++)
+                floors[c, r] = plan.FloorAt(c, r);
         return floors;
     }
 }

@@ -15,9 +15,9 @@ namespace HollowHouse.Game.Level;
 /// lamps, doors, keys, pickups, nails, the goal, the figures, and the navigation mesh's walkable grid.
 /// </summary>
 /// <remarks>
-/// Header keys and their defaults: floor = wood (the floor of '.' cells), wallpaper = faded, ceiling = 2.6
-/// (height in metres), fog = 14 (fog end, metres), facing = 0 (player's start heading, 0 north, 90 east),
-/// chaser_speed = 1.5 (m/s), walk_speed = 1 (the slow attacker's speed, m/s). A level without a plan plays the stand-in rooms.
+/// The header's settings are read by <see cref="FloorPlan"/>; here the ceiling is kept between the doors' height
+/// and 6 m, the fog end between 4 and 60 m, and an absent chaser_speed is 1.5 m/s, an absent walk_speed 1 m/s.
+/// A level without a plan plays the stand-in rooms.
 /// </remarks>
 public static partial class HouseBuilder
 {
@@ -31,16 +31,27 @@ public static partial class HouseBuilder
     /// <summary>The filler the gameplay scene calls: level n from Content/levels/level{n}.txt.</summary>
     public static readonly LevelFiller Filler = Fill;
 
-    private static void Fill(World world, int level, LevelHooks hooks)
+    private static void Fill(World world, int level, LevelHooks hooks) =>
+        FillFrom(world, "level" + level, FloorPlan.ReadText("level" + level), hooks);
+
+    /// <summary>Builds the plan in <paramref name="text"/>; with no text, or one that cannot be read, the stand-in rooms are played.</summary>
+    public static void FillFrom(World world, string name, string? text, LevelHooks hooks)
     {
-        if (FloorPlan.ReadText("level" + level) == null)
+        FloorPlan? plan = null;
+        if (text == null) world.Log.Info($"No floor plan '{name}' yet: the stand-in rooms are played.");
+        else
         {
-            // Until every level has its plan, the others play the walk-through's rooms.
-            world.Log.Info($"No floor plan for level {level} yet: the stand-in rooms are played.");
-            StandInLevel.Fill(world, level, hooks);
-            return;
+            try
+            {
+                plan = FloorPlan.Parse(name, text);
+            }
+            catch (FloorPlanException e)
+            {
+                world.Log.Error($"Floor plan {e.Message} (the stand-in rooms are played instead)");
+            }
         }
-        Build(world, FloorPlan.ForLevel(level), hooks);
+        if (plan != null) Build(world, plan, hooks);
+        else StandInLevel.Fill(world, 0, hooks);
     }
 
     /// <summary>What a build made, for whoever wants to look (tests, the route bot).</summary>
@@ -131,8 +142,7 @@ public static partial class HouseBuilder
         foreach (var (c, r) in plan.FindAll('Z'))
             built.Enemies.Add(Attacker(world, root, plan.CellCentre(c, r), plan.WalkSpeed ?? 1f, wounds));
 
-        HouseAudio.Wire(hooks.Ambient, plan.Ambient ?? HouseSounds.AmbientNames[0], hooks.Player, hooks.EnemyFailPanel, root,
-            HouseAudio.FloorsOf(plan.Columns, plan.Rows, (x, y) => plan[x, y], plan.Floor));
+        HouseAudio.Wire(hooks.Ambient, plan, hooks.Player, hooks.EnemyFailPanel, root);
 
         nav.Prepare();
         world.System<NavigationWorld>().Mesh = nav.MeshFor(0);

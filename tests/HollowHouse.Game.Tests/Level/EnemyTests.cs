@@ -1,9 +1,9 @@
-using HollowHouse.Game.Content;
 using System.Numerics;
 using HollowHouse.Engine.Animation;
 using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
+using HollowHouse.Game.Content;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 

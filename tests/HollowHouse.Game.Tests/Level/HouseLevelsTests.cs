@@ -32,4 +32,22 @@ public class HouseLevelsTests(ITestOutputHelper output)
         Assert.True(run.Shown(GameplayScene.CompletePanelName));
         Assert.False(run.Shown(GameplayScene.CaughtPanelName));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Standing_still_the_player_is_caught_or_the_offer_lapses_into_failure(int level)
+    {
+        using var run = new LevelRun(level, filler: HouseBuilder.Filler);
+        run.Start();
+        bool Caught() => run.Shown(GameplayScene.CaughtPanelName);
+        bool Failed() => run.Shown(GameplayScene.FailPanelName);
+        int frames = run.Host.StepUntil(() => Caught() || Failed(), (int)((Countdown(level) + 10f) * 60), "a catch or the failure");
+        output.WriteLine($"Level {level}: standing still, {(Caught() ? "caught" : "the offer lapsed")} after {frames / 60f:0.0} s.");
+        Assert.False(run.Shown(GameplayScene.CompletePanelName));
+    }
 }
