@@ -24,14 +24,18 @@ public sealed class HouseWindowTests
             throw new InvalidOperationException("xdotool and ImageMagick's import are needed (.ci/run installs them).");
     }
 
-    /// <summary>A session whose stored preferences have the consent given and <paramref name="level"/> chosen.</summary>
-    internal static WindowSession SessionOn(int level)
+    /// <summary>
+    /// A session whose stored preferences have the consent given, every level unlocked and the menu opening on its
+    /// level screen, as a player who has played them all through finds it.
+    /// </summary>
+    internal static WindowSession Session()
     {
         var session = new WindowSession();
         using var log = new GameLog();
         using var stored = StoredPreferences.Open(session.DataDir, log);
         stored.SetInt("consetGDPR", 1);
-        stored.SetInt("Level", level);
+        stored.SetString("Next", "true");
+        for (int n = 1; n <= 5; n++) stored.SetInt("level" + n, n);
         return session;
     }
 
@@ -39,15 +43,20 @@ public sealed class HouseWindowTests
     internal static (int X, int Y) StartButton()
     {
         using var host = new HeadlessHost(GameScenes.Create(), new HeadlessOptions { ScreenSize = Screen }, w => w.Preferences.SetInt("consetGDPR", 1));
+        host.Step();
+        host.Get<HollowHouse.Game.Menus.MenuManager>().LevelsClick(1);
         host.Step(3);
         var r = host.Find(GameplayScene.StartButton)!.GetComponent<ButtonWidget>()!.ScreenRect();
         return ((int)(r.X + r.Width / 2), (int)(Screen.Y - r.Y - r.Height / 2));
     }
 
-    // The first frames build the level (its meshes for every set of open doors): wait them out, and hold the
-    // press for several frames so that down and up never fall into one long frame.
-    internal static string PressStart((int X, int Y) start) => $"""
-        sleep 2
+    /// <summary>The xdotool lines that choose <paramref name="level"/> on the menu's level screen and wait for it to be built.</summary>
+    internal static string ChooseLevel(int level) =>
+        MenuPlaces.Click(MenuPlaces.Of(Screen)[MainMenuScene.LevelButtonName(level)]) + "\nsleep 2\n";
+
+    // The first frames build the level (its meshes for every set of open doors): they are waited out, and the
+    // press is held for several frames so that down and up never fall into one long frame.
+    internal static string PressStart(int level, (int X, int Y) start) => ChooseLevel(level) + $"""
         xdotool mousemove --window $WID {start.X} {start.Y}; sleep 0.2
         xdotool mousedown 1; sleep 0.25; xdotool mouseup 1; sleep 0.3
 
@@ -62,10 +71,10 @@ public sealed class HouseWindowTests
         var seen = new List<(int Level, float Light, byte[] Thumb)>();
         for (int level = 1; level <= 6; level++)
         {
-            using var session = SessionOn(level);
+            using var session = Session();
             string shot = Path.Combine(ShotFolder, $"level{level}.png");
             File.Delete(shot);
-            int code = session.Run("--frames 100000", PressStart(start) + $"""
+            int code = session.Run("--frames 100000", PressStart(level, start) + $"""
                 sleep 1.2
                 import -window $WID '{shot}'
                 """, timeoutSeconds: 60);
@@ -90,11 +99,11 @@ public sealed class HouseWindowTests
         Require();
         Directory.CreateDirectory(ShotFolder);
         var start = StartButton();
-        using var session = SessionOn(6);
+        using var session = Session();
         string Shot(int i) => Path.Combine(session.Folder, $"chaser{i}.png");
         // The player starts facing west, across the entrance hall to the cellar door: watch it for eight seconds
         // (standing still the chaser catches the player after about ten).
-        int code = session.Run("--frames 100000", PressStart(start) + $$"""
+        int code = session.Run("--frames 100000", PressStart(6, start) + $$"""
             for i in 0 1 2 3 4 5 6 7; do import -window $WID '{{session.Folder}}/chaser'$i'.png'; sleep 0.9; done
             """, timeoutSeconds: 90);
         Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
