@@ -104,8 +104,8 @@ public sealed class AmbienceWindowTests
     private const float Listen = 2.5f, Excerpt = 1.5f;
 
     /// <summary>Shell lines that close the objective, then record <paramref name="seconds"/> of what the game plays.</summary>
-    private static string CloseTheObjectiveAndRecord(WindowSession session, NullSink sink, string wav, float seconds) =>
-        HouseWindowTests.CloseTheObjective(session) + $"""
+    private static string CloseTheObjectiveAndRecord(WindowSession session, int level, NullSink sink, string wav, float seconds) =>
+        HouseWindowTests.CloseTheObjective(session, level) + $"""
             {sink.Environment} parec -d spk.monitor --format=s16le --rate={Recording.Rate} --channels=2 --file-format=wav '{wav}' &
             REC=$!
             sleep {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}
@@ -123,10 +123,10 @@ public sealed class AmbienceWindowTests
         var heard = new List<string>();
         for (int level = 1; level <= 6; level++)
         {
-            using var session = HouseWindowTests.SessionOn(level);
+            using var session = HouseWindowTests.Session();
             string wav = Path.Combine(sink.Folder, $"level{level}-play.wav");
             int code = session.Run(HouseWindowTests.Traced(session, "--frames 100000"),
-                CloseTheObjectiveAndRecord(session, sink, wav, Listen), timeoutSeconds: 90, environment: sink.Environment);
+                CloseTheObjectiveAndRecord(session, level, sink, wav, Listen), timeoutSeconds: 90, environment: sink.Environment);
             Assert.True(code == 0, $"Level {level}: the session ended with {code}:\n{session.Output}");
             var rec = Recording.Read(wav);
             Assert.True(rec.Seconds > 0.4f + Excerpt, $"Level {level}: only {rec.Seconds:0.00} s were recorded.\n{session.Output}");

@@ -234,12 +234,16 @@ public sealed class HouseSoundWindowTests
         var levels = new List<string>();
         for (int level = 1; level <= 6; level++)
         {
-            using var session = HouseWindowTests.SessionOn(level);
+            using var session = HouseWindowTests.Session();
             string wav = Path.Combine(sink.Folder, $"level{level}.wav");
-            sink.StartRecording(wav);
-            // The loop plays from the canvas while the objective is up; nothing else sounds yet.
-            int code = session.Run("--frames 300", environment: sink.Environment, timeoutSeconds: 60);
-            sink.StopRecording();
+            // Recorded once the level is built, while its objective is up: the loop plays from the canvas and
+            // nothing else sounds yet.
+            int code = session.Run("--frames 100000", HouseWindowTests.ChooseLevel(level) + $"""
+                {sink.Environment} parec -d spk.monitor --format=s16le --rate=44100 --channels=2 --file-format=wav '{wav}' &
+                REC=$!
+                sleep 3
+                kill $REC
+                """, environment: sink.Environment, timeoutSeconds: 60);
             Assert.True(code == 0, $"Level {level}: the session ended with {code}:\n{session.Output}");
             var rec = Recording.Read(wav);
             float onset = rec.Onset(0.002f);

@@ -24,14 +24,18 @@ public sealed class HouseWindowTests
             throw new InvalidOperationException("xdotool and ImageMagick's import are needed (.ci/run installs them).");
     }
 
-    /// <summary>A session whose stored preferences have the consent given and <paramref name="level"/> chosen.</summary>
-    internal static WindowSession SessionOn(int level)
+    /// <summary>
+    /// A session whose stored preferences have the consent given, every level unlocked and the menu opening on its
+    /// level screen, as a player who has played them all through finds it.
+    /// </summary>
+    internal static WindowSession Session()
     {
         var session = new WindowSession();
         using var log = new GameLog();
         using var stored = StoredPreferences.Open(session.DataDir, log);
         stored.SetInt("consetGDPR", 1);
-        stored.SetInt("Level", level);
+        stored.SetString("Next", "true");
+        for (int n = 1; n <= 5; n++) stored.SetInt("level" + n, n);
         return session;
     }
 
@@ -39,32 +43,42 @@ public sealed class HouseWindowTests
     internal static (int X, int Y) StartButton()
     {
         using var host = new HeadlessHost(GameScenes.Create(), new HeadlessOptions { ScreenSize = Screen }, w => w.Preferences.SetInt("consetGDPR", 1));
+        host.Step();
+        host.Get<HollowHouse.Game.Menus.MenuManager>().LevelsClick(1);
         host.Step(3);
         var r = host.Find(GameplayScene.StartButton)!.GetComponent<ButtonWidget>()!.ScreenRect();
         return ((int)(r.X + r.Width / 2), (int)(Screen.Y - r.Y - r.Height / 2));
     }
 
+    /// <summary>The xdotool lines that choose <paramref name="level"/> on the menu's level screen and wait for it to be built.</summary>
+    internal static string ChooseLevel(int level) =>
+        MenuPlaces.Click(MenuPlaces.Of(Screen)[MainMenuScene.LevelButtonName(level)]) + "\nsleep 2\n";
+
     /// <summary>
-    /// Shell lines that wait for the objective panel (its START in the input trace: run the session with
-    /// <c>--trace-input</c> at <see cref="WindowSession.TracePath"/>), press its button, and wait for the panel to go.
-    /// The first frames build the level (its meshes for every set of open doors), so the waits are long and counted in
-    /// frames; the press is held for several frames so that down and up never fall into one long frame.
+    /// Shell lines that choose <paramref name="level"/> once the menu is drawing, wait for its objective panel (its
+    /// START in the input trace: run the session through <see cref="Traced"/>), press its button and wait for the
+    /// panel to go. The first frames build the level (its meshes for every set of open doors), so the waits are long
+    /// and counted in frames; the press is held for several frames so that down and up never fall into one long frame.
     /// </summary>
-    internal static string CloseTheObjective(WindowSession session)
+    internal static string CloseTheObjective(WindowSession session, int level)
     {
         var start = StartButton();
+        string trace = session.TracePath;
         return $$"""
-            texts() { grep -o ' | texts .*' '{{session.TracePath}}' 2>/dev/null | tail -n 1; }
-            for i in $(seq 1 400); do texts | grep -q START && break; sleep 0.1; done
-            texts | grep -q START || { echo 'the objective never came up'; kill $GP; exit 91; }
+            frames() { wc -l < '{{trace}}' 2>/dev/null || echo 0; }
+            texts() { grep -o ' | texts .*' '{{trace}}' 2>/dev/null | tail -n 1; }
+            for i in $(seq 1 300); do [ $(frames) -ge 5 ] && break; sleep 0.1; done
+            {{ChooseLevel(level)}}
+            for i in $(seq 1 400); do texts | grep -qw START && break; sleep 0.1; done
+            texts | grep -qw START || { echo 'the objective never came up'; kill $GP; exit 91; }
             sleep 1
             xdotool mousemove --window $WID {{start.X}} {{start.Y}}; sleep 0.2
             xdotool mousedown 1; sleep 0.25; xdotool mouseup 1
-            for i in $(seq 1 200); do texts | grep -q START || break; sleep 0.1; done
-            texts | grep -q START && { echo 'the objective did not close'; kill $GP; exit 92; }
+            for i in $(seq 1 200); do texts | grep -qw START || break; sleep 0.1; done
+            texts | grep -qw START && { echo 'the objective did not close'; kill $GP; exit 92; }
             # The trace runs ahead of what is on the screen, and the level's first frames are long: let ten go by.
-            N=$(wc -l < '{{session.TracePath}}')
-            for i in $(seq 1 200); do [ $(wc -l < '{{session.TracePath}}') -ge $((N + 10)) ] && break; sleep 0.1; done
+            N=$(frames)
+            for i in $(seq 1 200); do [ $(frames) -ge $((N + 10)) ] && break; sleep 0.1; done
 
             """;
     }
@@ -79,10 +93,10 @@ public sealed class HouseWindowTests
         var seen = new List<(int Level, float Light, byte[] Thumb)>();
         for (int level = 1; level <= 6; level++)
         {
-            using var session = SessionOn(level);
+            using var session = Session();
             string shot = Path.Combine(ShotFolder, $"level{level}.png");
             File.Delete(shot);
-            int code = session.Run(Traced(session, "--frames 100000"), CloseTheObjective(session) + $"""
+            int code = session.Run(Traced(session, "--frames 100000"), CloseTheObjective(session, level) + $"""
                 sleep 1
                 import -window $WID '{shot}'
                 """, timeoutSeconds: 60);
@@ -106,11 +120,11 @@ public sealed class HouseWindowTests
     {
         Require();
         Directory.CreateDirectory(ShotFolder);
-        using var session = SessionOn(6);
+        using var session = Session();
         string Shot(int i) => Path.Combine(session.Folder, $"chaser{i}.png");
         // The player starts facing west, across the entrance hall to the cellar door: watch it for eight seconds
         // (standing still the chaser catches the player after about ten).
-        int code = session.Run(Traced(session, "--frames 100000"), CloseTheObjective(session) + $$"""
+        int code = session.Run(Traced(session, "--frames 100000"), CloseTheObjective(session, 6) + $$"""
             for i in 0 1 2 3 4 5 6 7; do import -window $WID '{{session.Folder}}/chaser'$i'.png'; sleep 0.9; done
             """, timeoutSeconds: 90);
         Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
