@@ -4,15 +4,17 @@ namespace HollowHouse.Desktop.Tests;
 
 /// <summary>
 /// Finds a looped clip in a recording: the highest normalised correlation of the recorded excerpt with the loop at
-/// any offset (the loop wraps), near 1 where the loop is heard, near 0 for any other sound.
+/// any offset (the loop wraps), near 1 where the loop is heard, near 0 for any other sound. Only the excerpt's kept
+/// samples count, so loud sounds over the loop (steps close by) can be left out.
 /// </summary>
 internal sealed class LoopMatch
 {
-    private const int Size = 1 << 20;
+    public const int Step = 4;
+    private const int Size = 1 << 18;
     private static readonly double[] Cos = new double[Size / 2], Sin = new double[Size / 2];
-    private readonly double[] re = new double[Size], im = new double[Size];
-    private readonly double[] energy;
-    private readonly int loopLength, excerptLength;
+    // The spectra of the loop and of its squares, wrapped on by one excerpt's length.
+    private readonly double[] re = new double[Size], im = new double[Size], re2 = new double[Size], im2 = new double[Size];
+    private readonly int loopLength;
 
     static LoopMatch()
     {
@@ -23,51 +25,80 @@ internal sealed class LoopMatch
         }
     }
 
-    /// <summary>The loop's spectrum, ready for excerpts of <paramref name="excerptLength"/> samples.</summary>
+    /// <summary>Of a loop already <see cref="Reduce"/>d, for excerpts up to <paramref name="excerptLength"/> samples.</summary>
     public LoopMatch(float[] loop, int excerptLength)
     {
         if (loop.Length + 2 * excerptLength > Size) throw new ArgumentException("The loop is too long to match.");
         loopLength = loop.Length;
-        this.excerptLength = excerptLength;
-        int n = loop.Length + excerptLength;
-        energy = new double[n + 1];
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < loop.Length + excerptLength; i++)
         {
             double v = loop[i % loop.Length];
             re[i] = v;
-            energy[i + 1] = energy[i] + v * v;
+            re2[i] = v * v;
         }
         Fft(re, im);
+        Fft(re2, im2);
     }
 
-    public float Best(float[] excerpt)
+    /// <summary>An excerpt's spectrum and that of its kept samples' mask, made once for matching against every loop.</summary>
+    public sealed class Excerpt
     {
-        if (excerpt.Length != excerptLength) throw new ArgumentException("The excerpt's length differs from the one prepared.");
-        var xr = new double[Size];
-        var xi = new double[Size];
-        double own = 0;
-        for (int i = 0; i < excerpt.Length; i++)
+        internal readonly double[] Re = new double[Size], Im = new double[Size], MaskRe = new double[Size], MaskIm = new double[Size];
+        internal readonly double Energy;
+
+        /// <summary>Of <paramref name="samples"/> (at the loop's rate ÷ <see cref="Step"/>) where <paramref name="keep"/> is set.</summary>
+        public Excerpt(float[] samples, bool[] keep)
         {
-            xr[i] = excerpt[i];
-            own += excerpt[i] * (double)excerpt[i];
+            for (int i = 0; i < samples.Length; i++)
+            {
+                if (!keep[i]) continue;
+                Re[i] = samples[i];
+                MaskRe[i] = 1;
+                Energy += samples[i] * (double)samples[i];
+            }
+            Fft(Re, Im);
+            Fft(MaskRe, MaskIm);
         }
-        Fft(xr, xi);
-        // The loop's spectrum times the excerpt's conjugate, transformed back by the conjugate trick.
+    }
+
+    public float Best(Excerpt excerpt)
+    {
+        if (excerpt.Energy <= 0) return 0f;
+        double[] xr = (double[])excerpt.Re.Clone(), xi = (double[])excerpt.Im.Clone();
+        double[] mr = (double[])excerpt.MaskRe.Clone(), mi = (double[])excerpt.MaskIm.Clone();
+        Correlate(re, im, xr, xi);
+        Correlate(re2, im2, mr, mi);
+        // Both come back scaled by the transform's size.
+        double best = 0;
+        for (int lag = 0; lag < loopLength; lag++)
+            if (mr[lag] > 1e-6 * Size) best = Math.Max(best, xr[lag] / Math.Sqrt(excerpt.Energy * mr[lag] * Size));
+        return (float)best;
+    }
+
+    /// <summary>Every <see cref="Step"/>th sample's neighbourhood averaged: a quarter of the work, the low sounds kept.</summary>
+    public static float[] Reduce(float[] samples)
+    {
+        var fewer = new float[samples.Length / Step];
+        for (int i = 0; i < fewer.Length; i++)
+        {
+            float sum = 0;
+            for (int k = 0; k < Step; k++) sum += samples[i * Step + k];
+            fewer[i] = sum / Step;
+        }
+        return fewer;
+    }
+
+    // Leaves in (xr, xi) the correlation of the signal whose spectrum is (ar, ai) with the one whose spectrum was (xr, xi).
+    private static void Correlate(double[] ar, double[] ai, double[] xr, double[] xi)
+    {
         for (int k = 0; k < Size; k++)
         {
-            double r = re[k] * xr[k] + im[k] * xi[k], i = im[k] * xr[k] - re[k] * xi[k];
+            double r = ar[k] * xr[k] + ai[k] * xi[k], i = ai[k] * xr[k] - ar[k] * xi[k];
             xr[k] = r;
             xi[k] = -i;
         }
+        // The inverse by the conjugate trick; the imaginary part is not needed.
         Fft(xr, xi);
-        double best = 0;
-        for (int lag = 0; lag < loopLength; lag++)
-        {
-            double window = energy[lag + excerptLength] - energy[lag];
-            if (window <= 0 || own <= 0) continue;
-            best = Math.Max(best, xr[lag] / Size / Math.Sqrt(own * window));
-        }
-        return (float)best;
     }
 
     private static void Fft(double[] re, double[] im)
@@ -117,10 +148,7 @@ public sealed class AmbienceWindowTests
     public void Each_level_plays_its_own_ambient_loop_once_the_objective_is_closed()
     {
         using var sink = new NullSink();
-        int excerpt = (int)(Excerpt * Recording.Rate);
-        var loops = new Dictionary<string, LoopMatch>();
-        foreach (var name in HouseSounds.AmbientNames) loops[name] = new LoopMatch(HouseSounds.Ambient(name).Samples, excerpt);
-        var heard = new List<string>();
+        var excerpts = new List<(string Own, LoopMatch.Excerpt Sound, string Line)>();
         for (int level = 1; level <= 6; level++)
         {
             using var session = HouseWindowTests.Session();
@@ -140,26 +168,39 @@ public sealed class AmbienceWindowTests
                 var slice = rec.Rms(t, t + 0.25f);
                 quietest = MathF.Min(quietest, MathF.Min(slice.Left, slice.Right));
             }
-            // The loop itself, found sample by sample in what was heard; the other levels' loops for contrast.
-            var mono = Mono(rec, from, from + Excerpt);
             string own = FloorPlan.ForLevel(level).Ambient ?? HouseSounds.AmbientNames[0];
-            float match = loops[own].Best(mono), other = 0f;
-            string otherName = "";
-            foreach (var (name, loop) in loops)
-            {
-                if (name == own) continue;
-                float m = loop.Best(mono);
-                if (m > other) (other, otherName) = (m, name);
-            }
-            string line = $"level {level} ({own}): L {left:0.0000} R {right:0.0000}, quietest quarter second {quietest:0.0000}, " +
-                $"its loop found at {match:0.00}, the best of the others ('{otherName}') at {other:0.00}";
-            heard.Add(line);
-            Console.WriteLine(line);
-
+            string line = $"level {level} ({own}): L {left:0.0000} R {right:0.0000}, quietest quarter second {quietest:0.0000}";
             Assert.True(left > 0.003f && right > 0.003f, $"Level {level}'s ambient loop is not heard in play: {line}");
             // A bed under the whole level, not a sound now and then.
             Assert.True(quietest > 0.001f, $"Level {level}'s ambient loop drops out in play: {line}");
-            Assert.True(match > 0.35f && match > 2.5f * other, $"Level {level}'s own loop is not what is heard: {line}");
+            var mono = LoopMatch.Reduce(Mono(rec, from, from + Excerpt));
+            excerpts.Add((own, new LoopMatch.Excerpt(mono, Quiet(mono, Recording.Rate / LoopMatch.Step)), line));
+        }
+
+        // The loop itself, found sample by sample in what was heard; the other levels' loops for contrast. One loop
+        // is prepared at a time (each holds a few large spectra).
+        var matches = new float[excerpts.Count, HouseSounds.AmbientNames.Count];
+        for (int l = 0; l < HouseSounds.AmbientNames.Count; l++)
+        {
+            var loop = new LoopMatch(LoopMatch.Reduce(HouseSounds.Ambient(HouseSounds.AmbientNames[l]).Samples), (int)(Excerpt * Recording.Rate) / LoopMatch.Step);
+            for (int e = 0; e < excerpts.Count; e++) matches[e, l] = loop.Best(excerpts[e].Sound);
+        }
+        var lines = new List<string>();
+        for (int e = 0; e < excerpts.Count; e++)
+        {
+            int own = HouseSounds.AmbientNames.ToList().IndexOf(excerpts[e].Own), other = own == 0 ? 1 : 0;
+            for (int l = 0; l < HouseSounds.AmbientNames.Count; l++)
+                if (l != own && matches[e, l] > matches[e, other]) other = l;
+            lines.Add($"{excerpts[e].Line}, its loop found at {matches[e, own]:0.00}, the best of the others " +
+                $"('{HouseSounds.AmbientNames[other]}') at {matches[e, other]:0.00}");
+            Console.WriteLine(lines[^1]);
+        }
+        for (int e = 0; e < excerpts.Count; e++)
+        {
+            int own = HouseSounds.AmbientNames.ToList().IndexOf(excerpts[e].Own);
+            float best = 0f;
+            for (int l = 0; l < HouseSounds.AmbientNames.Count; l++) if (l != own) best = MathF.Max(best, matches[e, l]);
+            Assert.True(matches[e, own] > 0.4f && matches[e, own] > 2.5f * best, $"Level {e + 1}'s own loop is not what is heard: {lines[e]}");
         }
     }
 
@@ -169,5 +210,26 @@ public sealed class AmbienceWindowTests
         var mono = new float[b - a];
         for (int i = 0; i < mono.Length; i++) mono[i] = 0.5f * (rec.Left[a + i] + rec.Right[a + i]);
         return mono;
+    }
+
+    /// <summary>The samples of the 50 ms stretches no louder than 1.5 × the median stretch: the bed, without the steps over it.</summary>
+    private static bool[] Quiet(float[] mono, int rate)
+    {
+        int window = rate / 20, count = mono.Length / window;
+        var loud = new float[count];
+        for (int w = 0; w < count; w++)
+        {
+            double sum = 0;
+            for (int i = w * window; i < (w + 1) * window; i++) sum += mono[i] * mono[i];
+            loud[w] = (float)Math.Sqrt(sum / window);
+        }
+        var sorted = (float[])loud.Clone();
+        Array.Sort(sorted);
+        float limit = 1.5f * sorted[count / 2];
+        var keep = new bool[mono.Length];
+        for (int w = 0; w < count; w++)
+            if (loud[w] <= limit)
+                for (int i = w * window; i < (w + 1) * window; i++) keep[i] = true;
+        return keep;
     }
 }
