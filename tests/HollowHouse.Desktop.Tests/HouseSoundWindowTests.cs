@@ -134,7 +134,7 @@ internal sealed class Recording
 
 /// <summary>What the house sounds like from the real window's audio output, recorded from a null sink.</summary>
 [Collection("Window")]
-public sealed class HouseSoundWindowTests
+public sealed class HouseSoundWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static void Require()
     {
@@ -161,6 +161,7 @@ public sealed class HouseSoundWindowTests
         float rightFrom = onset + SoundCheckScene.WalkSeconds + SoundCheckScene.Pause + 0.5f;
         var right = rec.Rms(rightFrom, rightFrom + SoundCheckScene.WalkSeconds - 1f);
         string figures = $"walking left: L {left.Left:0.0000} R {left.Right:0.0000}; walking right: L {right.Left:0.0000} R {right.Right:0.0000}";
+        output.WriteLine("The chaser's steps, RMS: " + figures);
         Assert.True(left.Left > 0.005f && right.Right > 0.005f, "The steps are not heard: " + figures);
         Assert.True(left.Left > 1.5f * left.Right, "On the left, the left channel is not the louder: " + figures);
         Assert.True(right.Right > 1.5f * right.Left, "On the right, the right channel is not the louder: " + figures);
@@ -189,6 +190,7 @@ public sealed class HouseSoundWindowTests
             float onset = rec.Onset(0.002f);
             var rms = onset >= 0f ? rec.Rms(onset, onset + 2.5f) : (Left: 0f, Right: 0f);
             levels.Add($"level {level}: {rms.Left:0.0000}/{rms.Right:0.0000} over {rec.Seconds:0.0} s");
+            output.WriteLine("Ambient RMS, left/right, " + levels[^1]);
             Assert.True(rms.Left > 0.003f && rms.Right > 0.003f, $"Level {level}'s ambient loop is not heard: {levels[^1]}");
             // Not placed: the same in both ears.
             Assert.InRange(rms.Left / rms.Right, 0.8f, 1.25f);
