@@ -5,6 +5,7 @@ using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Controls;
+using HollowHouse.Kit;
 
 namespace HollowHouse.Game.Scenes;
 
@@ -91,6 +92,7 @@ public static class WalkThroughScene
         pickup.Placement.LocalScale = new Vector3(0.3f, 0.16f, 0.2f);
         pickup.AddComponent<MeshRenderer>(m => m.Material = new Material { Colour = new Colour(0.85f, 0.85f, 0.82f), Emission = new Colour(0.08f, 0.02f, 0.02f) });
         pickup.AddComponent<BoxCollider>();
+        pickup.AddComponent<UsePrompt>(p => p.text = "Take");
 
         // Bedroom: a bed and a wardrobe
         Piece(world, house, "Bed", new Vector3(7.6f, 0.3f, 10.6f), new Vector3(2.2f, 0.6f, 1.5f), linen);
@@ -169,16 +171,19 @@ public static class WalkThroughScene
         knob.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Material = brass; });
     }
 
+    /// <summary>The tabletop's underside: a prone player (0.7 m) crawls under it between the legs.</summary>
+    public const float TableClearance = 0.725f;
+
     private static void Table(World w, SceneObject parent, Vector3 at, Material wood)
     {
         var table = w.CreateObject("Table", parent);
         table.Placement.Position = at;
-        table.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.4f, 0.78f, 0.8f); c.Center = new Vector3(0f, 0.39f, 0f); });
-        Visual(w, table, "Table Top", new Vector3(0f, 0.75f, 0f), new Vector3(1.4f, 0.05f, 0.8f), wood);
+        // Colliders are the parts that are drawn, so the room under the top is room to crawl.
+        Solid(w, table, "Table Top", new Vector3(0f, TableClearance + 0.025f, 0f), new Vector3(1.4f, 0.05f, 0.8f), wood);
         for (int i = 0; i < 4; i++)
         {
             float x = (i & 1) == 0 ? -0.62f : 0.62f, z = (i & 2) == 0 ? -0.32f : 0.32f;
-            Visual(w, table, "Table Leg", new Vector3(x, 0.37f, z), new Vector3(0.06f, 0.74f, 0.06f), wood);
+            Solid(w, table, "Table Leg", new Vector3(x, TableClearance * 0.5f, z), new Vector3(0.06f, TableClearance, 0.06f), wood);
         }
     }
 
@@ -186,23 +191,30 @@ public static class WalkThroughScene
     {
         var chair = w.CreateObject("Chair", parent);
         chair.Placement.Position = at;
-        chair.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.45f, 0.9f, 0.45f); c.Center = new Vector3(0f, 0.45f, 0f); });
-        Visual(w, chair, "Seat", new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.05f, 0.45f), wood);
+        Solid(w, chair, "Seat", new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.05f, 0.45f), wood);
         float back = at.X < 0f ? -0.2f : 0.2f;
-        Visual(w, chair, "Back", new Vector3(back, 0.7f, 0f), new Vector3(0.05f, 0.5f, 0.45f), wood);
+        Solid(w, chair, "Back", new Vector3(back, 0.7f, 0f), new Vector3(0.05f, 0.5f, 0.45f), wood);
         for (int i = 0; i < 4; i++)
         {
             float x = (i & 1) == 0 ? -0.19f : 0.19f, z = (i & 2) == 0 ? -0.19f : 0.19f;
-            Visual(w, chair, "Chair Leg", new Vector3(x, 0.22f, z), new Vector3(0.04f, 0.44f, 0.04f), wood);
+            Solid(w, chair, "Chair Leg", new Vector3(x, 0.2125f, z), new Vector3(0.04f, 0.425f, 0.04f), wood);
         }
     }
 
-    private static void Visual(World w, SceneObject parent, string name, Vector3 local, Vector3 size, Material m)
+    /// <summary>A drawn part that also blocks: its box collider is the box drawn.</summary>
+    private static void Solid(World w, SceneObject parent, string name, Vector3 local, Vector3 size, Material m)
+    {
+        var o = Visual(w, parent, name, local, size, m);
+        o.AddComponent<BoxCollider>();
+    }
+
+    private static SceneObject Visual(World w, SceneObject parent, string name, Vector3 local, Vector3 size, Material m)
     {
         var o = w.CreateObject(name, parent);
         o.Placement.LocalPosition = local;
         o.Placement.LocalScale = size;
         o.AddComponent<MeshRenderer>(r => { r.Material = m; r.IsStatic = true; });
+        return o;
     }
 
     private static void Lamp(World w, SceneObject parent, string name, Vector3 at, Colour colour, float intensity)
@@ -221,24 +233,39 @@ public static class WalkThroughScene
 
     private static Material Plain(Colour colour) => HollowHouse.Engine.Rendering.Material.Plain(colour);
 
-    /// <summary>Faded vertical stripes with a small repeating flower dot.</summary>
-    private static Picture Wallpaper() => new Picture("wallpaper", 64, 64).Fill((x, y) =>
+    // Every term of the surfaces repeats exactly over the picture (whole periods of 128 or 64 pixels), so the
+    // repeats meet without a seam and no motif is cut at the edge.
+
+    /// <summary>Faded vertical stripes, a small four-petalled flower in every dark stripe, and broad stains.</summary>
+    private static Picture Wallpaper() => new Picture("wallpaper", 128, 128).Fill((x, y) =>
     {
-        float stripe = (x / 8 % 2 == 0) ? 0.92f : 0.82f;
-        int dx = x % 16 - 8, dy = y % 16 - 8;
-        if (x / 8 % 2 == 1 && dx * dx + dy * dy < 6) stripe = 0.6f;
-        float stain = 0.9f + 0.1f * MathF.Sin(x * 0.11f + y * 0.07f);
-        float v = stripe * stain;
-        return new Colour(v, v, v);
+        const float tau = MathF.Tau;
+        float u = x / 128f, v = y / 128f;
+        int band = x / 16;
+        float shade = band % 2 == 0 ? 0.92f : 0.8f;
+        // The flower sits in the middle of each dark stripe, every 32 pixels, half a step lower in every other one.
+        if (band % 2 == 1)
+        {
+            float fx = x % 32 - 23.5f, fy = (y + (band / 2 % 2) * 16) % 32 - 15.5f;
+            float r = MathF.Sqrt(fx * fx + fy * fy), petals = 3.2f + 1.6f * MathF.Cos(4f * MathF.Atan2(fy, fx));
+            if (r < petals) shade = 0.62f;
+            else if (r < petals + 1f) shade = Lerp(0.62f, shade, r - petals);
+        }
+        float stain = 0.93f + 0.04f * MathF.Sin(tau * (u + 2f * v)) + 0.03f * MathF.Sin(tau * (3f * u - v) + 1f);
+        float value = shade * stain;
+        return new Colour(value, value, value);
     });
 
     /// <summary>Floorboards: long planks with seams and a little grain.</summary>
     private static Picture Boards() => new Picture("boards", 64, 64).Fill((x, y) =>
     {
+        const float tau = MathF.Tau;
         int plank = y / 16;
         bool seam = y % 16 == 0 || (x + plank * 23) % 64 == 0;
-        float grain = 0.85f + 0.15f * MathF.Sin((x + plank * 17) * 0.35f + MathF.Sin(y * 0.9f) * 1.5f);
+        float grain = 0.85f + 0.15f * MathF.Sin(tau * (3f * x / 64f) + plank * 1.7f + 1.5f * MathF.Sin(tau * (2f * y / 64f)));
         float v = seam ? 0.45f : grain * (0.9f + 0.1f * (plank % 2));
         return new Colour(v, v, v);
     });
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }
