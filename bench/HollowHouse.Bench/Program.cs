@@ -10,10 +10,11 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["physics"] = PhysicsBench.Run,
     ["ads"] = AdsBench.Run,
     ["render"] = RenderBench.Run,
+    ["render-walk"] = RenderBench.RunWalkThrough,
 };
 
 // The render bench needs a window, so it runs only when asked for.
-var chosen = args.Length == 0 ? benches.Keys.Where(k => k != "render").ToArray() : args;
+var chosen = args.Length == 0 ? benches.Keys.Where(k => !k.StartsWith("render", StringComparison.Ordinal)).ToArray() : args;
 foreach (var name in chosen)
 {
     if (!benches.TryGetValue(name, out var run))

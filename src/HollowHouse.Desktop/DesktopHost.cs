@@ -70,7 +70,7 @@ internal sealed class DesktopHost
         var input = new InputBackend(bindings);
         var textures = new TextureCache();
         var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
-        var renderer = new SceneRenderer(textures);
+        var renderer = new SceneRenderer(textures) { Shadows = options.Shadows };
         var sound = new SoundOutput(log);
         var trace = options.TraceInputPath != null ? new InputTrace(options.TraceInputPath) : null;
         try

@@ -14,6 +14,9 @@ internal sealed record HostOptions
     public string? Release { get; init; }
     public bool Fullscreen { get; init; }
 
+    /// <summary>How much the renderer spends on shadows (off, low, high).</summary>
+    public Rendering.ShadowQuality Shadows { get; init; } = Rendering.ShadowQuality.High;
+
     /// <summary>Test aid: a line per frame of the touches and buttons the game saw.</summary>
     public string? TraceInputPath { get; init; }
 
@@ -26,6 +29,7 @@ internal sealed record HostOptions
           --fullscreen        start full screen (F11 switches)
           --offline           the network is not reachable
           --release NAME      which release's scenes to run
+          --shadows QUALITY   off, low or high (default high): lower it on a slow machine
           --trace-input FILE  write each frame's touches and buttons to FILE (for tests)
         """;
 
@@ -88,6 +92,17 @@ internal sealed record HostOptions
                         "--release" => o with { Release = v },
                         _ => o with { TraceInputPath = v },
                     };
+                    break;
+                }
+                case "--shadows":
+                {
+                    var v = Value();
+                    if (!Rendering.ShadowQualities.TryParse(v, out var quality))
+                    {
+                        error = $"--shadows needs off, low or high, not '{v}'.";
+                        return null;
+                    }
+                    o = o with { Shadows = quality };
                     break;
                 }
                 case "--offline":

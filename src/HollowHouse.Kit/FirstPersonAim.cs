@@ -33,7 +33,7 @@ public class FirstPersonAim : Component
 
     /// <summary>Where the lens sits in the held item, and how much room it keeps from a wall, metres.</summary>
     public Vector3 lensOffset = new(0f, 0f, 0.1f);
-    public float lensRadius = 0.05f;
+    public float lensRadius = 0.1f;
 
     /// <summary>The beam meets the view's middle no nearer than this and no further than <see cref="beamAimReach"/>, metres.</summary>
     public float beamAimNearest = 0.15f;

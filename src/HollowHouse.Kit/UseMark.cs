@@ -22,6 +22,7 @@ public class UseMark : Component
 
     public Colour colour = new(0.95f, 0.92f, 0.85f, 0.85f);
     public Colour signColour = new(1f, 0.85f, 0.45f, 1f);
+    public Colour shade = new(0f, 0f, 0f, 0.6f);
 
     /// <summary>Whether the mark was drawn in the last frame, and its prompt (for tests and the trace).</summary>
     public bool shown;
@@ -52,13 +53,16 @@ public class UseMark : Component
         }
 
         if (player.useTarget == null) return;
-        float s = ringSize * scale;
+        // Each drawn over a dark copy a little larger (the ring) or a pixel lower (the text), to read on a lit surface too.
+        float s = ringSize * scale, o = MathF.Max(1f, 1.5f * scale);
+        World.Drawing.Picture(DrawLayer.Canvas, new RectPx(cx - s * 0.5f - o, cy - s * 0.5f - o, s + 2f * o, s + 2f * o), picture, shade, depth: 999f);
         World.Drawing.Picture(DrawLayer.Canvas, new RectPx(cx - s * 0.5f, cy - s * 0.5f, s, s), picture, colour, depth: 1000f);
         if (player.usePrompt is { Length: > 0 } prompt)
         {
             float text = promptSize * scale;
-            World.Drawing.Text(DrawLayer.Canvas, new RectPx(cx - 200f * scale, cy + s, 400f * scale, text * 1.4f), prompt, text, colour,
-                TextAlign.Center, depth: 1000f);
+            var at = new RectPx(cx - 200f * scale, cy + s, 400f * scale, text * 1.4f);
+            World.Drawing.Text(DrawLayer.Canvas, at with { X = at.X + o, Y = at.Y + o }, prompt, text, shade, TextAlign.Center, depth: 999f);
+            World.Drawing.Text(DrawLayer.Canvas, at, prompt, text, colour, TextAlign.Center, depth: 1000f);
         }
         shown = true;
         shownPrompt = player.usePrompt;

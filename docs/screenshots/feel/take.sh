@@ -29,15 +29,15 @@ dotnet "$dll" --data-dir "$data" --release walk-through "$@" &
 GP=$!
 for i in $(seq 1 150); do WID=$(xdotool search --name '^Hollow House$' 2>/dev/null | head -n 1); [ -n "$WID" ] && break; sleep 0.1; done
 sleep 1
-# The wallpaper, from the middle of the hall looking at the east wall.
+# The wallpaper: the hall's east wall, 3 m away.
 look 450 0; shot wallpaper; look -450 0
 # Up against the hall's north wall, left of the door: the wall up close.
-key a 2.5; key w 3; shot wall
-# The corner: turned left towards the west wall.
-look -225 0; shot corner
+key a 0.7; key w 2.5; shot wall
+# The corner: slid along the wall to the west wall and turned towards the corner.
+key a 1.2; look -225 0; shot corner
 # Leaning left into the west wall.
 xdotool keydown q; sleep 0.8; shot lean; xdotool keyup q; sleep 0.3
-# Through the door to the table; look down past its edge.
-look 225 0; key d 1.05; key w 3.5; look 0 300; shot table
+# Back along the wall to the door, through it to the table; look down past its edge.
+look 225 0; key d 0.85; key s 0.3; key w 3.5; look 0 300; shot table
 kill -TERM $GP; wait $GP
 rm -rf "$data"

@@ -43,7 +43,7 @@ public static class WalkThroughScene
 
         world.CreateObject("Lighting").AddComponent<SceneLighting>(l =>
         {
-            l.Ambient = new Colour(0.05f, 0.05f, 0.07f);
+            l.Ambient = new Colour(0.06f, 0.06f, 0.075f);
             l.FogColour = new Colour(0.01f, 0.01f, 0.02f);
             l.FogStart = 3f;
             l.FogEnd = 18f;
@@ -99,9 +99,10 @@ public static class WalkThroughScene
         Piece(world, house, "Wardrobe", new Vector3(8.6f, 1f, 7.6f), new Vector3(0.7f, 2f, 1.1f), wood);
 
         // Lamps
-        Lamp(world, house, "Hall Lamp", new Vector3(0f, 2.3f, 3f), new Colour(1f, 0.78f, 0.5f), 0.6f);
-        Lamp(world, house, "Living Lamp", new Vector3(0f, 2.3f, 9.5f), new Colour(1f, 0.75f, 0.45f), 0.8f);
-        Lamp(world, house, "Bedroom Lamp", new Vector3(6.5f, 2.3f, 9.5f), new Colour(0.7f, 0.75f, 1f), 0.4f);
+        // The living room is the lit room; the hall has a dim lamp and the bedroom's is nearly out.
+        Lamp(world, house, "Hall Lamp", new Vector3(0f, 2.3f, 3f), new Colour(1f, 0.78f, 0.5f), 0.9f, shadows: true);
+        Lamp(world, house, "Living Lamp", new Vector3(0f, 2.3f, 9.5f), new Colour(1f, 0.75f, 0.45f), 1.8f, shadows: true);
+        Lamp(world, house, "Bedroom Lamp", new Vector3(6.5f, 2.3f, 9.5f), new Colour(0.7f, 0.75f, 1f), 0.35f);
 
         // The controls before the player: the kit reads the input record of the same frame.
         var controls = GameplayTouchLayout.Build(world);
@@ -217,14 +218,27 @@ public static class WalkThroughScene
         return o;
     }
 
-    private static void Lamp(World w, SceneObject parent, string name, Vector3 at, Colour colour, float intensity)
+    /// <summary>A hanging bulb under a shade; it glows as brightly as it lights (a dim lamp's bulb is dim).</summary>
+    private static void Lamp(World w, SceneObject parent, string name, Vector3 at, Colour colour, float intensity, bool shadows = false)
     {
         var lamp = w.CreateObject(name, parent);
         lamp.Placement.Position = at;
-        lamp.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Colour = colour; l.Intensity = intensity; l.Range = 7f; });
+        lamp.AddComponent<Light>(l =>
+        {
+            l.Kind = LightKind.Point;
+            l.Colour = colour;
+            l.Intensity = intensity;
+            l.Range = 8f;
+            l.CastsShadows = shadows;
+        });
+        float glow = MathF.Min(1f, 0.3f + intensity * 0.4f);
         var bulb = w.CreateObject(name + " Bulb", lamp);
-        bulb.Placement.LocalScale = new Vector3(0.12f, 0.12f, 0.12f);
-        bulb.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Material = new Material { Colour = colour, Emission = colour }; });
+        bulb.Placement.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
+        bulb.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Material = new Material { Colour = colour, Emission = new Colour(colour.R * glow, colour.G * glow, colour.B * glow) }; });
+        var cord = w.CreateObject(name + " Cord", lamp);
+        cord.Placement.LocalPosition = new Vector3(0f, (WallHeight - at.Y) * 0.5f, 0f);
+        cord.Placement.LocalScale = new Vector3(0.01f, (WallHeight - at.Y) * 0.5f, 0.01f);
+        cord.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cylinder; r.Material = Plain(new Colour(0.05f, 0.05f, 0.05f)); });
     }
 
     // ---- surfaces ----
