@@ -15,7 +15,7 @@ internal static class AdsBench
         SharedInstances.ResetAll();
         var log = new GameLog();
         var world = new World(new SceneList().Add("Menu", w => AdsSetup.AddAdManager(w, AdsRelease.Android)), StoredPreferences.InMemory(log), log);
-        world.LoadSceneNow(0);
+        world.Loop.LoadSceneNow(0);
         var services = world.System<PhoneServices>();
         foreach (var o in world.Overlays) if (o is AdsDeveloperOverlay d) d.Visible = true;
 

@@ -46,7 +46,7 @@ internal static class Harness
     {
         var log = new GameLog();
         var world = new World(new SceneList().Add("Bench", build), StoredPreferences.InMemory(log), log);
-        world.LoadSceneNow(0);
+        world.Loop.LoadSceneNow(0);
         return world;
     }
 

@@ -22,13 +22,13 @@ namespace HollowHouse.Desktop;
 internal sealed class DesktopHost
 {
     private readonly HostOptions options;
-    private readonly Func<SceneList> scenes;
+    private readonly GameDefinition game;
     private volatile bool terminated;
 
-    public DesktopHost(HostOptions options, Func<SceneList> scenes)
+    public DesktopHost(HostOptions options, GameDefinition game)
     {
         this.options = options;
-        this.scenes = scenes;
+        this.game = game;
     }
 
     public static string AssetPath(string name) => Path.Combine(AppContext.BaseDirectory, "assets", name);
@@ -36,13 +36,12 @@ internal sealed class DesktopHost
     public int Run()
     {
         SharedInstances.ResetAll();
-        string folder = Path.GetFullPath(options.DataDir ?? StoredPreferences.DefaultFolder());
-        using var log = new GameLog(Console.Error, Path.Combine(folder, "hollow-house.log"));
+        string folder = Path.GetFullPath(options.DataDir ?? StoredPreferences.DefaultFolder(game.DataFolderName));
+        using var log = new GameLog(Console.Error, Path.Combine(folder, game.LogFileName));
         using var preferences = StoredPreferences.Open(folder, log);
-        var world = new World(scenes(), preferences, log);
-        world.Platform.DataFolder = folder;
+        var world = HostWorld.Create(game, preferences, log, folder,
+            options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork);
         world.Platform.UrlOpener = new DesktopUrlOpener();
-        world.Platform.Reachability = options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
 
         // Asked to stop (logout, a test's kill -TERM): leave the loop and quit as closing the window would.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; terminated = true; });
@@ -58,7 +57,7 @@ internal sealed class DesktopHost
         Raylib.InitWindow(options.Width, options.Height, world.Platform.ProductName);
         if (!Raylib.IsWindowReady())
         {
-            log.Error("Hollow House cannot open its window: it needs a display with OpenGL 3.3.");
+            log.Error($"{game.ProductName} cannot open its window: it needs a display with OpenGL 3.3.");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -66,7 +65,8 @@ internal sealed class DesktopHost
         Raylib.SetTargetFPS(60);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var bindings = LoadBindings(folder, log);
+        var bindingsFile = new BindingsFile(folder, game.DefaultBindings, log);
+        var bindings = bindingsFile.Load();
         var input = new InputBackend(bindings);
         var textures = new TextureCache();
         var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
@@ -77,12 +77,12 @@ internal sealed class DesktopHost
         {
             if (!renderer.ShaderIsValid)
             {
-                log.Error("Hollow House cannot draw: the lit shader did not compile (OpenGL 3.3 is needed).");
+                log.Error($"{game.ProductName} cannot draw: the lit shader did not compile (OpenGL 3.3 is needed).");
                 return 1;
             }
             RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts), sound, trace, log);
             world.Quit();
-            SaveBindings(folder, bindings, log);
+            bindingsFile.Save(bindings);
             return 0;
         }
         finally
@@ -102,7 +102,7 @@ internal sealed class DesktopHost
 
         world.System<AudioSystem>();
         world.ScreenSize = RenderSize();
-        world.LoadSceneNow(0);
+        world.Loop.LoadSceneNow(0);
 
         long last = Stopwatch.GetTimestamp();
         long frames = 0;
@@ -169,38 +169,6 @@ internal sealed class DesktopHost
         finally
         {
             Raylib.UnloadImage(image);
-        }
-    }
-
-    private const string BindingsFile = "bindings.txt";
-
-    private static InputBindings LoadBindings(string folder, GameLog log)
-    {
-        var bindings = InputBindings.Default();
-        var path = Path.Combine(folder, BindingsFile);
-        try
-        {
-            if (File.Exists(path)) bindings.Apply(File.ReadAllText(path), log);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Bindings '{path}' cannot be read ({e.Message}); the default keys are used.");
-        }
-        return bindings;
-    }
-
-    private static void SaveBindings(string folder, InputBindings bindings, GameLog log)
-    {
-        var path = Path.Combine(folder, BindingsFile);
-        try
-        {
-            // Written only once the player has a table of their own to keep.
-            string text = bindings.ToText();
-            if (File.Exists(path) || text != InputBindings.Default().ToText()) File.WriteAllText(path, text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Bindings '{path}' cannot be written: {e.Message}");
         }
     }
 }

@@ -1,6 +1,7 @@
 using HollowHouse.Desktop;
 using HollowHouse.Desktop.Platform;
-using HollowHouse.Engine.Scenes;
+using HollowHouse.Engine;
+using HollowHouse.Game;
 using HollowHouse.Game.Scenes;
 
 if (args.Length == 1 && args[0] == WindowProbe.Option) return WindowProbe.RunChild();
@@ -12,14 +13,14 @@ if (options == null)
     Console.Error.WriteLine(HostOptions.Usage);
     return 2;
 }
-SceneList scenes;
+GameDefinition game;
 try
 {
-    scenes = GameScenes.Create(new GameOptions { Release = options.Release });
+    game = HollowHouseGame.Define(new GameOptions { Release = options.Release });
 }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
     return 2;
 }
-return new DesktopHost(options, () => scenes).Run();
+return new DesktopHost(options, game).Run();

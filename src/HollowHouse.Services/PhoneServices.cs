@@ -13,12 +13,11 @@ namespace HollowHouse.Services;
 /// <summary>
 /// The phone's services for one world, made on first use with <c>world.System&lt;PhoneServices&gt;()</c>:
 /// the three ad networks, the ad screen, the dialog service, the rating prompt, user reports and analytics.
-/// Networks load in real time: every game frame, and every frame an ad on screen holds the game still.
+/// Networks load in real time, every host frame: the game's and those an ad on screen holds still.
 /// </summary>
 public sealed class PhoneServices : IWorldSystem
 {
     private World world = null!;
-    private bool tickedThisFrame;
 
     public PhoneServiceSettings Settings { get; private set; } = new();
     public InterstitialNetwork AdMob { get; private set; } = null!;
@@ -90,18 +89,8 @@ public sealed class PhoneServices : IWorldSystem
         Chartboost.Advance(seconds);
     }
 
-    void IWorldSystem.FrameEnded(World world)
-    {
-        Advance(world.Time.UnscaledDeltaTime);
-        tickedThisFrame = true;
-    }
-
-    /// <summary>The ad screen calls this every host frame it is shown: when no game frame ran, time goes on here.</summary>
-    internal void TickWhilePaused(float realSeconds)
-    {
-        if (!tickedThisFrame) Advance(MathF.Min(realSeconds, GameTime.MaximumDeltaTime));
-        tickedThisFrame = false;
-    }
+    // The one clock of the networks: real time every host frame, whether a game frame ran or an ad held it still.
+    void IWorldSystem.HostFrameEnded(World world, float realSeconds) => Advance(realSeconds);
 
     /// <summary>A line for the developer overlay's ad log.</summary>
     public void Note(string line) => AdLog.Add($"{Clock,7:0.0}s {line}");

@@ -3,6 +3,7 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Storage;
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Scenes;
 using HollowHouse.Services.Dialogs;
 using HollowHouse.Services.Overlays;
 using Raylib_cs;

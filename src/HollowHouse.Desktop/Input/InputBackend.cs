@@ -1,3 +1,4 @@
+using HollowHouse.Engine.Interface;
 using System.Numerics;
 using HollowHouse.Engine.Input;
 using Raylib_cs;
@@ -30,7 +31,7 @@ internal sealed class InputBackend
         float sx = renderSize.X / MathF.Max(1, Raylib.GetScreenWidth());
         float sy = renderSize.Y / MathF.Max(1, Raylib.GetScreenHeight());
         var mouse = Raylib.GetMousePosition();
-        var point = new Vector2(mouse.X * sx, renderSize.Y - mouse.Y * sy);
+        var point = ScreenSpace.FlipY(new Vector2(mouse.X * sx, mouse.Y * sy), renderSize.Y);
         f.PointerPosition = point;
         if (Raylib.IsMouseButtonDown(MouseButton.Left)) fingers.Hold(0, point);
         else fingers.Lift(0);

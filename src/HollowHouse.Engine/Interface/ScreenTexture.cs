@@ -47,7 +47,7 @@ public sealed class ScreenTexture : Component
         var screen = World.ScreenSize;
         var r = ScreenRect(screen);
         // Stored bottom-up; the draw list counts from the top.
-        var top = new RectPx(r.X, screen.Y - r.Y - r.Height, r.Width, r.Height);
+        var top = ScreenSpace.FlipY(r, screen.Y);
         var tint = DoubledTint ? new Colour(MathF.Min(1f, Colour.R * 2f), MathF.Min(1f, Colour.G * 2f), MathF.Min(1f, Colour.B * 2f), MathF.Min(1f, Colour.A * 2f)) : Colour;
         if (Picture != null) World.Drawing.Picture(DrawLayer.ScreenTextures, top, Picture, tint, Placement.LocalPosition.Z);
         else World.Drawing.Rect(DrawLayer.ScreenTextures, top, tint, Placement.LocalPosition.Z);

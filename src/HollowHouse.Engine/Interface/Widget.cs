@@ -81,7 +81,7 @@ public abstract class Widget : Component
         var screen = World.ScreenSize;
         scale = Scale(screen);
         var r = ScreenRect(screen, scale);
-        return new RectPx(r.X, screen.Y - r.Y - r.Height, r.Width, r.Height);
+        return ScreenSpace.FlipY(r, screen.Y);
     }
 
     protected override void OnGui(GuiPass pass)

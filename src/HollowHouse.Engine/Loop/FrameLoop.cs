@@ -18,63 +18,63 @@ public sealed class FrameLoop
     /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time (capped at a third of a second).</summary>
     public void RunFrame(float realSeconds)
     {
-        world.Input.Blocked = world.IsInputBlockedByOverlay;
-        if (world.IsPausedByOverlay)
-        {
-            // As a phone pauses a game behind an ad: no game frame, only the overlays go on.
-            world.Input.BeginFrame();
-            RunOverlays(realSeconds);
-            return;
-        }
-        RunGameFrame(realSeconds);
-        RunOverlays(realSeconds);
+        var overlays = world.OverlayStack;
+        world.Input.Blocked = overlays.BlocksInput;
+        // As a phone pauses a game behind an ad: no game frame, only the systems' real time and the overlays go on.
+        if (overlays.PausesGame) world.Input.BeginFrame();
+        else RunGameFrame(realSeconds);
+        float real = GameTime.RealFrameSeconds(realSeconds);
+        var systems = world.Systems.All;
+        for (int i = 0; i < systems.Count; i++) systems[i].HostFrameEnded(world, real);
+        overlays.Run(world, realSeconds);
     }
 
-    private void RunOverlays(float realSeconds)
+    /// <summary>
+    /// Replaces the current scene at once: hosts use it for the first scene, between frames. During a frame it is
+    /// refused, since the phases are walking the scene's objects; a component asks with <see cref="World.LoadScene(int)"/>.
+    /// </summary>
+    public void LoadSceneNow(int buildIndex)
     {
-        var overlays = world.Overlays;
-        var drawing = world.OverlayDrawing;
-        drawing.Clear();
-        for (int i = 0; i < overlays.Count; i++)
-        {
-            var o = overlays[i];
-            if (!o.IsShown) continue;
-            o.Step(world, realSeconds);
-            if (o.IsShown) o.Draw(drawing, world.ScreenSize);
-        }
+        if (Phase != FramePhase.Idle)
+            throw new InvalidOperationException(
+                $"A scene cannot be replaced during the {Phase} phase of a frame: call World.LoadScene, which replaces it at the end of the frame.");
+        if (buildIndex < 0 || buildIndex >= world.SceneList.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"Scene with build index {buildIndex} is not in the scene list ({world.SceneList.Count} scenes).");
+        world.Scenes.LoadNow(buildIndex);
     }
 
     private void RunGameFrame(float realSeconds)
     {
         var time = world.Time;
-        var systems = world.Systems;
+        var systems = world.Systems.All;
+        var life = world.Lifecycle;
         time.BeginFrame(realSeconds);
         world.Input.BeginFrame();
 
-        world.RunPendingFirstEnables();
+        life.RunPendingFirstEnables();
         Phase = FramePhase.Fixed;
         while (time.TryTakeFixedStep())
         {
             time.InFixedStep = true;
-            var list = world.FixedSteppers;
+            var list = life.FixedSteppers;
             FixedStepAll(list.Items, list.Count);
             for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(world, GameTime.FixedDeltaTime);
             time.InFixedStep = false;
             list.Compact();
         }
 
-        world.RunPendingFirstEnables();
+        life.RunPendingFirstEnables();
         Phase = FramePhase.Step;
-        StepAll(world.Steppers.Items, world.Steppers.Count);
-        world.Steppers.Compact();
+        StepAll(life.Steppers.Items, life.Steppers.Count);
+        life.Steppers.Compact();
 
         Phase = FramePhase.Routines;
         world.Routines.RunDue();
         for (int i = 0; i < systems.Count; i++) systems[i].AfterSteps(world);
 
         Phase = FramePhase.Late;
-        LateStepAll(world.LateSteppers.Items, world.LateSteppers.Count);
-        world.LateSteppers.Compact();
+        LateStepAll(life.LateSteppers.Items, life.LateSteppers.Count);
+        life.LateSteppers.Compact();
 
         Phase = FramePhase.Gui;
         world.Drawing.Clear();
@@ -82,11 +82,11 @@ public sealed class FrameLoop
         int events = world.Input.GuiEventCount;
         for (int e = 0; e < events; e++) RunGuiPass(new GuiPass(GuiPassKind.Input, e));
         RunGuiPass(new GuiPass(GuiPassKind.Repaint, -1));
-        world.GuiSteppers.Compact();
+        life.GuiSteppers.Compact();
 
         Phase = FramePhase.EndOfFrame;
-        world.RunEndOfFrameRemovals();
-        world.RunPendingLoad();
+        world.Removals.RunEndOfFrame();
+        world.Scenes.RunPending();
         for (int i = 0; i < systems.Count; i++) systems[i].FrameEnded(world);
         world.Preferences.FrameEnded(time.UnscaledTime);
         Phase = FramePhase.Idle;
@@ -114,7 +114,7 @@ public sealed class FrameLoop
 
     private void RunGuiPass(GuiPass pass)
     {
-        var list = world.GuiSteppers;
+        var list = world.Lifecycle.GuiSteppers;
         var items = list.Items;
         int n = list.Count;
         for (int i = 0; i < n; i++)

@@ -53,9 +53,13 @@ public sealed class GameTime
     /// <summary>Scaled time still owed to fixed steps.</summary>
     internal double FixedLag => time - fixedTime;
 
+    /// <summary>A host frame's real seconds as the clock takes them: 0 when not a positive number, at most <see cref="MaximumDeltaTime"/>.</summary>
+    public static float RealFrameSeconds(float realSeconds) =>
+        float.IsFinite(realSeconds) && realSeconds > 0f ? MathF.Min(realSeconds, MaximumDeltaTime) : 0f;
+
     internal void BeginFrame(float realSeconds)
     {
-        float real = float.IsFinite(realSeconds) && realSeconds > 0f ? MathF.Min(realSeconds, MaximumDeltaTime) : 0f;
+        float real = RealFrameSeconds(realSeconds);
         FrameCount++;
         UnscaledDeltaTime = real;
         UnscaledTime += real;

@@ -15,6 +15,12 @@ public interface IWorldSystem
     /// <summary>At the very end of a frame, after removals and a scene load.</summary>
     void FrameEnded(World world) { }
 
+    /// <summary>
+    /// Once every host frame, paused by an overlay or not: after the game's frame if one ran, before the overlays
+    /// step. <paramref name="realSeconds"/> is the frame's real time as the game's clock takes it (0 to a third of a second).
+    /// </summary>
+    void HostFrameEnded(World world, float realSeconds) { }
+
     void SceneUnloaded(World world) { }
 
     void SceneLoaded(World world) { }

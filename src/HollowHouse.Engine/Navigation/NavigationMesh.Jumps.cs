@@ -25,7 +25,7 @@ public sealed partial class NavigationMesh
     {
         public float G;
         public int Parent;
-        public int State;       // as Node.State
+        public int State;       // 2·search + 0 while open, + 1 once closed; older values mean unseen
         public byte Arrived;    // direction it was reached by, StartArrival for the start
     }
 

@@ -5,14 +5,7 @@ namespace HollowHouse.Engine.Navigation;
 
 public sealed partial class NavigationMesh
 {
-    private const float Diagonal = 1.41421356f;
-
-    private struct Node
-    {
-        public float G;
-        public int Parent;
-        public int State; // 2·search + 0 while open, + 1 once closed; older values mean unseen
-    }
+    internal const float Diagonal = 1.41421356f;
 
     private struct HeapEntry
     {
@@ -23,8 +16,6 @@ public sealed partial class NavigationMesh
         public int Cell;
     }
 
-    private Node[] nodes = null!;
-    private int generation;
     private HeapEntry[] heap = null!;
     private int heapCount;
     private short[] cellX = null!, cellZ = null!;
@@ -37,7 +28,6 @@ public sealed partial class NavigationMesh
     private void AllocateSearch()
     {
         int n = walk.Length;
-        nodes = new Node[n];
         heap = new HeapEntry[n * 8 + 8];
         cellX = new short[n];
         cellZ = new short[n];
@@ -128,50 +118,6 @@ public sealed partial class NavigationMesh
     }
 
     /// <summary>
-    /// Plain A* from cell s to cell t over the padded grid, one cell at a time; false when t cannot be reached.
-    /// Paths are found by <see cref="JumpSearch"/>; this one is the measure the tests and benchmarks hold it to.
-    /// </summary>
-    internal bool Search(int s, int t)
-    {
-        int open = BeginSearch(ref generation, nodes), closedState = open + 1;
-        int tx = cellX[t], tz = cellZ[t];
-        var walkCells = walk;
-        var nd = nodes;
-        int w = stride;
-        nd[s].G = 0f;
-        nd[s].State = open;
-        nd[s].Parent = -1;
-        Push(s, Heuristic(cellX[s], cellZ[s], tx, tz), 0f);
-        while (heapCount > 0)
-        {
-            int c = Pop();
-            ref var node = ref nd[c];
-            if (node.State == closedState) continue;
-            node.State = closedState;
-            LastExpanded++;
-            if (c == t)
-            {
-                LastCost = node.G;
-                return true;
-            }
-            float gc = node.G;
-            int cx = cellX[c], cz = cellZ[c];
-            bool east = walkCells[c + 1] != 0, west = walkCells[c - 1] != 0;
-            bool north = walkCells[c + w] != 0, south = walkCells[c - w] != 0;
-            if (east) Relax(nd, c, c + 1, gc + 1f, cx + 1, cz, tx, tz, open);
-            if (west) Relax(nd, c, c - 1, gc + 1f, cx - 1, cz, tx, tz, open);
-            if (north) Relax(nd, c, c + w, gc + 1f, cx, cz + 1, tx, tz, open);
-            if (south) Relax(nd, c, c - w, gc + 1f, cx, cz - 1, tx, tz, open);
-            // Diagonals only with both sides open: an agent never squeezes past a wall's corner.
-            if (east && north && walkCells[c + w + 1] != 0) Relax(nd, c, c + w + 1, gc + Diagonal, cx + 1, cz + 1, tx, tz, open);
-            if (west && north && walkCells[c + w - 1] != 0) Relax(nd, c, c + w - 1, gc + Diagonal, cx - 1, cz + 1, tx, tz, open);
-            if (east && south && walkCells[c - w + 1] != 0) Relax(nd, c, c - w + 1, gc + Diagonal, cx + 1, cz - 1, tx, tz, open);
-            if (west && south && walkCells[c - w - 1] != 0) Relax(nd, c, c - w - 1, gc + Diagonal, cx - 1, cz - 1, tx, tz, open);
-        }
-        return false;
-    }
-
-    /// <summary>
     /// Starts a search over <paramref name="nodes"/>: a fresh generation marks what is open (it) and closed (it + 1),
     /// so the nodes need no clearing; only when the counter would run out are they cleared once.
     /// </summary>
@@ -189,19 +135,7 @@ public sealed partial class NavigationMesh
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Relax(Node[] nd, int from, int n, float ng, int nx, int nz, int tx, int tz, int open)
-    {
-        ref var node = ref nd[n];
-        if (node.State == open + 1) return;
-        if (node.State == open && ng >= node.G) return;
-        node.State = open;
-        node.G = ng;
-        node.Parent = from;
-        Push(n, ng + Heuristic(nx, nz, tx, tz), ng);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Heuristic(int x, int z, int tx, int tz)
+    internal static float Heuristic(int x, int z, int tx, int tz)
     {
         int dx = Math.Abs(x - tx), dz = Math.Abs(z - tz);
         int lo = Math.Min(dx, dz);

@@ -155,11 +155,16 @@ public sealed partial class NavigationMesh
         }
     }
 
+    /// <summary>The padded grid, one byte a cell (0 blocked), for searches kept outside the mesh.</summary>
+    internal ReadOnlySpan<byte> WalkCells => walk;
+
+    internal int Stride => stride;
+
     internal int Index(int x, int z) => (z + 1) * stride + x + 1;
 
-    private int XOf(int index) => index % stride - 1;
+    internal int XOf(int index) => index % stride - 1;
 
-    private int ZOf(int index) => index / stride - 1;
+    internal int ZOf(int index) => index / stride - 1;
 
     /// <summary>Cell coordinates of a world point (may lie outside the grid).</summary>
     public (int X, int Z) CellOf(Vector3 point) =>

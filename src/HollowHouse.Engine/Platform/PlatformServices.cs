@@ -27,7 +27,8 @@ public sealed class PlatformServices
 
     public PlatformServices(GameLog log) => this.log = log;
 
-    public string ProductName { get; set; } = "Hollow House";
+    /// <summary>Set by the host from the game's definition.</summary>
+    public string ProductName { get; set; } = "";
 
     /// <summary>The installation's data folder (preferences, log, reports), set by the host.</summary>
     public string DataFolder { get; set; } = Path.GetTempPath();

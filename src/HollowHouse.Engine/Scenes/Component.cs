@@ -34,7 +34,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            Object?.World.RefreshComponent(this);
+            Object?.World.Lifecycle.RefreshComponent(this);
         }
     }
 

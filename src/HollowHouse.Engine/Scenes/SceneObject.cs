@@ -59,7 +59,7 @@ public sealed class SceneObject
     {
         if (activeSelf == value || IsRemoved) return;
         activeSelf = value;
-        World.RefreshActive(this);
+        World.Lifecycle.RefreshActive(this);
     }
 
     /// <summary>Moves the object under a new parent (null for root), keeping its world placement if asked.</summary>
@@ -80,7 +80,7 @@ public sealed class SceneObject
             Placement.Rotation = rot;
         }
         else Placement.Touch();
-        World.RefreshActive(this);
+        World.Lifecycle.RefreshActive(this);
     }
 
     /// <summary>Adds a component; <paramref name="setup"/> sets its settings before it is created.</summary>
@@ -88,14 +88,14 @@ public sealed class SceneObject
     {
         var c = new T();
         setup?.Invoke(c);
-        World.Attach(this, c);
+        World.Lifecycle.Attach(this, c);
         return c;
     }
 
     /// <summary>Adds an already constructed component (settings filled in beforehand).</summary>
     public T AddComponent<T>(T component) where T : Component
     {
-        World.Attach(this, component);
+        World.Lifecycle.Attach(this, component);
         return component;
     }
 

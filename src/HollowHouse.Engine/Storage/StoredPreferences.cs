@@ -47,19 +47,19 @@ public sealed class StoredPreferences : IDisposable
     public static StoredPreferences InMemory(GameLog? log = null) => new(log ?? new GameLog(), new PreferenceValues(), null);
 
     /// <summary>
-    /// The folder the desktop keeps its data in: <c>$XDG_DATA_HOME/hollow-house</c> when that is an absolute path,
-    /// else <c>~/.local/share/hollow-house</c>.
+    /// The folder the desktop keeps a game's data in: <c>$XDG_DATA_HOME/name</c> when that is an absolute path,
+    /// else <c>~/.local/share/name</c>.
     /// </summary>
-    public static string DefaultFolder() =>
-        DefaultFolder(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    public static string DefaultFolder(string folderName) =>
+        DefaultFolder(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), folderName);
 
-    internal static string DefaultFolder(string? xdgDataHome, string home)
+    internal static string DefaultFolder(string? xdgDataHome, string home, string folderName)
     {
         // A relative XDG path is invalid by the XDG rules and would depend on the working folder.
         if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome))
-            return Path.Combine(xdgDataHome, "hollow-house");
+            return Path.Combine(xdgDataHome, folderName);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        return Path.Combine(home, ".local", "share", "hollow-house");
+        return Path.Combine(home, ".local", "share", folderName);
     }
 
     public int GetInt(string key, int defaultValue = 0) =>

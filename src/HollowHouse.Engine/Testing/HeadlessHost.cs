@@ -41,22 +41,24 @@ public sealed class HeadlessHost : IDisposable
     private bool escapeTap;
     private bool disposed;
 
+    /// <summary>Runs bare scenes, with no game's names around them (engine tests).</summary>
     public HeadlessHost(SceneList scenes, HeadlessOptions? options = null, Action<World>? configure = null)
+        : this(new GameDefinition { Scenes = scenes }, options, configure)
+    {
+    }
+
+    public HeadlessHost(GameDefinition game, HeadlessOptions? options = null, Action<World>? configure = null)
     {
         Options = options ?? new HeadlessOptions();
         ownsFolder = Options.DataFolder == null;
-        DataFolder = Options.DataFolder ?? Directory.CreateTempSubdirectory("hollow-house-test-").FullName;
+        DataFolder = Options.DataFolder ?? Directory.CreateTempSubdirectory(game.DataFolderName + "-test-").FullName;
         SharedInstances.ResetAll();
-        Log = new GameLog(Options.EchoLog ? Console.Error : null, Path.Combine(DataFolder, "hollow-house.log"));
+        Log = new GameLog(Options.EchoLog ? Console.Error : null, Path.Combine(DataFolder, game.LogFileName));
         Preferences = StoredPreferences.Open(DataFolder, Log);
-        World = new World(scenes, Preferences, Log)
-        {
-            ScreenSize = Options.ScreenSize,
-        };
-        World.Platform.Reachability = Options.Reachability;
-        World.Platform.DataFolder = DataFolder;
+        World = HostWorld.Create(game, Preferences, Log, DataFolder, Options.Reachability);
+        World.ScreenSize = Options.ScreenSize;
         configure?.Invoke(World);
-        World.LoadSceneNow(Options.FirstScene);
+        World.Loop.LoadSceneNow(Options.FirstScene);
     }
 
     public HeadlessOptions Options { get; }

@@ -85,7 +85,6 @@ public sealed class FullScreenAdOverlay : IOverlay
 
     public void Step(World world, float realSeconds)
     {
-        services.TickWhilePaused(realSeconds);
         var ad = current;
         if (ad == null) return;
         ad.Elapsed += float.IsFinite(realSeconds) && realSeconds > 0f ? realSeconds : 0f;

@@ -31,7 +31,7 @@ public sealed class OverlayPointer
         {
             var t = touches[i];
             if (t.FingerId != 0) continue;
-            var p = new Vector2(t.Position.X, height - t.Position.Y);
+            var p = ScreenSpace.FlipY(t.Position, height);
             if (t.Phase == TouchPhase.Began)
             {
                 down = true;

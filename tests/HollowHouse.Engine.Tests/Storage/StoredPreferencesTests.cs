@@ -160,6 +160,6 @@ public sealed class StoredPreferencesTests : IDisposable
     [InlineData("./xdg", "/home/p", "/home/p/.local/share/hollow-house")]
     public void The_default_folder_follows_xdg_only_when_absolute(string? xdg, string home, string expected)
     {
-        Assert.Equal(expected, StoredPreferences.DefaultFolder(xdg, home));
+        Assert.Equal(expected, StoredPreferences.DefaultFolder(xdg, home, "hollow-house"));
     }
 }

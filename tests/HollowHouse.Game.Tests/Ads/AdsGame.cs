@@ -29,7 +29,7 @@ internal sealed partial class AdsGame : IDisposable
         s.AdMob.FillRate = admobFill;
         s.Ensel.FillRate = enselFill;
         s.Chartboost.FillRate = chartboostFill;
-        Host = new HeadlessHost(Scenes(Release), new HeadlessOptions { Reachability = reachability, DataFolder = dataFolder }, world =>
+        Host = new HeadlessHost(HollowHouseGame.Define(Scenes(Release)), new HeadlessOptions { Reachability = reachability, DataFolder = dataFolder }, world =>
         {
             if (consentGiven) world.Preferences.SetInt("consetGDPR", 1);
             configure?.Invoke(world);

@@ -13,8 +13,9 @@ public sealed class Sample : Component
         {
             World.System<PhoneServices>().RatingPrompt!.CountEvent();
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(World.Log, e);
         }
     }
 
@@ -24,8 +25,9 @@ public sealed class Sample : Component
         {
             World.System<PhoneServices>().RatingPrompt!.ShowNow();
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(World.Log, e);
         }
     }
 }

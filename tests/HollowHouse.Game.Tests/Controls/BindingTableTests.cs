@@ -1,7 +1,8 @@
 using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Platform;
+using HollowHouse.Game.Controls;
 
-namespace HollowHouse.Engine.Tests.Interface;
+namespace HollowHouse.Game.Tests.Controls;
 
 public class BindingTableTests
 {
@@ -27,7 +28,7 @@ public class BindingTableTests
     [MemberData(nameof(ButtonsTheGameReads))]
     public void Every_button_the_game_reads_has_a_key(string name)
     {
-        var b = InputBindings.Default().Find(name);
+        var b = GameBindings.Default().Find(name);
         Assert.NotNull(b);
         Assert.False(b.IsAxis);
         Assert.Contains(b.Sources, s => s.Kind == InputSourceKind.Key);
@@ -39,7 +40,7 @@ public class BindingTableTests
     [InlineData("Xbox Dpad Y")]
     public void Every_axis_the_game_reads_is_bound(string name)
     {
-        var b = InputBindings.Default().Find(name);
+        var b = GameBindings.Default().Find(name);
         Assert.NotNull(b);
         Assert.True(b.IsAxis);
         Assert.NotEmpty(b.Sources);
@@ -49,7 +50,7 @@ public class BindingTableTests
     public void No_key_drives_two_buttons_and_Escape_and_F11_stay_free()
     {
         var keys = new Dictionary<InputKey, string>();
-        foreach (var b in InputBindings.Default().All)
+        foreach (var b in GameBindings.Default().All)
         {
             if (b.IsAxis) continue;
             foreach (var s in b.Sources)
@@ -76,7 +77,7 @@ public class BindingTableTests
         var devices = new FakeDevices();
         devices.Keys.Add(key);
         var frame = new FrameInput();
-        InputBindings.Default().Evaluate(devices, frame);
+        GameBindings.Default().Evaluate(devices, frame);
         Assert.Contains(button, frame.HeldButtons);
         Assert.Single(frame.HeldButtons);
     }
@@ -90,7 +91,7 @@ public class BindingTableTests
         var devices = new FakeDevices();
         devices.Axes[PadAxis.LeftY] = y;
         var frame = new FrameInput();
-        InputBindings.Default().Evaluate(devices, frame);
+        GameBindings.Default().Evaluate(devices, frame);
         Assert.Equal(held, frame.HeldButtons.Contains("Forward"));
         Assert.DoesNotContain("Back", frame.HeldButtons);
     }
@@ -105,7 +106,7 @@ public class BindingTableTests
         var devices = new FakeDevices();
         devices.Buttons.Add(button);
         var frame = new FrameInput();
-        InputBindings.Default().Evaluate(devices, frame);
+        GameBindings.Default().Evaluate(devices, frame);
         Assert.Equal(value, frame.Axes[axis]);
     }
 
@@ -116,7 +117,7 @@ public class BindingTableTests
         devices.Keys.Add(InputKey.A);
         devices.Keys.Add(InputKey.D);
         var frame = new FrameInput();
-        InputBindings.Default().Evaluate(devices, frame);
+        GameBindings.Default().Evaluate(devices, frame);
         Assert.Equal(-2f, frame.Axes["Mouse Scroll Wheel"]);
         Assert.False(frame.Axes.ContainsKey("Horizontal"));
     }
@@ -124,17 +125,17 @@ public class BindingTableTests
     [Fact]
     public void Player_rebinding_survives_as_text_and_a_damaged_line_keeps_the_rest()
     {
-        var mine = InputBindings.Default();
+        var mine = GameBindings.Default();
         Assert.True(mine.Rebind("Jump", InputSource.Key(InputKey.J), InputSource.Pad(PadButton.FaceUp)));
         Assert.False(mine.Rebind("Fly", InputSource.Key(InputKey.K)));
         string text = mine.ToText() + "button Jump\nbutton Nothing = key:X\naxis Jump = key:Y\nbutton Crouch = key:Nope, key:C\n";
 
         var log = new GameLog();
-        var loaded = InputBindings.Default();
+        var loaded = GameBindings.Default();
         loaded.Apply(text, log);
         Assert.Equal([InputSource.Key(InputKey.J), InputSource.Pad(PadButton.FaceUp)], loaded.Find("Jump")!.Sources);
         Assert.Equal([InputSource.Key(InputKey.C)], loaded.Find("Crouch")!.Sources);
-        Assert.Equal(InputBindings.Default().Find("Forward")!.Sources, loaded.Find("Forward")!.Sources);
+        Assert.Equal(GameBindings.Default().Find("Forward")!.Sources, loaded.Find("Forward")!.Sources);
         Assert.Equal(4, log.Recent.Count(l => l.IsError));
     }
 }

@@ -4,6 +4,7 @@ using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Scenes;
 
@@ -27,11 +28,11 @@ public static class DemoScene
     public static void Build(World world)
     {
         // Objects: the room.
-        var wood = ProceduralPictures.Wood();
-        var wallpaper = ProceduralPictures.Wallpaper();
-        var stone = ProceduralPictures.Stone();
-        var tiles = ProceduralPictures.Tiles();
-        var noise = ProceduralPictures.Noise();
+        var wood = HousePictures.Wood();
+        var wallpaper = HousePictures.Wallpaper();
+        var stone = HousePictures.Stone();
+        var tiles = HousePictures.Tiles();
+        var noise = PictureNoise.Noise();
 
         var lighting = world.CreateObject("Lighting");
         lighting.AddComponent<SceneLighting>(l =>

@@ -1,44 +1,11 @@
 using HollowHouse.Engine.Interface;
+using HollowHouse.Engine.Rendering;
 
-namespace HollowHouse.Engine.Rendering;
+namespace HollowHouse.Game.Content;
 
-/// <summary>The house's surfaces, made in code and seeded so every run looks the same: wood, wallpaper, tiles, stone, noise.</summary>
-public static class ProceduralPictures
+/// <summary>The house's surfaces, made in code and seeded so every run looks the same.</summary>
+public static class HousePictures
 {
-    /// <summary>Value noise from 0 to 1, tiling every <paramref name="period"/> cells.</summary>
-    public static float ValueNoise(float x, float y, int period, int seed)
-    {
-        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        float fx = x - x0, fy = y - y0;
-        fx = fx * fx * (3 - 2 * fx);
-        fy = fy * fy * (3 - 2 * fy);
-        float a = Hash(x0, y0, period, seed), b = Hash(x0 + 1, y0, period, seed);
-        float c = Hash(x0, y0 + 1, period, seed), d = Hash(x0 + 1, y0 + 1, period, seed);
-        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
-    }
-
-    /// <summary>Several octaves of value noise, 0 to 1, tiling over the picture.</summary>
-    public static float Fractal(float u, float v, int baseCells, int seed, int octaves = 4)
-    {
-        float sum = 0f, amp = 0.5f, norm = 0f;
-        int cells = baseCells;
-        for (int o = 0; o < octaves; o++)
-        {
-            sum += ValueNoise(u * cells, v * cells, cells, seed + o * 131) * amp;
-            norm += amp;
-            amp *= 0.5f;
-            cells *= 2;
-        }
-        return sum / norm;
-    }
-
-    public static Picture Noise(int size = 128, int seed = 7, Colour? dark = null, Colour? light = null)
-    {
-        var lo = dark ?? new Colour(0.2f, 0.2f, 0.2f);
-        var hi = light ?? new Colour(0.8f, 0.8f, 0.8f);
-        return new Picture("noise", size, size).Fill((x, y) => Colour.Lerp(lo, hi, Fractal((float)x / size, (float)y / size, 4, seed)));
-    }
-
     /// <summary>Floor boards running along the picture's height, with grain and seams.</summary>
     public static Picture Wood(int size = 128, int seed = 11)
     {
@@ -50,8 +17,8 @@ public static class ProceduralPictures
             float u = (float)x / size, v = (float)y / size;
             int board = (int)(u * boards);
             float inBoard = u * boards - board;
-            float grain = MathF.Sin((inBoard * 9f + Fractal(u, v, 2, seed + board) * 6f) * MathF.PI);
-            float t = 0.45f + 0.25f * grain + 0.3f * (Hash(board, 0, boards, seed) - 0.5f);
+            float grain = MathF.Sin((inBoard * 9f + PictureNoise.Fractal(u, v, 2, seed + board) * 6f) * MathF.PI);
+            float t = 0.45f + 0.25f * grain + 0.3f * (PictureNoise.Hash(board, 0, boards, seed) - 0.5f);
             var c = Colour.Lerp(dark, light, Math.Clamp(t, 0f, 1f));
             if (inBoard < 0.03f || inBoard > 0.97f) c = Colour.Lerp(c, Colour.Black, 0.6f);
             return c;
@@ -70,7 +37,7 @@ public static class ProceduralPictures
             var c = s > 0.6f ? stripe : baseColour;
             float mu = u * 4f % 1f - 0.5f, mv = v * 4f % 1f - 0.5f;
             if (mu * mu + mv * mv < 0.02f) c = Colour.Lerp(c, new Colour(0.3f, 0.22f, 0.2f), 0.7f);
-            float stain = Fractal(u, v, 3, seed);
+            float stain = PictureNoise.Fractal(u, v, 3, seed);
             return Colour.Lerp(c, new Colour(0.25f, 0.22f, 0.15f), MathF.Max(0f, stain - 0.55f) * 1.5f);
         });
     }
@@ -85,7 +52,7 @@ public static class ProceduralPictures
             int tu = (int)u, tv = (int)v;
             float fu = u - tu, fv = v - tv;
             if (fu < 0.05f || fv < 0.05f) return grout;
-            float shade = 0.7f + 0.15f * Hash(tu, tv, tilesAcross, seed) + 0.1f * Fractal(fu, fv, 2, seed + tu);
+            float shade = 0.7f + 0.15f * PictureNoise.Hash(tu, tv, tilesAcross, seed) + 0.1f * PictureNoise.Fractal(fu, fv, 2, seed + tu);
             return (tu + tv) % 2 == 0 ? new Colour(shade, shade, shade * 0.97f) : new Colour(shade * 0.35f, shade * 0.38f, shade * 0.4f);
         });
     }
@@ -99,22 +66,20 @@ public static class ProceduralPictures
             int row = (int)(v * 4);
             float bu = u * 2f + (row % 2) * 0.5f;
             float fu = bu % 1f, fv = v * 4f % 1f;
-            float g = 0.35f + 0.3f * Fractal(u, v, 4, seed) + 0.1f * Hash((int)bu, row, 4, seed);
+            float g = 0.35f + 0.3f * PictureNoise.Fractal(u, v, 4, seed) + 0.1f * PictureNoise.Hash((int)bu, row, 4, seed);
             if (fu < 0.03f || fv < 0.05f) g *= 0.45f;
             return new Colour(g, g * 0.98f, g * 0.95f);
         });
     }
 
-    private static float Hash(int x, int y, int period, int seed)
+    /// <summary>Floorboards: long planks with seams and a little grain; the grain runs whole periods over the picture, so repeats meet without a seam.</summary>
+    public static Picture Boards() => new Picture("boards", 64, 64).Fill((x, y) =>
     {
-        if (period > 0)
-        {
-            x = ((x % period) + period) % period;
-            y = ((y % period) + period) % period;
-        }
-        uint h = (uint)(x * 374761393 + y * 668265263 + seed * 1274126177);
-        h = (h ^ (h >> 13)) * 1274126177u;
-        h ^= h >> 16;
-        return (h & 0xFFFFFF) / (float)0xFFFFFF;
-    }
+        const float tau = MathF.Tau;
+        int plank = y / 16;
+        bool seam = y % 16 == 0 || (x + plank * 23) % 64 == 0;
+        float grain = 0.85f + 0.15f * MathF.Sin(tau * (3f * x / 64f) + plank * 1.7f + 1.5f * MathF.Sin(tau * (2f * y / 64f)));
+        float v = seam ? 0.45f : grain * (0.9f + 0.1f * (plank % 2));
+        return new Colour(v, v, v);
+    });
 }

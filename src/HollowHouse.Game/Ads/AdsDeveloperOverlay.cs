@@ -2,6 +2,7 @@ using System.Numerics;
 using HollowHouse.Engine;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Controls;
 using HollowHouse.Services;
 using HollowHouse.Services.Ads;
 
@@ -14,7 +15,7 @@ namespace HollowHouse.Game.Ads;
 public sealed class AdsDeveloperOverlay : IOverlay
 {
     /// <summary>The virtual button that shows and hides it (F3 on the desktop).</summary>
-    public const string ToggleButton = "Developer Overlay";
+    public const string ToggleButton = GameBindings.DeveloperOverlay;
 
     private const int LogLinesShown = 10;
     private const float LineHeight = 20f;

@@ -61,8 +61,9 @@ public sealed partial class AdsManagerHandler
                 .SetDismissCallback(() => Note("dismiss listener"));
             services.Dialogs.Show(dialog);
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(World.Log, e);
         }
     }
 
@@ -76,8 +77,9 @@ public sealed partial class AdsManagerHandler
             services.Ensel.Show(content, onFinish);
             return true;
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(World.Log, e);
             return false;
         }
     }
@@ -106,23 +108,14 @@ public sealed partial class AdsManagerHandler
         try
         {
             var chartboost = services.Chartboost;
-            if (chartboost.HasRewardedVideo(ChartboostNetwork.DefaultLocation))
-            {
-                chartboost.ShowRewardedVideo(ChartboostNetwork.DefaultLocation);
-                chartboost.CacheRewardedVideo(ChartboostNetwork.DefaultLocation);
-                return true;
-            }
-            if (chartboost.HasRewardedVideo(ChartboostNetwork.MainMenuLocation))
-            {
-                chartboost.ShowRewardedVideo(ChartboostNetwork.MainMenuLocation);
-                chartboost.CacheRewardedVideo(ChartboostNetwork.MainMenuLocation);
-                chartboost.CacheRewardedVideo(ChartboostNetwork.DefaultLocation);
-                return true;
-            }
-            return false;
+            if (ShowAndCache(chartboost, ChartboostNetwork.DefaultLocation, rewarded: true)) return true;
+            if (!ShowAndCache(chartboost, ChartboostNetwork.MainMenuLocation, rewarded: true)) return false;
+            chartboost.CacheRewardedVideo(ChartboostNetwork.DefaultLocation);
+            return true;
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(World.Log, e);
             return false;
         }
     }

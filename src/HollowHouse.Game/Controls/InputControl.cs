@@ -175,72 +175,38 @@ public class InputControl : Component, IFirstPersonInput
         selectWeap0Press = input.GetButtonDown("Select Weapon 0");
     }
 
-    private void DpadHorizontal(float v)
+    private void DpadHorizontal(float v) => ReadDpadAxis(v, "Xbox Dpad X",
+        ref xboxDpadRightHold, ref xboxDpadLeftHold, ref xboxDpadRightPress, ref xboxDpadLeftPress, ref xbdpRstate, ref xbdpLstate);
+
+    private void DpadVertical(float v) => ReadDpadAxis(v, "Xbox Dpad Y",
+        ref xboxDpadUpHold, ref xboxDpadDownHold, ref xboxDpadUpPress, ref xboxDpadDownPress, ref xbdpUstate, ref xbdpDstate);
+
+    /// <summary>One d-pad axis: the hold follows the sign, the press is the first frame of a hold.</summary>
+    private void ReadDpadAxis(float v, string axis, ref bool plusHold, ref bool minusHold, ref bool plusPress, ref bool minusPress,
+        ref bool plusState, ref bool minusState)
     {
         // Read again only when not positive, as the mapping always did; the second read sees the same value.
-        float u = v > 0f ? v : Input.GetAxis("Xbox Dpad X");
+        float u = v > 0f ? v : Input.GetAxis(axis);
         if (v > 0f)
         {
-            xboxDpadLeftHold = false;
-            xboxDpadRightHold = true;
-            xbdpLstate = false;
-            if (!xbdpRstate)
-            {
-                xboxDpadRightPress = true;
-                xbdpRstate = true;
-            }
-            else xboxDpadRightPress = false;
+            minusHold = false;
+            plusHold = true;
+            minusState = false;
+            plusPress = !plusState;
+            plusState = true;
         }
         else if (u < 0f)
         {
-            xboxDpadRightHold = false;
-            xboxDpadLeftHold = true;
-            xbdpRstate = false;
-            if (!xbdpLstate)
-            {
-                xboxDpadLeftPress = true;
-                xbdpLstate = true;
-            }
-            else xboxDpadLeftPress = false;
+            plusHold = false;
+            minusHold = true;
+            plusState = false;
+            minusPress = !minusState;
+            minusState = true;
         }
         else
         {
-            xboxDpadRightHold = xboxDpadLeftHold = xboxDpadRightPress = xboxDpadLeftPress = false;
-            xbdpLstate = xbdpRstate = false;
-        }
-    }
-
-    private void DpadVertical(float v)
-    {
-        float u = v > 0f ? v : Input.GetAxis("Xbox Dpad Y");
-        if (v > 0f)
-        {
-            xboxDpadUpHold = true;
-            xboxDpadDownHold = false;
-            xbdpDstate = false;
-            if (!xbdpUstate)
-            {
-                xboxDpadUpPress = true;
-                xbdpUstate = true;
-            }
-            else xboxDpadUpPress = false;
-        }
-        else if (u < 0f)
-        {
-            xboxDpadUpHold = false;
-            xboxDpadDownHold = true;
-            xbdpUstate = false;
-            if (!xbdpDstate)
-            {
-                xboxDpadDownPress = true;
-                xbdpDstate = true;
-            }
-            else xboxDpadDownPress = false;
-        }
-        else
-        {
-            xboxDpadUpHold = xboxDpadDownHold = xboxDpadUpPress = xboxDpadDownPress = false;
-            xbdpUstate = xbdpDstate = false;
+            plusHold = minusHold = plusPress = minusPress = false;
+            plusState = minusState = false;
         }
     }
 

@@ -17,8 +17,9 @@ public sealed partial class AdsManagerHandler
                 .AddButton("Terms and Conditions", () => World.Platform.OpenUrl(privacyPolicyLink));
             services.Dialogs.Show(dialog);
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(World.Log, e);
         }
     }
 
@@ -32,8 +33,9 @@ public sealed partial class AdsManagerHandler
                 .SetDismissCallback(() => Note("dismiss listener"));
             services.Dialogs.Show(dialog);
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(World.Log, e);
         }
     }
 
@@ -43,8 +45,9 @@ public sealed partial class AdsManagerHandler
         {
             services.RatingPrompt!.ShowNow();
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(World.Log, e);
         }
     }
 

@@ -4,6 +4,7 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Content;
 using HollowHouse.Game.Controls;
 using HollowHouse.Kit;
 
@@ -33,10 +34,10 @@ public static class WalkThroughScene
     public static void Build(World world)
     {
         // Surfaces
-        var wallpaper = Material(Wallpaper(), new Colour(0.62f, 0.58f, 0.5f), 1.2f);
-        var floorboards = Material(Boards(), new Colour(0.45f, 0.32f, 0.22f), 1.5f);
+        var wallpaper = Material(HousePictures.Wallpaper(), Colour.White, 1.2f);
+        var floorboards = Material(HousePictures.Boards(), new Colour(0.45f, 0.32f, 0.22f), 1.5f);
         var ceiling = Plain(new Colour(0.55f, 0.54f, 0.5f));
-        var wood = Material(Boards(), new Colour(0.36f, 0.23f, 0.14f), 0.8f);
+        var wood = Material(HousePictures.Boards(), new Colour(0.36f, 0.23f, 0.14f), 0.8f);
         var cloth = Plain(new Colour(0.3f, 0.12f, 0.1f));
         var linen = Plain(new Colour(0.7f, 0.7f, 0.66f));
         var brass = Plain(new Colour(0.7f, 0.55f, 0.25f));
@@ -246,40 +247,4 @@ public static class WalkThroughScene
     private static Material Material(Picture texture, Colour colour, float scale) => new() { Colour = colour, Texture = texture, TextureScale = scale };
 
     private static Material Plain(Colour colour) => HollowHouse.Engine.Rendering.Material.Plain(colour);
-
-    // Every term of the surfaces repeats exactly over the picture (whole periods of 128 or 64 pixels), so the
-    // repeats meet without a seam and no motif is cut at the edge.
-
-    /// <summary>Faded vertical stripes, a small four-petalled flower in every dark stripe, and broad stains.</summary>
-    private static Picture Wallpaper() => new Picture("wallpaper", 128, 128).Fill((x, y) =>
-    {
-        const float tau = MathF.Tau;
-        float u = x / 128f, v = y / 128f;
-        int band = x / 16;
-        float shade = band % 2 == 0 ? 0.92f : 0.8f;
-        // The flower sits in the middle of each dark stripe, every 32 pixels, half a step lower in every other one.
-        if (band % 2 == 1)
-        {
-            float fx = x % 32 - 23.5f, fy = (y + (band / 2 % 2) * 16) % 32 - 15.5f;
-            float r = MathF.Sqrt(fx * fx + fy * fy), petals = 3.2f + 1.6f * MathF.Cos(4f * MathF.Atan2(fy, fx));
-            if (r < petals) shade = 0.62f;
-            else if (r < petals + 1f) shade = Lerp(0.62f, shade, r - petals);
-        }
-        float stain = 0.93f + 0.04f * MathF.Sin(tau * (u + 2f * v)) + 0.03f * MathF.Sin(tau * (3f * u - v) + 1f);
-        float value = shade * stain;
-        return new Colour(value, value, value);
-    });
-
-    /// <summary>Floorboards: long planks with seams and a little grain.</summary>
-    private static Picture Boards() => new Picture("boards", 64, 64).Fill((x, y) =>
-    {
-        const float tau = MathF.Tau;
-        int plank = y / 16;
-        bool seam = y % 16 == 0 || (x + plank * 23) % 64 == 0;
-        float grain = 0.85f + 0.15f * MathF.Sin(tau * (3f * x / 64f) + plank * 1.7f + 1.5f * MathF.Sin(tau * (2f * y / 64f)));
-        float v = seam ? 0.45f : grain * (0.9f + 0.1f * (plank % 2));
-        return new Colour(v, v, v);
-    });
-
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

@@ -13,8 +13,9 @@ public sealed class UserReportingConfigureOnly : Component
             var reporting = World.System<PhoneServices>().UserReporting;
             if (!reporting.HasClient) reporting.Configure();
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(World.Log, e);
         }
     }
 }

@@ -1,9 +1,10 @@
+using HollowHouse.Game.Controls;
 using System.Numerics;
 using HollowHouse.Engine;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Scenes;
 
-namespace HollowHouse.Game.Controls;
+namespace HollowHouse.Game.Scenes;
 
 /// <summary>
 /// The gameplay screen's touch controls: the stick over the left half, the look area of the input mapping, and

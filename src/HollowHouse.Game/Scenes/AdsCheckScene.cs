@@ -1,3 +1,4 @@
+using HollowHouse.Game.Ads;
 using System.Numerics;
 using HollowHouse.Engine;
 using HollowHouse.Engine.Rendering;
@@ -5,7 +6,7 @@ using HollowHouse.Engine.Scenes;
 using HollowHouse.Services;
 using HollowHouse.Services.Ads;
 
-namespace HollowHouse.Game.Ads;
+namespace HollowHouse.Game.Scenes;
 
 /// <summary>
 /// A one-scene release for checking the ad screen and the consent dialog in a window: the ad manager with an

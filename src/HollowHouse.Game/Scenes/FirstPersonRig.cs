@@ -1,3 +1,4 @@
+using HollowHouse.Game.Controls;
 using System.Numerics;
 using HollowHouse.Engine;
 using HollowHouse.Engine.Audio;
@@ -7,7 +8,7 @@ using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Kit;
 
-namespace HollowHouse.Game.Controls;
+namespace HollowHouse.Game.Scenes;
 
 /// <summary>
 /// The player as a scene holds it: the kit's main object, the player's object "FPS Player" (tagged "Player",

@@ -128,8 +128,9 @@ public sealed partial class AdsManagerHandler : Component
             services.Chartboost.DidCompleteRewardedVideo += chartboostCompletion;
             subscribedToChartboost = true;
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(World.Log, e);
         }
     }
 
@@ -140,8 +141,9 @@ public sealed partial class AdsManagerHandler : Component
         {
             services.Chartboost.DidCompleteRewardedVideo -= chartboostCompletion;
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(World.Log, e);
         }
         subscribedToChartboost = false;
     }
@@ -165,8 +167,9 @@ public sealed partial class AdsManagerHandler : Component
             var request = new AdRequest.Builder().Build();
             interstitial.LoadAd(request);
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(World.Log, e);
         }
     }
 

@@ -37,7 +37,7 @@ public sealed class TouchScreenVal
         for (int i = 0; i < input.TouchCount; i++)
         {
             var t = input.GetTouch(i);
-            var g = new Vector2(t.Position.X, world.ScreenHeight - t.Position.Y);
+            var g = ScreenSpace.FlipY(t.Position, world.ScreenHeight);
             if (!AreaTouch.Contains(g)) continue;
             switch (t.Phase)
             {
@@ -62,7 +62,7 @@ public sealed class TouchScreenVal
         {
             var t = input.GetTouch(i);
             if (!AreaTouch.Contains(t.Position)) continue;
-            controllerPositionNext = new Vector2(t.Position.X, world.ScreenHeight - t.Position.Y);
+            controllerPositionNext = ScreenSpace.FlipY(t.Position, world.ScreenHeight);
             if (t.Phase == TouchPhase.Began)
             {
                 controllerPositionTemp = controllerPositionNext;
@@ -92,13 +92,13 @@ public sealed class TouchScreenVal
             {
                 if (t.Phase == TouchPhase.Began && FingerID == -1)
                 {
-                    controllerPositionNext = new Vector2(t.Position.X, world.ScreenHeight - t.Position.Y);
+                    controllerPositionNext = ScreenSpace.FlipY(t.Position, world.ScreenHeight);
                     controllerPositionTemp = controllerPositionNext;
                     FingerID = t.FingerId;
                 }
                 else if (t.FingerId == FingerID)
                 {
-                    controllerPositionNext = new Vector2(t.Position.X, world.ScreenHeight - t.Position.Y);
+                    controllerPositionNext = ScreenSpace.FlipY(t.Position, world.ScreenHeight);
                     result = controllerPositionNext - controllerPositionTemp;
                     // An interpolation factor of 2, clamped to 1: the reference point catches up fully.
                     if (fixdrag) controllerPositionTemp = controllerPositionNext;

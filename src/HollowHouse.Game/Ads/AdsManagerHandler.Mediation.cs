@@ -65,8 +65,9 @@ public sealed partial class AdsManagerHandler
             Note("Show Ads = Admob Interstitial not loaded");
             return false;
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(World.Log, e);
             return false;
         }
     }
@@ -85,10 +86,28 @@ public sealed partial class AdsManagerHandler
             services.Ensel.Show(content);
             return true;
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(World.Log, e);
             return false;
         }
+    }
+
+    /// <summary>Shows Chartboost's cached ad at a location and asks for the next one there; false when none is cached.</summary>
+    private static bool ShowAndCache(ChartboostNetwork chartboost, string location, bool rewarded)
+    {
+        if (!(rewarded ? chartboost.HasRewardedVideo(location) : chartboost.HasInterstitial(location))) return false;
+        if (rewarded)
+        {
+            chartboost.ShowRewardedVideo(location);
+            chartboost.CacheRewardedVideo(location);
+        }
+        else
+        {
+            chartboost.ShowInterstitial(location);
+            chartboost.CacheInterstitial(location);
+        }
+        return true;
     }
 
     public bool displayChartboostAd()
@@ -96,17 +115,13 @@ public sealed partial class AdsManagerHandler
         try
         {
             var chartboost = services.Chartboost;
-            if (chartboost.HasInterstitial(ChartboostNetwork.DefaultLocation))
-            {
-                chartboost.ShowInterstitial(ChartboostNetwork.DefaultLocation);
-                chartboost.CacheInterstitial(ChartboostNetwork.DefaultLocation);
-                return true;
-            }
+            if (ShowAndCache(chartboost, ChartboostNetwork.DefaultLocation, rewarded: false)) return true;
             chartboost.CacheInterstitial(ChartboostNetwork.DefaultLocation);
             return false;
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(World.Log, e);
             return false;
         }
     }
@@ -149,8 +164,9 @@ public sealed partial class AdsManagerHandler
                 }
             }
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(World.Log, e);
         }
     }
 
@@ -162,8 +178,9 @@ public sealed partial class AdsManagerHandler
         {
             World.Platform.CustomEvent(logName, new Dictionary<string, object> { [logDiscription] = number });
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(World.Log, e);
         }
     }
 

@@ -1,0 +1,26 @@
+namespace HollowHouse.Engine.Loop;
+
+/// <summary>The world's systems, one of each kind, in the order they were first used.</summary>
+internal sealed class WorldSystems
+{
+    private readonly World world;
+    private readonly List<IWorldSystem> systems = new();
+    private readonly Dictionary<Type, IWorldSystem> byType = new();
+
+    public WorldSystems(World world) => this.world = world;
+
+    public List<IWorldSystem> All => systems;
+
+    public T Get<T>() where T : class, IWorldSystem, new()
+    {
+        if (byType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = new T();
+        byType[typeof(T)] = made;
+        systems.Add(made);
+        made.Attached(world);
+        return made;
+    }
+
+    public T? Find<T>() where T : class, IWorldSystem =>
+        byType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+}
