@@ -110,6 +110,12 @@ internal sealed class DesktopHost
         while (!terminated && !Raylib.WindowShouldClose() && !world.Platform.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F6))
+            {
+                // Shadows off, low, high in turn, for a machine that cannot keep up.
+                renderer.Shadows = (ShadowQuality)(((int)renderer.Shadows + 1) % 3);
+                log.Info($"Shadows: {renderer.Shadows.ToString().ToLowerInvariant()}");
+            }
 
             // Minimised or in the background: the game's time and sound stand still.
             bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();

@@ -29,7 +29,7 @@ internal sealed record HostOptions
           --fullscreen        start full screen (F11 switches)
           --offline           the network is not reachable
           --release NAME      which release's scenes to run
-          --shadows QUALITY   off, low or high (default high): lower it on a slow machine
+          --shadows QUALITY   off, low or high (default high; F6 switches): lower it on a slow machine
           --trace-input FILE  write each frame's touches and buttons to FILE (for tests)
         """;
 

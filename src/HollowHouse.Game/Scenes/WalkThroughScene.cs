@@ -34,7 +34,8 @@ public static class WalkThroughScene
     public static void Build(World world)
     {
         // Surfaces
-        var wallpaper = Material(HousePictures.Wallpaper(), Colour.White, 1.2f);
+        // Fine enough to stay sharp with the nose against the wall.
+        var wallpaper = Material(HousePictures.Wallpaper(256), Colour.White, 1.2f);
         var floorboards = Material(HousePictures.Boards(), new Colour(0.45f, 0.32f, 0.22f), 1.5f);
         var ceiling = Plain(new Colour(0.55f, 0.54f, 0.5f));
         var wood = Material(HousePictures.Boards(), new Colour(0.36f, 0.23f, 0.14f), 0.8f);
