@@ -19,5 +19,7 @@ to_corner; look -225 0; shot "$out-corner.png"; look 225 0
 xdotool keydown q; sleep 0.8; shot "$out-lean.png"; xdotool keyup q; sleep 0.3
 # Back to the door and through it to the table; a step back, looking down past its edge.
 key d 0.85; key s 0.3; to_table; key s 0.3; look 0 280; shot "$out-table.png"
+# The living room by its lamp alone: the flashlight off, looking across the room.
+look 0 -280; look 300 0; tap t; shot "$out-lamp.png"
 kill -TERM $GP; wait $GP
 rm -rf "$data"
