@@ -11,6 +11,8 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["ads"] = AdsBench.Run,
     ["render"] = RenderBench.Run,
     ["render-walk"] = RenderBench.RunWalkThrough,
+    ["gameplay"] = GameplayBench.Run,
+    ["level1"] = LevelOneBench.Run,
 };
 
 // The render bench needs a window, so it runs only when asked for.
