@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace HollowHouse.Desktop.Rendering;
 
 /// <summary>
-/// The one lit shader: ambient light, up to 8 point lights (one of them may have a shadow map), one spotlight (the
+/// The one lit shader: ambient light, up to 8 point lights and a main lamp with its shadow map, one spotlight (the
 /// flashlight) with its shadow map, distance fog, a soft shoulder for the brightest light and a dither against banding.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -111,20 +111,12 @@ internal sealed unsafe class LitShader : IDisposable
         }
 
         // How much of the light reaches p: outside the map (or behind the light) counts as lit.
-        float lit(sampler2D map, mat4 m, float texel, vec3 p, bool soft)
+        float lit(sampler2D map, mat4 m, float texel, vec3 p)
         {
             vec4 s = m * vec4(p, 1.0);
             vec3 q = s.xyz / max(s.w, 1e-5) * 0.5 + 0.5;
             float inside = step(0.0, s.w) * step(0.0, q.x) * step(q.x, 1.0) * step(0.0, q.y) * step(q.y, 1.0) * step(q.z, 1.0);
-            float seen;
-            if (soft) {
-                float o = texel * 0.75;
-                seen = 0.25 * (closer(map, q.xy + vec2(-o, -o), q.z, texel) + closer(map, q.xy + vec2(o, -o), q.z, texel)
-                    + closer(map, q.xy + vec2(-o, o), q.z, texel) + closer(map, q.xy + vec2(o, o), q.z, texel));
-            } else {
-                seen = closer(map, q.xy, q.z, texel);
-            }
-            return mix(1.0, seen, inside);
+            return mix(1.0, closer(map, q.xy, q.z, texel), inside);
         }
 
         vec3 pointLight(vec3 p, vec3 n, vec3 at, vec3 colour, float range, out float dist)
@@ -153,7 +145,7 @@ internal sealed unsafe class LitShader : IDisposable
             // The main lamp, with its shadows: the point looked up is pushed off the surface along its normal by
             // about a texel at that distance, so a surface does not shadow itself.
             vec3 lamp = pointLight(fragPosition, n, lampPos, lampColor, lampRange, dist);
-            light += lamp * lit(lampShadowMap, lampMatrix, lampTexel, fragPosition + n * (0.02 + dist * lampTexel * 3.0), false);
+            light += lamp * lit(lampShadowMap, lampMatrix, lampTexel, fragPosition + n * (0.02 + dist * lampTexel * 3.0));
         #endif
             if (spotOn == 1) {
                 vec3 d = spotPos - fragPosition;
@@ -164,8 +156,8 @@ internal sealed unsafe class LitShader : IDisposable
                 // A soft edge, then a brighter core.
                 float cone = smoothstep(spotCosOuter, spotCosInner, along) * (0.55 + 0.45 * smoothstep(spotCosInner, spotCosCore, along));
                 float amount = ndl * cone * falloff(sd, spotRange, 2.5);
-        #if SPOT_TAPS > 0
-                amount *= lit(spotShadowMap, spotMatrix, spotTexel, fragPosition + n * (0.005 + sd * spotTexel * 1.5), SPOT_TAPS > 1);
+        #if SPOT_SHADOW
+                amount *= lit(spotShadowMap, spotMatrix, spotTexel, fragPosition + n * (0.005 + sd * spotTexel * 1.5));
         #endif
                 light += spotColor * amount;
             }
@@ -198,14 +190,14 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int spotMatrix, spotTexel, lampPos, lampColor, lampRange, lampMatrix, lampTexel;
 
     /// <summary>
-    /// The shader for one shadow setting: the flashlight's look-ups (0 none, 1 one soft look-up, 4 four) and whether a
-    /// main lamp has its shadow map. Each setting is its own program: a software rasteriser runs both sides of a branch.
+    /// The shader for one shadow setting: whether the flashlight and a main lamp have their shadow maps. Each setting is
+    /// its own program: a software rasteriser runs both sides of a branch.
     /// </summary>
-    public LitShader(int spotTaps = 0, bool lampShadows = false)
+    public LitShader(bool spotShadows = false, bool lampShadows = false)
     {
-        SpotTaps = spotTaps;
+        SpotShadows = spotShadows;
         LampShadows = lampShadows;
-        string defines = $"#version 330\n#define SPOT_TAPS {spotTaps}\n#define LAMP_SHADOW {(lampShadows ? 1 : 0)}\n";
+        string defines = $"#version 330\n#define SPOT_SHADOW {(spotShadows ? 1 : 0)}\n#define LAMP_SHADOW {(lampShadows ? 1 : 0)}\n";
         Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         uvMode = Loc("uvMode");
@@ -241,7 +233,7 @@ internal sealed unsafe class LitShader : IDisposable
         Int(Loc("lampShadowMap"), LampShadowUnit);
     }
 
-    public int SpotTaps { get; }
+    public bool SpotShadows { get; }
     public bool LampShadows { get; }
 
     public Shader Shader { get; }

@@ -25,14 +25,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly Vector3 Emission = emission;
     }
 
-    /// <summary>Lamp shadow maps are this many texels a side.</summary>
-    private const int LampMapSize = 1024;
+    /// <summary>
+    /// Shadow maps' texels a side. The flashlight's is drawn every frame, and a software rasteriser pays for every
+    /// texel of it (1024 cost about as much as all the rest of the shadows); 512 over its cone is about 7 mm at 3 m,
+    /// smooth under the bilinear look-up. The lamp's is drawn once, so it can be finer.
+    /// </summary>
+    private const int SpotMapSize = 512, LampMapSize = 1024;
 
     /// <summary>The lamp's map looks straight down over this angle: the room below the lamp, not the ceiling beside it.</summary>
     private const float LampMapAngle = 150f;
 
-    // One program per shadow setting: flashlight look-ups 0, 1, 4, each without and with the lamp's shadows.
-    private readonly LitShader?[] shaders = new LitShader?[6];
+    // One program per shadow setting: without and with the flashlight's, without and with the lamp's.
+    private readonly LitShader?[] shaders = new LitShader?[4];
     private LitShader shader;
     private readonly Shader depthShader;
     private readonly TextureCache textures;
@@ -57,7 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(TextureCache textures)
     {
         this.textures = textures;
-        shader = Variant(0, false);
+        shader = Variant(false, false);
         depthShader = LitShader.LoadDepthShader();
         ShaderIsValid = shader.IsValid && Raylib.IsShaderValid(depthShader);
         material = Raylib.LoadMaterialDefault();
@@ -74,12 +78,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Merged meshes drawn per frame (for the benchmark's report).</summary>
     public int BatchCount => batches.Count;
 
-    private LitShader Variant(int spotTaps, bool lampShadows)
+    private LitShader Variant(bool spotShadows, bool lampShadows)
     {
-        int index = (spotTaps switch { 0 => 0, 1 => 1, _ => 2 }) * 2 + (lampShadows ? 1 : 0);
-        var s = shaders[index] ??= new LitShader(spotTaps, lampShadows);
+        int index = (spotShadows ? 2 : 0) + (lampShadows ? 1 : 0);
+        var s = shaders[index] ??= new LitShader(spotShadows, lampShadows);
         // A variant that does not compile falls back to the plain one.
-        return s.IsValid || index == 0 ? s : Variant(0, false);
+        return s.IsValid || index == 0 ? s : Variant(false, false);
     }
 
     public void Draw(World world, Vector2 screen)
@@ -96,11 +100,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = cp.Position;
         heldBy = camera.Object;
         FindLights(set, eye);
-        int spotTaps = DrawSpotShadow(set);
+        bool spotShadow = DrawSpotShadow(set);
         bool lampShadow = DrawLampShadow(set);
-        shader = Variant(spotTaps, lampShadow);
+        shader = Variant(spotShadow, lampShadow);
+        // Fell back to the plain program: no maps to bind.
+        spotShadow &= shader.SpotShadows;
+        lampShadow &= shader.LampShadows;
         material.Shader = shader.Shader;
-        SetLights(set, eye, lampShadow);
+        SetLights(set, eye, lampShadow, spotShadow);
 
         Raylib.ClearBackground(MeshBuilder.ToColor(camera.Background));
         Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
@@ -119,7 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCasters(set, includeGlowing: true);
         Rlgl.ColorMask(true, true, true, true);
 
-        if (spotTaps > 0) Bind(LitShader.SpotShadowUnit, spotMap!.DepthTexture);
+        if (spotShadow) Bind(LitShader.SpotShadowUnit, spotMap!.DepthTexture);
         if (lampShadow) Bind(LitShader.LampShadowUnit, lampMap!.DepthTexture);
         shader.SetHeldItem(false);
         var white = TextureCache.White;
@@ -150,7 +157,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         shader.SetHeldItem(false);
-        if (spotTaps > 0) Bind(LitShader.SpotShadowUnit, 0);
+        if (spotShadow) Bind(LitShader.SpotShadowUnit, 0);
         if (lampShadow) Bind(LitShader.LampShadowUnit, 0);
         Raylib.EndMode3D();
     }
@@ -171,24 +178,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return false;
     }
 
-    /// <summary>The flashlight's shadow map, drawn from its lens along its beam; gives the soft look-ups to make (0: none).</summary>
-    private int DrawSpotShadow(RenderSet set)
+    /// <summary>The flashlight's shadow map, drawn from its lens along its beam; false when there is none this frame.</summary>
+    private bool DrawSpotShadow(RenderSet set)
     {
-        if (Shadows == ShadowQuality.Off || spot == null) return 0;
-        int size = ShadowQualities.SpotMapSize(Shadows);
-        if (spotMap == null || spotMap.Size != size)
-        {
-            spotMap?.Dispose();
-            spotMap = new ShadowMap(size);
-        }
-        if (!spotMap.IsValid) return 0;
+        if (Shadows == ShadowQuality.Off || spot == null) return false;
+        spotMap ??= new ShadowMap(SpotMapSize);
+        if (!spotMap.IsValid) return false;
         var p = spot.Placement;
         var from = GlSpace.Point(p.Position);
         // A little wider than the cone, so its soft edge has depth to compare with.
         spotMap.Begin(from, GlSpace.Point(p.Position + p.Forward), MathF.Min(spot.SpotAngle * 1.15f + 4f, 170f), 0.03f, MathF.Max(spot.Range, 0.1f));
         DrawCasters(set, includeGlowing: false);
         spotMap.End();
-        return 1;
+        return true;
     }
 
     /// <summary>
@@ -268,7 +270,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void SetLights(RenderSet set, Vector3 eye, bool lampShadow)
+    private void SetLights(RenderSet set, Vector3 eye, bool lampShadow, bool spotShadow)
     {
         var lighting = set.Lighting;
         var ambient = lighting != null ? Rgb(lighting.Ambient) : new Vector3(0.1f);
@@ -293,7 +295,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var sp = spot.Placement;
             shader.SetSpot(true, GlSpace.Point(sp.Position), GlSpace.Point(sp.Forward), Rgb(spot.Colour) * spot.Intensity, spot.Range, spot.SpotAngle);
-            if (shader.SpotTaps > 0) shader.SetSpotShadow(spotMap!.Matrix, spotMap.Size);
+            if (spotShadow) shader.SetSpotShadow(spotMap!.Matrix, spotMap.Size);
         }
         else shader.SetSpot(false, default, default, default, 0f, 0f);
     }

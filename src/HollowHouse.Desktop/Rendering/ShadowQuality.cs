@@ -1,8 +1,7 @@
 namespace HollowHouse.Desktop.Rendering;
 
 /// <summary>
-/// How much the renderer spends on shadows: none; the flashlight's alone from a small map with one soft look-up;
-/// or the flashlight's from a larger map with four, and the nearest main lamp's too.
+/// How much the renderer spends on shadows: none; the flashlight's; or the flashlight's and the nearest main lamp's.
 /// </summary>
 public enum ShadowQuality { Off, Low, High }
 
@@ -18,7 +17,4 @@ internal static class ShadowQualities
             default: quality = ShadowQuality.High; return false;
         }
     }
-
-    /// <summary>Texels along a side of the flashlight's map.</summary>
-    public static int SpotMapSize(ShadowQuality q) => q == ShadowQuality.High ? 1024 : 512;
 }
