@@ -155,7 +155,7 @@ internal sealed unsafe class LitShader : IDisposable
                 float ndl = max(dot(n, l), 0.0);
                 // A soft edge, then a brighter core.
                 float cone = smoothstep(spotCosOuter, spotCosInner, along) * (0.55 + 0.45 * smoothstep(spotCosInner, spotCosCore, along));
-                float amount = ndl * cone * falloff(sd, spotRange, 2.5);
+                float amount = ndl * cone * falloff(sd, spotRange, 3.0);
         #if SPOT_SHADOW
                 amount *= lit(spotShadowMap, spotMatrix, spotTexel, fragPosition + n * (0.005 + sd * spotTexel * 1.5));
         #endif

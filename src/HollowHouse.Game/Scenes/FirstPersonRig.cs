@@ -72,7 +72,7 @@ public sealed class FirstPersonRig
         {
             l.Kind = LightKind.Spot;
             l.Colour = new Colour(1f, 0.95f, 0.82f);
-            l.Intensity = 1.6f;
+            l.Intensity = 2.2f;
             l.Range = 14f;
             l.SpotAngle = 50f;
         });
