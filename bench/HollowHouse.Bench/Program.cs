@@ -12,6 +12,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["physics"] = PhysicsBench.Run,
     ["ads"] = AdsBench.Run,
     ["render"] = RenderBench.Run,
+    ["render-walk"] = RenderBench.RunWalkThrough,
     ["gameplay"] = GameplayBench.Run,
     ["templates"] = LevelSelectionBench.Run,
     ["level1"] = LevelOneBench.Run,
@@ -20,8 +21,8 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["startup"] = StartupBench.Run,
 };
 
-// The render, house-render and startup benches need a window, so they run only when asked for.
-var chosen = args.Length == 0 ? benches.Keys.Where(k => k is not ("render" or "house-render" or "startup")).ToArray() : args;
+// The render benches (render, render-…, house-render) and the startup bench need a window, so they run only when asked for.
+var chosen = args.Length == 0 ? benches.Keys.Where(k => !k.StartsWith("render", StringComparison.Ordinal) && k is not ("house-render" or "startup")).ToArray() : args;
 foreach (var name in chosen)
 {
     if (!benches.TryGetValue(name, out var run))

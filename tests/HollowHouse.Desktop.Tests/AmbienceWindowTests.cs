@@ -130,7 +130,7 @@ internal sealed class LoopMatch
 
 /// <summary>Each level's ambient loop goes on sounding once its objective is closed and play begins.</summary>
 [Collection("Window")]
-public sealed class AmbienceWindowTests
+public sealed class AmbienceWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const float Listen = 2.5f, Excerpt = 1.5f;
 
@@ -193,7 +193,7 @@ public sealed class AmbienceWindowTests
                 if (l != own && matches[e, l] > matches[e, other]) other = l;
             lines.Add($"{excerpts[e].Line}, its loop found at {matches[e, own]:0.00}, the best of the others " +
                 $"('{HouseSounds.AmbientNames[other]}') at {matches[e, other]:0.00}");
-            Console.WriteLine(lines[^1]);
+            output.WriteLine(lines[^1]);
         }
         for (int e = 0; e < excerpts.Count; e++)
         {

@@ -198,7 +198,7 @@ internal sealed class Recording
 
 /// <summary>What the house sounds like from the real window's audio output, recorded from a null sink.</summary>
 [Collection("Window")]
-public sealed class HouseSoundWindowTests
+public sealed class HouseSoundWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [ListeningFact]
     public void The_enemys_steps_are_heard_louder_on_the_side_it_walks()
@@ -224,7 +224,7 @@ public sealed class HouseSoundWindowTests
             "The walks are not heard as steps: " + figures);
         Assert.True(left.Left > 1.5f * left.Right, "On the left, the left channel is not the louder: " + figures);
         Assert.True(right.Right > 1.5f * right.Left, "On the right, the right channel is not the louder: " + figures);
-        Console.WriteLine(figures);
+        output.WriteLine("The chaser's steps: " + figures);
     }
 
     [ListeningFact]
@@ -249,6 +249,7 @@ public sealed class HouseSoundWindowTests
             float onset = rec.Onset(0.002f);
             var rms = onset >= 0f ? rec.Rms(onset, onset + 2.5f) : (Left: 0f, Right: 0f);
             levels.Add($"level {level}: {rms.Left:0.0000}/{rms.Right:0.0000} over {rec.Seconds:0.0} s");
+            output.WriteLine("Ambient RMS, left/right, " + levels[^1]);
             Assert.True(rms.Left > 0.003f && rms.Right > 0.003f, $"Level {level}'s ambient loop is not heard: {levels[^1]}");
             // Not placed: the same in both ears.
             Assert.InRange(rms.Left / rms.Right, 0.8f, 1.25f);
