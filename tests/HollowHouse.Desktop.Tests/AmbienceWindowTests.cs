@@ -213,7 +213,7 @@ public sealed class AmbienceWindowTests(Xunit.Abstractions.ITestOutputHelper out
     }
 
     /// <summary>The samples of the 50 ms stretches no louder than 1.5 × the median stretch: the bed, without the steps over it.</summary>
-    private static bool[] Quiet(float[] mono, int rate)
+    internal static bool[] Quiet(float[] mono, int rate)
     {
         int window = rate / 20, count = mono.Length / window;
         var loud = new float[count];
@@ -231,5 +231,43 @@ public sealed class AmbienceWindowTests(Xunit.Abstractions.ITestOutputHelper out
             if (loud[w] <= limit)
                 for (int i = w * window; i < (w + 1) * window; i++) keep[i] = true;
         return keep;
+    }
+}
+
+/// <summary>The loop finder the ambience test relies on, on the house's own loops.</summary>
+public sealed class LoopMatchTests
+{
+    private const int Rate = Recording.Rate / LoopMatch.Step, Length = Rate * 3 / 2;
+
+    // Prepared once for the cases.
+    private static readonly Lazy<Dictionary<string, LoopMatch>> Loops = new(static () =>
+    {
+        var loops = new Dictionary<string, LoopMatch>();
+        foreach (var name in HouseSounds.AmbientNames) loops[name] = new LoopMatch(LoopMatch.Reduce(HouseSounds.Ambient(name).Samples), Length);
+        return loops;
+    });
+
+    [Theory]
+    [InlineData(1000, false)] // inside the loop
+    [InlineData(-3000, false)] // across its wrap
+    [InlineData(20000, true)] // with loud beats over it
+    public void A_loop_is_found_at_any_offset_and_no_other_loop_is(int offset, bool beats)
+    {
+        var loop = LoopMatch.Reduce(HouseSounds.Ambient("wind").Samples);
+        int start = (offset + loop.Length) % loop.Length;
+        var heard = new float[Length];
+        for (int i = 0; i < Length; i++)
+        {
+            heard[i] = 0.3f * loop[(start + i) % loop.Length];
+            // A step every half second: 50 ms of a loud low thud.
+            if (beats && i % (Rate / 2) < Rate / 20) heard[i] += 0.9f * MathF.Sin(2 * MathF.PI * 90f * i / Rate);
+        }
+        var excerpt = new LoopMatch.Excerpt(heard, AmbienceWindowTests.Quiet(heard, Rate));
+        foreach (var (name, other) in Loops.Value)
+        {
+            float match = other.Best(excerpt);
+            if (name == "wind") Assert.True(match > 0.9f, $"The wind is found at only {match:0.00}.");
+            else Assert.True(match < 0.3f, $"The wind is taken for '{name}' at {match:0.00}.");
+        }
     }
 }

@@ -103,12 +103,13 @@ public sealed class HouseWindowTests
             Assert.True(code == 0, $"Level {level}: the session ended with {code}:\n{session.Output}");
             Assert.True(File.Exists(shot), $"Level {level}: no screenshot.\n{session.Output}");
             var image = Raylib.LoadImage(shot);
-            try { seen.Add((level, Brightness(image, new Rectangle(320, 180, 640, 360)), Thumbnail(image))); }
+            try { seen.Add((level, LitShare(image, new Rectangle(320, 180, 640, 360)), Thumbnail(image))); }
             finally { Raylib.UnloadImage(image); }
             Assert.DoesNotContain("error: ", File.ReadAllText(session.LogPath));
         }
         foreach (var (level, light, _) in seen)
-            Assert.True(light > 0.03f, $"Level {level}'s first view is black ({light:0.000}).");
+            // A house at night is mostly dark: what counts is that some of it shows (a failed draw shows none).
+            Assert.True(light > 0.02f, $"Level {level}'s first view is black ({light:P1} of it lit).");
         // Each level looks like itself: no two first views alike.
         for (int i = 0; i < seen.Count; i++)
             for (int j = i + 1; j < seen.Count; j++)
@@ -159,18 +160,18 @@ public sealed class HouseWindowTests
         finally { Raylib.UnloadImage(image); }
     }
 
-    private static float Brightness(Image image, Rectangle area)
+    /// <summary>The share of <paramref name="area"/> (every fourth pixel) brighter than 8 % grey.</summary>
+    private static float LitShare(Image image, Rectangle area)
     {
-        double sum = 0;
-        int n = 0;
+        int lit = 0, n = 0;
         for (int y = (int)area.Y; y < area.Y + area.Height; y += 4)
             for (int x = (int)area.X; x < area.X + area.Width; x += 4)
             {
                 var c = Raylib.GetImageColor(image, x, y);
-                sum += (c.R + c.G + c.B) / (3.0 * 255.0);
+                if (c.R + c.G + c.B > 0.08 * 3 * 255) lit++;
                 n++;
             }
-        return (float)(sum / n);
+        return (float)lit / n;
     }
 
     // A 32 × 16 colour picture of the view below the countdown (whose text changes), to compare views with.
