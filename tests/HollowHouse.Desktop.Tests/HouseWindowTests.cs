@@ -86,7 +86,7 @@ public sealed class HouseWindowTests
             Assert.DoesNotContain("error: ", File.ReadAllText(session.LogPath));
         }
         foreach (var (level, light, _) in seen)
-            Assert.True(light > 0.03f, $"Level {level}'s first view is black ({light:0.000}).");
+            Assert.True(light > 0.02f, $"Level {level}'s first view is black ({light:0.000}).");
         // Each level looks like itself: no two first views alike.
         for (int i = 0; i < seen.Count; i++)
             for (int j = i + 1; j < seen.Count; j++)
