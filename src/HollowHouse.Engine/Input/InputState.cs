@@ -17,6 +17,7 @@ public sealed class InputState
     private bool hostEscapeWasHeld;
     private readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+    private readonly List<InputSource> hostPressed = new();
     private FrameInput? next;
     private bool escapeHeld;
     private bool escapeWasHeld;
@@ -29,6 +30,12 @@ public sealed class InputState
 
     /// <summary>Escape went down in this frame, even while the game's input is blocked.</summary>
     public bool HostEscapePressed => hostEscapeHeld && !hostEscapeWasHeld;
+
+    /// <summary>Device inputs that went down in this frame, even while the game's input is blocked (menus over the game, rebinding).</summary>
+    public IReadOnlyList<InputSource> HostPressedSources => hostPressed;
+
+    /// <summary>Raw pointer motion of the frame in pixels (x right, y down) while the pointer is captured; zero while blocked.</summary>
+    public Vector2 LookDelta { get; private set; }
 
     public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
@@ -66,8 +73,13 @@ public sealed class InputState
         axes.Clear();
         hostEscapeWasHeld = hostEscapeHeld;
         hostEscapeHeld = input?.EscapeHeld ?? false;
+        hostPressed.Clear();
+        LookDelta = Vector2.Zero;
         if (input != null)
+        {
             for (int i = 0; i < input.Touches.Count; i++) hostTouches.Add(input.Touches[i]);
+            for (int i = 0; i < input.PressedSources.Count; i++) hostPressed.Add(input.PressedSources[i]);
+        }
         escapeWasHeld = escapeHeld;
         escapeHeld = false;
         foreach (var b in buttons.Values)
@@ -94,6 +106,7 @@ public sealed class InputState
             escapeHeld = input.EscapeHeld;
             if (EscapePressed) events++;
             PointerPosition = input.PointerPosition;
+            LookDelta = input.LookDelta;
         }
         GuiEventCount = events;
     }

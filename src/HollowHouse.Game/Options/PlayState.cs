@@ -1,0 +1,28 @@
+using HollowHouse.Engine;
+using HollowHouse.Game.Controls;
+
+namespace HollowHouse.Game.Options;
+
+/// <summary>Whether the player is playing: what the captured mouse and the focus pause ask.</summary>
+public static class PlayState
+{
+    /// <summary>
+    /// A level runs with its touch controls up (they are hidden while any panel is shown), time flows, and no ad,
+    /// dialog or menu of ours covers it.
+    /// </summary>
+    public static bool IsInPlay(World world)
+    {
+        if (world.IsInputBlockedByOverlay || world.IsPausedByOverlay || !(world.Time.TimeScale > 0f)) return false;
+        var input = world.FindComponent<InputControl>();
+        if (input == null || !input.IsActiveAndEnabled) return false;
+        var stick = world.FindComponent<JoystickCircle>();
+        return stick != null && stick.IsActiveAndEnabled;
+    }
+
+    /// <summary>Pauses the level as its pause button does (time stands still, the pause panel shows) but asks for no ad.</summary>
+    public static bool PauseWithoutAd(World world)
+    {
+        world.Time.TimeScale = 0f;
+        return true;
+    }
+}
