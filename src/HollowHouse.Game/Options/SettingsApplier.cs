@@ -22,6 +22,8 @@ public sealed class SettingsApplier : IWorldSystem
         PlayerSettings.Open(world);
         world.System<SettingsApplier>();
         world.System<FocusPause>();
+        world.System<HelpOverlay>();
+        world.System<OptionsScreen>();
     }
 
     void IWorldSystem.SceneLoaded(World world) => Apply(world);
