@@ -11,6 +11,7 @@ using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Storage;
+using HollowHouse.Game.Options;
 using Raylib_cs;
 
 namespace HollowHouse.Desktop;
@@ -63,11 +64,12 @@ internal sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(60);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var bindingsFile = new BindingsFile(folder, game.DefaultBindings, log);
         var bindings = bindingsFile.Load();
-        var input = new InputBackend(bindings);
+        var input = new InputBackend(bindings, log);
+        PlayerBindings.Of(world).Use(bindings, bindingsFile.Save);
+        PlayerOptions.LoadGamepadMappings(folder, log);
         var textures = new TextureCache();
         var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
         var renderer = new SceneRenderer(textures);
@@ -80,7 +82,7 @@ internal sealed class DesktopHost
                 log.Error($"{game.ProductName} cannot draw: the lit shader did not compile (OpenGL 3.3 is needed).");
                 return 1;
             }
-            RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts), sound, trace, log);
+            RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts), sound, trace, log, new PlayerOptions(world, options, input, renderer));
             world.Quit();
             bindingsFile.Save(bindings);
             return 0;
@@ -97,25 +99,29 @@ internal sealed class DesktopHost
     }
 
     private void RunLoop(World world, InputBackend input, SceneRenderer renderer, ScreenDrawer screen, SoundOutput sound,
-        InputTrace? trace, GameLog log)
+        InputTrace? trace, GameLog log, PlayerOptions player)
     {
-
         world.System<AudioSystem>();
         world.ScreenSize = RenderSize();
         world.Loop.LoadSceneNow(0);
+        BrightnessCalibration.ShowIfFirstLaunch(world);
 
         long last = Stopwatch.GetTimestamp();
         long frames = 0;
         bool wasAway = false;
         while (!terminated && !Raylib.WindowShouldClose() && !world.Platform.QuitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            player.BeforeFrame();
 
             // Minimised or in the background: the game's time and sound stand still.
             bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
             if (away)
             {
-                if (!wasAway) input.LiftAll();
+                if (!wasAway)
+                {
+                    input.LiftAll();
+                    player.FocusLost();
+                }
                 wasAway = true;
                 sound.Update(world, hold: true);
                 Raylib.PollInputEvents();
@@ -130,17 +136,18 @@ internal sealed class DesktopHost
             last = now;
 
             world.ScreenSize = RenderSize();
-            var frame = input.Read(world.ScreenSize);
+            var frame = input.Read(world.ScreenSize, dt);
             world.Input.Submit(frame);
             world.Loop.RunFrame(dt);
             frames++;
-            trace?.Write(frames, world, frame);
+            player.AfterFrame(frame);
+            trace?.Write(frames, world, frame, input.Captured);
             sound.Update(world, hold: false);
 
             bool lastFrame = options.Frames is { } limit && frames >= limit;
             Raylib.BeginDrawing();
             renderer.Draw(world, world.ScreenSize);
-            screen.Draw(world.Drawing);
+            screen.Draw(world.Drawing, player.TouchControlsDrawn);
             screen.Draw(world.OverlayDrawing);
             if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, log);
             Raylib.EndDrawing();

@@ -67,6 +67,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogEnd;
+        uniform float brightness;
         out vec4 finalColor;
         void main()
         {
@@ -89,12 +90,13 @@ internal sealed unsafe class LitShader : IDisposable
             }
             vec3 colour = base.rgb * light + emission;
             float f = clamp((length(viewPos - fragPosition) - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(colour, fogColor, f), base.a);
+            // The player's brightness, as a curve that lifts the darks more than the lights.
+            finalColor = vec4(pow(max(mix(colour, fogColor, f), vec3(0.0)), vec3(1.0 / brightness)), base.a);
         }
         """;
 
     private readonly int uvMode, objectScale, textureScale, ambient, emission, viewPos, pointCount, pointPos, pointColor, pointRange;
-    private readonly int spotOn, spotPos, spotDir, spotColor, spotRange, spotCosOuter, spotCosInner, fogColor, fogStart, fogEnd;
+    private readonly int spotOn, spotPos, spotDir, spotColor, spotRange, spotCosOuter, spotCosInner, fogColor, fogStart, fogEnd, brightness;
 
     public LitShader()
     {
@@ -120,6 +122,8 @@ internal sealed unsafe class LitShader : IDisposable
         fogColor = Loc("fogColor");
         fogStart = Loc("fogStart");
         fogEnd = Loc("fogEnd");
+        brightness = Loc("brightness");
+        Float(brightness, 1f);
     }
 
     public Shader Shader { get; }
@@ -127,8 +131,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
-    public void SetScene(Vector3 ambientLight, Vector3 fog, float fogFrom, float fogTo, Vector3 eye)
+    public void SetScene(Vector3 ambientLight, Vector3 fog, float fogFrom, float fogTo, Vector3 eye, float picture = 1f)
     {
+        Float(brightness, picture);
         Vec3(ambient, ambientLight);
         Vec3(fogColor, fog);
         Float(fogStart, fogFrom);

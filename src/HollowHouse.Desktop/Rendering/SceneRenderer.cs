@@ -43,6 +43,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShaderIsValid => shader.IsValid;
 
+    /// <summary>The player's brightness (1 leaves colours as they are); the shader raises each colour to 1 / brightness.</summary>
+    public float Brightness { get; set; } = 1f;
+
+    private float Curve(float c) => MathF.Pow(Math.Clamp(c, 0f, 1f), 1f / Brightness);
+
     /// <summary>Merged meshes drawn per frame (for the benchmark's report).</summary>
     public int BatchCount => batches.Count;
 
@@ -56,7 +61,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         if (builtFor != world || builtVersion != set.StaticVersion) BuildStatics(world, set);
-        Raylib.ClearBackground(MeshBuilder.ToColor(camera.Background));
+        var bg = camera.Background;
+        Raylib.ClearBackground(MeshBuilder.ToColor(new Colour(Curve(bg.R), Curve(bg.G), Curve(bg.B), bg.A)));
 
         var cp = camera.Placement;
         var eye = cp.Position;
@@ -101,7 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lighting = set.Lighting;
         var ambient = lighting != null ? Rgb(lighting.Ambient) : new Vector3(0.1f);
         var fog = lighting != null ? Rgb(lighting.FogColour) : Vector3.Zero;
-        shader.SetScene(ambient, fog, lighting?.FogStart ?? 1000f, lighting?.FogEnd ?? 2000f, GlSpace.Point(eye));
+        shader.SetScene(ambient, fog, lighting?.FogStart ?? 1000f, lighting?.FogEnd ?? 2000f, GlSpace.Point(eye), Brightness);
 
         int count = 0;
         Light? spot = null;

@@ -24,6 +24,7 @@ public sealed class SettingsApplier : IWorldSystem
         world.System<FocusPause>();
         world.System<HelpOverlay>();
         world.System<OptionsScreen>();
+        world.System<Captions>();
     }
 
     void IWorldSystem.SceneLoaded(World world) => Apply(world);
