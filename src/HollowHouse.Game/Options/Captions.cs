@@ -61,7 +61,7 @@ public sealed class Captions : IOverlay, IWorldSystem
     private readonly List<RectPx> avoid = new();
     private bool avoidStale = true;
 
-    public bool IsShown => count > 0 && world != null && PlayerSettings.Of(world).Captions && !world.IsPausedByOverlay;
+    public bool IsShown => count > 0 && world != null && PlayerSettings.Of(world).Captions;
     public bool BlocksInput => false;
     public bool PausesGame => false;
 
@@ -123,7 +123,7 @@ public sealed class Captions : IOverlay, IWorldSystem
                 near = n;
             }
             // A sound that goes on (a loop, a walk) keeps its line up to date; a new one gets a line.
-            if (fresh || v.Loops) Say(kind, side, near, v.Serial, fresh);
+            if (fresh || v.Loops) Say(kind, side, near, v.Serial, fresh || !HasLine(v.Serial));
         }
         lastSerial = newest;
     }
@@ -173,6 +173,13 @@ public sealed class Captions : IOverlay, IWorldSystem
         line.Voice = voice;
         line.Text = Compose(kind, side, near);
         avoidStale = true;
+    }
+
+    private bool HasLine(long voice)
+    {
+        for (int i = 0; i < count; i++)
+            if (lines[i].Voice == voice) return true;
+        return false;
     }
 
     private static string Compose(int kind, int side, bool near)
