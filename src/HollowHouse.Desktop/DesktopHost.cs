@@ -32,10 +32,15 @@ internal sealed class DesktopHost
         this.game = game;
     }
 
+    /// <summary>The game's name on the title screen is set in this face (OFL, licence beside it).</summary>
+    public const string TitleFontFile = "Blankenburg.ttf";
+
     public static string AssetPath(string name) => Path.Combine(AppContext.BaseDirectory, "assets", name);
 
     public int Run()
     {
+        // The window probe's child process takes a while: scene 0 is built while it runs.
+        var probe = Task.Run(static () => WindowProbe.CanOpenWindow(out string why) ? null : why);
         SharedInstances.ResetAll();
         string folder = Path.GetFullPath(options.DataDir ?? StoredPreferences.DefaultFolder(game.DataFolderName));
         using var log = new GameLog(Console.Error, Path.Combine(folder, game.LogFileName));
@@ -48,7 +53,11 @@ internal sealed class DesktopHost
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; terminated = true; });
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; terminated = true; });
 
-        if (!WindowProbe.CanOpenWindow(out string why))
+        world.System<AudioSystem>();
+        world.ScreenSize = new Vector2(options.Width, options.Height);
+        world.Loop.LoadSceneNow(0);
+        BrightnessCalibration.ShowIfFirstLaunch(world);
+        if (probe.Result is { } why)
         {
             log.Error(why);
             return 1;
@@ -72,6 +81,7 @@ internal sealed class DesktopHost
         PlayerOptions.LoadGamepadMappings(folder, log);
         var textures = new TextureCache();
         var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
+        var titleFont = new FontSet(AssetPath(TitleFontFile), FontSet.DisplaySizes, log);
         var renderer = new SceneRenderer(textures);
         var sound = new SoundOutput(log);
         var trace = options.TraceInputPath != null ? new InputTrace(options.TraceInputPath) : null;
@@ -82,7 +92,7 @@ internal sealed class DesktopHost
                 log.Error($"{game.ProductName} cannot draw: the lit shader did not compile (OpenGL 3.3 is needed).");
                 return 1;
             }
-            RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts), sound, trace, log, new PlayerOptions(world, options, input, renderer));
+            RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts, titleFont), sound, trace, log, new PlayerOptions(world, options, input, renderer));
             world.Quit();
             bindingsFile.Save(bindings);
             return 0;
@@ -92,6 +102,7 @@ internal sealed class DesktopHost
             trace?.Dispose();
             sound.Dispose();
             renderer.Dispose();
+            titleFont.Dispose();
             fonts.Dispose();
             textures.Dispose();
             Raylib.CloseWindow();
@@ -101,10 +112,7 @@ internal sealed class DesktopHost
     private void RunLoop(World world, InputBackend input, SceneRenderer renderer, ScreenDrawer screen, SoundOutput sound,
         InputTrace? trace, GameLog log, PlayerOptions player)
     {
-        world.System<AudioSystem>();
         world.ScreenSize = RenderSize();
-        world.Loop.LoadSceneNow(0);
-        BrightnessCalibration.ShowIfFirstLaunch(world);
 
         long last = Stopwatch.GetTimestamp();
         long frames = 0;
@@ -151,6 +159,7 @@ internal sealed class DesktopHost
             screen.Draw(world.OverlayDrawing);
             if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, log);
             Raylib.EndDrawing();
+            if (frames == 1) log.Info($"First frame drawn, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start");
             if (lastFrame) break;
         }
     }

@@ -1,5 +1,6 @@
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Level;
 
 namespace HollowHouse.Game.Scenes;
 
@@ -19,21 +20,21 @@ public static class GameScenes
     /// <summary>The room that shows what the renderer and the widgets draw; the window tests look at it.</summary>
     public const string DemoRelease = "demo";
 
-    /// <summary>Scene 0 of the default release: the walk-through, with the ad manager made in it as a launch scene does.</summary>
-    public const string LaunchSceneName = "Launch";
+    /// <summary>Scene 1 of the game: the level that the main menu stored in "Level".</summary>
+    public static readonly (string Name, SceneBuilder Build) Gameplay =
+        (GameplayScene.Name, static world => GameplayScene.Build(world, HouseBuilder.Filler));
+
+    /// <summary>The game's two scenes, with the ad settings of a release (tests quieten the networks).</summary>
+    public static SceneList Game(AdsRelease ads) =>
+        new SceneList().Add(MainMenuScene.Name, world => MainMenuScene.Build(world, ads)).Add(Gameplay.Name, Gameplay.Build);
 
     public static SceneList Create(GameOptions? options = null)
     {
         switch (options?.Release)
         {
             case null or "":
-                // Until the menus and levels exist, the game opens on the walk-through. The ad manager is made
-                // here, in scene 0, and puts the consent question at launch until it has been accepted.
-                return new SceneList().Add(LaunchSceneName, world =>
-                {
-                    AdsSetup.AddAdManager(world, AdsRelease.Android);
-                    WalkThroughScene.Build(world);
-                });
+                // Scene 0 the main menu (with the ad manager), scene 1 the level the menu stored in "Level".
+                return Game(AdsRelease.Android);
             case WalkThroughRelease:
                 return WalkThroughScene.AddTo(new SceneList());
             case DemoRelease:

@@ -1,0 +1,76 @@
+using System.Numerics;
+using HollowHouse.Engine.Navigation;
+using HollowHouse.Engine.Physics;
+using HollowHouse.Engine.Scenes;
+
+namespace HollowHouse.Game.Level;
+
+/// <summary>
+/// Where the house's figures may walk: the floor cells of the plan, with walls, furniture and closed locked
+/// doors blocked. When a locked door opens (its collider goes off) the scene's mesh is swapped for one with
+/// that doorway open, made once per set of open doors.
+/// </summary>
+public sealed class HouseNavigation : Component
+{
+    public const float AgentRadius = 0.3f;
+
+    public HousePlan? plan;
+    public Vector3 origin;
+
+    /// <summary>The locked doors, in plan order, with the cells they stand in.</summary>
+    public readonly List<(BoxCollider Collider, int Col, int Row)> lockedDoors = new();
+
+    private readonly Dictionary<int, NavigationMesh> meshes = new();
+    private int openMask;
+
+    /// <summary>The open doors, one bit per locked door in <see cref="lockedDoors"/>' order.</summary>
+    public int OpenMask => openMask;
+
+    /// <summary>Whether a figure can walk on a cell holding <paramref name="c"/> (doors A to C only when open).</summary>
+    public static bool IsFloor(char c) => c switch
+    {
+        '.' or ':' or ',' or '~' or '\'' or 'P' or 'G' or '1' or '2' or '3' or 'O' or 'E' or 'Z' or 'H' or '^' or 'L' or 'F' or 'W' => true,
+        _ => false,
+    };
+
+    /// <summary>A mesh of the plan in which the cells <paramref name="walkable"/> accepts are floor.</summary>
+    public static NavigationMesh MeshOf(HousePlan plan, Vector3 origin, Func<int, int, bool> walkable, float radius = AgentRadius)
+    {
+        var lines = new string[plan.RowCount];
+        var row = new char[plan.Columns];
+        for (int r = 0; r < plan.RowCount; r++)
+        {
+            for (int c = 0; c < plan.Columns; c++) row[c] = walkable(c, r) ? 'w' : ' ';
+            lines[r] = new string(row);
+        }
+        return NavigationMesh.FromFloorPlan(lines, static ch => ch == 'w', origin, 1f, radius);
+    }
+
+    /// <summary>The mesh for a set of open locked doors.</summary>
+    public NavigationMesh MeshFor(int mask)
+    {
+        if (meshes.TryGetValue(mask, out var mesh)) return mesh;
+        var p = plan ?? throw new InvalidOperationException("HouseNavigation has no plan.");
+        mesh = MeshOf(p, origin, (c, r) => IsFloor(p[c, r]) || IsOpenDoor(mask, c, r));
+        meshes[mask] = mesh;
+        return mesh;
+    }
+
+    private bool IsOpenDoor(int mask, int col, int row)
+    {
+        for (int i = 0; i < lockedDoors.Count; i++)
+            if ((mask & (1 << i)) != 0 && lockedDoors[i].Col == col && lockedDoors[i].Row == row) return true;
+        return false;
+    }
+
+    protected override void Step()
+    {
+        int mask = 0;
+        for (int i = 0; i < lockedDoors.Count; i++)
+            if (!lockedDoors[i].Collider.Enabled) mask |= 1 << i;
+        if (mask == openMask) return;
+        openMask = mask;
+        World.System<NavigationWorld>().Mesh = MeshFor(mask);
+        Log.Info("The house's ways changed: a locked door stands open");
+    }
+}
