@@ -1,5 +1,6 @@
 using HollowHouse.Engine;
 using HollowHouse.Game.Controls;
+using HollowHouse.Game.Level;
 
 namespace HollowHouse.Game.Options;
 
@@ -20,9 +21,14 @@ public static class PlayState
     }
 
     /// <summary>Pauses the level as its pause button does (time stands still, the pause panel shows) but asks for no ad.</summary>
+    /// <remarks>Only where a level controller with a pause panel runs; elsewhere (the walk-through) nothing is paused.</remarks>
     public static bool PauseWithoutAd(World world)
     {
+        var manager = world.FindComponent<GameManager>();
+        if (manager?.PausePanel == null) return false;
         world.Time.TimeScale = 0f;
+        manager.PausePanel.SetActive(true);
+        world.Log.Info("Paused: the window lost its focus");
         return true;
     }
 }

@@ -1,0 +1,63 @@
+using HollowHouse.Game.Options;
+using HollowHouse.Game.Scenes;
+using HollowHouse.Game.Tests.Level;
+
+namespace HollowHouse.Game.Tests.Options;
+
+public class FocusPauseTests
+{
+    private static LevelRun Run() => new(configure: SettingsApplier.Start);
+
+    [Fact]
+    public void Losing_the_focus_in_play_pauses_as_the_pause_button_does_but_asks_for_no_ad()
+    {
+        using var run = Run();
+        var focus = run.World.System<FocusPause>();
+        // On the objective panel nobody plays yet: nothing happens.
+        focus.FocusLost(run.World);
+        Assert.Equal(1f, run.World.Time.TimeScale);
+        Assert.False(run.Shown(GameplayScene.PausePanelName));
+
+        run.Start();
+        run.Host.Step(5);
+        Assert.True(PlayState.IsInPlay(run.World));
+        var ads = LevelRun.AdCalls();
+        focus.FocusLost(run.World);
+        run.Host.Step(3);
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        Assert.True(run.Shown(GameplayScene.PausePanelName));
+        Assert.Equal(ads, LevelRun.AdCalls());
+        Assert.Equal(1, focus.Count);
+        Assert.False(PlayState.IsInPlay(run.World));
+
+        // Lost again while paused: still one pause; resume plays on.
+        focus.FocusLost(run.World);
+        Assert.Equal(1, focus.Count);
+        run.Press(GameplayScene.ResumeButton);
+        Assert.Equal(1f, run.World.Time.TimeScale);
+        run.Host.Step(2);
+        Assert.True(PlayState.IsInPlay(run.World));
+
+        // The pause button itself still asks for its interstitial.
+        run.Press(GameplayScene.PauseButtonName);
+        Assert.NotEqual(ads, LevelRun.AdCalls());
+    }
+
+    [Fact]
+    public void The_pause_panel_opens_the_options_screen_which_holds_the_game_and_gives_it_back()
+    {
+        using var run = Run();
+        run.Start();
+        run.Press(GameplayScene.PauseButtonName);
+        run.Press(GameplayScene.OptionsButton);
+        var screen = OptionsScreen.Of(run.World);
+        Assert.True(screen.IsShown);
+        run.Host.Step();
+        Assert.True(run.World.IsInputBlockedByOverlay);
+        run.Host.Escape().Step();
+        Assert.False(screen.IsShown);
+        // Escape closed the options only: the pause panel is still up, time still stopped.
+        Assert.True(run.Shown(GameplayScene.PausePanelName));
+        Assert.Equal(0f, run.World.Time.TimeScale);
+    }
+}
