@@ -16,3 +16,19 @@ public sealed class FocusPause : IWorldSystem
         if (PlayState.PauseWithoutAd(world)) Count++;
     }
 }
+
+/// <summary>
+/// The pause binding (P, the pad's Start) and Escape in play press the level's pause button, as a click on it
+/// would: with the pointer captured for looking, the button cannot be clicked.
+/// </summary>
+public sealed class PauseKeys : IWorldSystem
+{
+    void IWorldSystem.AfterSteps(World world)
+    {
+        var input = world.Input;
+        if (!input.GetButtonDown("Pause") && !input.EscapePressed) return;
+        if (!PlayState.IsInPlay(world)) return;
+        var button = world.FindComponent<HollowHouse.Game.Level.GameManager>()?.PauseButton?.GetComponent<HollowHouse.Engine.Interface.ButtonWidget>();
+        if (button != null && button.IsActiveAndEnabled && button.Interactable) button.Click();
+    }
+}

@@ -22,6 +22,7 @@ public sealed class SettingsApplier : IWorldSystem
         PlayerSettings.Open(world);
         world.System<SettingsApplier>();
         world.System<FocusPause>();
+        world.System<PauseKeys>();
         world.System<HelpOverlay>();
         world.System<OptionsScreen>();
         world.System<Captions>();

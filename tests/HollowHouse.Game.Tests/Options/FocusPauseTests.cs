@@ -60,4 +60,23 @@ public class FocusPauseTests
         Assert.True(run.Shown(GameplayScene.PausePanelName));
         Assert.Equal(0f, run.World.Time.TimeScale);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pause_key_or_Escape_in_play_press_the_pause_button(bool escape)
+    {
+        using var run = Run();
+        run.Start();
+        run.Host.Step(3);
+        var ads = LevelRun.AdCalls();
+        int clicks = run.Panel(GameplayScene.PauseButtonName).GetComponent<HollowHouse.Engine.Interface.ButtonWidget>()!.ClickCount;
+        if (escape) run.Host.Escape().Step();
+        else run.Host.Tap("Pause").Step();
+        run.Host.Step();
+        Assert.True(run.Shown(GameplayScene.PausePanelName));
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        Assert.Equal(clicks + 1, run.Panel(GameplayScene.PauseButtonName).GetComponent<HollowHouse.Engine.Interface.ButtonWidget>()!.ClickCount);
+        Assert.NotEqual(ads, LevelRun.AdCalls());
+    }
 }
