@@ -92,7 +92,8 @@ public sealed class OptionsWindowTests
         Assert.Equal("free", frames[^1].Pointer);
         Assert.Contains(frames.Skip(paused), f => f.Texts?.Contains("PAUSED") == true);
         // Before the pause the pointer stayed captured from the start of play.
-        Assert.All(frames.Skip(captured).Take(paused - captured), f => Assert.Equal("captured", f.Pointer));
+        var before = frames.Skip(captured).Take(paused - captured).ToList();
+        Assert.True(before.All(f => f.Pointer == "captured"), "The pointer was let go before the pause:\n" + string.Join("\n", session.TraceLines().Skip(captured - 3).Take(paused - captured + 6)));
     }
 
     [WindowFact]
@@ -132,11 +133,12 @@ public sealed class OptionsWindowTests
         }
         var first = session.TraceLines().Select(TraceLine.Parse).ToList();
         // Escape closed the options only: the menu did not quit on it.
-        Assert.Contains(first, f => f.Overlays?.Contains("Options") == true);
+        Assert.True(first.Any(f => f.Overlays?.Contains("Options") == true), "The options screen never showed:\n" + string.Join("\n", session.TraceLines().Where(l => l.Contains("texts") || l.Contains("overlays") || l.Contains("Began"))));
         Assert.Equal("", first[^1].Overlays ?? "");
 
         // The next launch shows them on the screen.
         File.Delete(session.TracePath);
+        PlayedBefore(session);
         code = session.Run($"--trace-input '{session.TracePath}' --frames 100000", open + "\nsleep 0.3\n", timeoutSeconds: 90);
         Assert.True(code == 0, $"The second session ended with {code}:\n{session.Output}");
         var shown = session.TraceLines().Select(TraceLine.Parse).Last(f => f.Overlays?.Contains("Options") == true).Overlays!;
@@ -181,7 +183,7 @@ public sealed class OptionsWindowTests
         Assert.Contains("button Forward = key:I, key:Up, stick:LeftY", bindings);
         var frames = session.TraceLines().Select(TraceLine.Parse).ToList();
         int play = frames.FindLastIndex(f => f.Texts?.Contains("04 : 19") == true);
-        Assert.True(play > 0, "Play never started:\n" + session.Output);
+        Assert.True(play > 0, "Play never started:\n" + string.Join("\n", session.TraceLines().Where(l => l.Contains("texts") || l.Contains("overlays") || l.Contains("Began"))));
         var forward = frames.Skip(play).Where(f => f.Held.Contains("Forward")).ToList();
         Assert.InRange(forward.Count, 15, 60); // about 0.6 s of frames: the I key only, W moved nobody
     }

@@ -14,6 +14,8 @@ public static class PlayState
     public static bool IsInPlay(World world)
     {
         if (world.IsInputBlockedByOverlay || world.IsPausedByOverlay || !(world.Time.TimeScale > 0f)) return false;
+        // A scene just loaded has not hidden its controls behind its first panel yet.
+        if (!(world.Time.TimeSinceSceneLoad > 0f)) return false;
         var input = world.FindComponent<InputControl>();
         if (input == null || !input.IsActiveAndEnabled) return false;
         var stick = world.FindComponent<JoystickCircle>();
