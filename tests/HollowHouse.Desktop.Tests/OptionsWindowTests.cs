@@ -189,6 +189,38 @@ public sealed class OptionsWindowTests
     }
 
     [WindowFact]
+    public void Captions_name_the_side_the_enemys_steps_come_from_and_follow_a_turn()
+    {
+        NeedTools("xdotool");
+        using var session = new WindowSession();
+        PlayedBefore(session);
+        session.Settings(s =>
+        {
+            s.SetInt("mouseLook", 1);
+            s.SetInt("captions", 1);
+        });
+        var places = MenuPlaces.Of(new System.Numerics.Vector2(1280, 720));
+        var start = GameplayPlaces.Start();
+        var turn = new StringBuilder();
+        // Half a turn: 900 drag pixels at the kit's 0.2° each.
+        for (int i = 0; i < 30; i++) turn.AppendLine("xdotool mousemove_relative -- 30 0; sleep 0.03");
+        int code = session.Run($"--trace-input '{session.TracePath}' --frames 100000", $"""
+            {MenuPlaces.Click(places[MainMenuScene.LevelButtonName(1)])}
+            {MenuPlaces.Click(start)}
+            sleep 1.5
+            {turn}
+            sleep 1.5
+            """, timeoutSeconds: 90);
+        Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
+        var frames = session.TraceLines().Select(TraceLine.Parse).ToList();
+        var said = frames.Where(f => f.Overlays?.Contains("[Footsteps, ") == true).Select(f => (f.Camera?.X ?? 0f, f.Overlays!)).ToList();
+        Assert.True(said.Count > 0, "No caption of the enemy's steps:\n" + string.Join("\n", session.TraceLines().Where(l => l.Contains("overlays"))));
+        // The enemy starts behind the player in level 1; half a turn later it is ahead.
+        Assert.Contains(said, s => s.Item2.Contains("behind", StringComparison.Ordinal));
+        Assert.Contains("ahead", said[^1].Item2);
+    }
+
+    [WindowFact]
     public void Brightness_raises_and_lowers_the_drawn_frames_mean_grey()
     {
         var means = new List<double>();
