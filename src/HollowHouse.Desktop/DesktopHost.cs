@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using HollowHouse.Desktop.Audio;
 using HollowHouse.Desktop.Input;
@@ -35,6 +36,19 @@ internal sealed class DesktopHost
     /// <summary>The game's name on the title screen is set in this face (OFL, licence beside it).</summary>
     public const string TitleFontFile = "Blankenburg.ttf";
 
+    /// <summary>Exit code when another copy holds the data folder.</summary>
+    public const int AlreadyRunning = 3;
+
+    /// <summary>The log's first line of a launch: what ran, where.</summary>
+    private string LaunchLine()
+    {
+        var assembly = typeof(DesktopHost).Assembly;
+        string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString() ?? "unknown";
+        return $"{game.ProductName} {version}, release '{options.Release ?? "game"}', on {Environment.MachineName} " +
+            $"({RuntimeInformation.OSDescription}, {RuntimeInformation.OSArchitecture}, .NET {Environment.Version}), process {Environment.ProcessId}";
+    }
+
     public static string AssetPath(string name) => Path.Combine(AppContext.BaseDirectory, "assets", name);
 
     public int Run()
@@ -43,7 +57,41 @@ internal sealed class DesktopHost
         var probe = Task.Run(static () => WindowProbe.CanOpenWindow(out string why) ? null : why);
         SharedInstances.ResetAll();
         string folder = Path.GetFullPath(options.DataDir ?? StoredPreferences.DefaultFolder(game.DataFolderName));
-        using var log = new GameLog(Console.Error, Path.Combine(folder, game.LogFileName));
+        if (OptionFiles.Problem(options, folder) is { } refused)
+        {
+            Console.Error.WriteLine("error: " + refused);
+            return 2;
+        }
+        // One copy per data folder; the lock also makes the folder (0700) before anything writes into it.
+        DataFolderLock? folderLock = null;
+        string lockProblem = "";
+        try
+        {
+            folderLock = DataFolderLock.TryTake(folder, out string holder);
+            if (folderLock == null)
+            {
+                Console.Error.WriteLine($"error: {game.ProductName} is already running with the data folder '{folder}' ({holder}).");
+                return AlreadyRunning;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lockProblem = e.Message;
+        }
+        using var heldFolder = folderLock;
+        using var log = new GameLog(Console.Error, Path.Combine(folder, game.LogFileName), LaunchLine());
+        if (lockProblem.Length > 0) log.Error($"The data folder '{folder}' cannot be locked ({lockProblem}); another copy could write there too.");
+        InputTrace? trace = null;
+        if (options.TraceInputPath != null)
+        {
+            trace = InputTrace.Open(options.TraceInputPath, log, out string traceProblem);
+            if (trace == null)
+            {
+                log.Error($"--trace-input '{options.TraceInputPath}' cannot be written: {traceProblem}.");
+                return 2;
+            }
+        }
+        using var traceFile = trace;
         using var preferences = StoredPreferences.Open(folder, log);
         var world = HostWorld.Create(game, preferences, log, folder,
             options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork);
@@ -84,7 +132,6 @@ internal sealed class DesktopHost
         var titleFont = new FontSet(AssetPath(TitleFontFile), FontSet.DisplaySizes, log);
         var renderer = new SceneRenderer(textures);
         var sound = new SoundOutput(log);
-        var trace = options.TraceInputPath != null ? new InputTrace(options.TraceInputPath) : null;
         try
         {
             if (!renderer.ShaderIsValid)
@@ -99,7 +146,6 @@ internal sealed class DesktopHost
         }
         finally
         {
-            trace?.Dispose();
             sound.Dispose();
             renderer.Dispose();
             titleFont.Dispose();

@@ -1,8 +1,9 @@
+using System.CommandLine;
 using System.Globalization;
 
 namespace HollowHouse.Desktop;
 
-/// <summary>The desktop host's own options (the game itself has none).</summary>
+/// <summary>The desktop host's own options (the game itself has none), read with System.CommandLine.</summary>
 internal sealed record HostOptions
 {
     public int? Frames { get; init; }
@@ -17,90 +18,151 @@ internal sealed record HostOptions
     /// <summary>Test aid: a line per frame of the touches and buttons the game saw.</summary>
     public string? TraceInputPath { get; init; }
 
-    public const string Usage = """
-        usage: hollow-house [options]
-          --frames N          quit after N frames
-          --screenshot PATH   save the last frame as a PNG
-          --data-dir DIR      keep preferences, log and reports in DIR
-          --size WxH          window size in pixels (default 1280x720)
-          --fullscreen        start full screen (F11 switches)
-          --offline           the network is not reachable
-          --release NAME      which release's scenes to run
-          --trace-input FILE  write each frame's touches and buttons to FILE (for tests)
-        """;
+    /// <summary>Every option with its value's name and what it does: the help and the README's table say the same.</summary>
+    public static readonly IReadOnlyList<(string Name, string Value, string Meaning)> Table =
+    [
+        ("--frames", "N", "quit after N frames"),
+        ("--screenshot", "PATH", "save the last frame as a PNG"),
+        ("--data-dir", "DIR", "keep preferences (prefs.json), the log (hollow-house.log), key bindings (bindings.txt), analytics and reports here; default $XDG_DATA_HOME/hollow-house, else ~/.local/share/hollow-house"),
+        ("--size", "WxH", "window size in pixels, 1280x720 by default"),
+        ("--fullscreen", "", "start full screen; F11 switches at any time"),
+        ("--offline", "", "the network counts as not reachable"),
+        ("--release", "NAME", "which release's scenes to run: none for the game; walk-through, demo, ads-check"),
+        ("--trace-input", "FILE", "write each frame's touches and buttons to FILE (used by the window tests)"),
+    ];
+
+    private static Option<T> Valued<T>(int row, Func<string?, string?, T> parse)
+    {
+        var (name, value, meaning) = Table[row];
+        // A missing value reaches the parser too, so its message names the option like every other.
+        return new Option<T>(name)
+        {
+            Description = meaning,
+            HelpName = value,
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = result =>
+            {
+                string? token = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+                try
+                {
+                    return parse(token, name);
+                }
+                catch (FormatException e)
+                {
+                    result.AddError(e.Message);
+                    return default!;
+                }
+            },
+        };
+    }
+
+    private static Option<bool> Switch(int row) => new(Table[row].Name) { Description = Table[row].Meaning };
+
+    private static readonly Option<int?> FramesOption = Valued<int?>(0, static (v, name) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n : throw new FormatException($"{name} needs a positive whole number, not '{v}'."));
+
+    private static readonly Option<string?> ScreenshotOption = Valued(1, NeedsText);
+    private static readonly Option<string?> DataDirOption = Valued(2, NeedsText);
+
+    private static readonly Option<(int, int)> SizeOption = Valued(3, static (v, name) =>
+    {
+        var parts = v?.Split('x');
+        if (parts is { Length: 2 }
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= 160 && h >= 120 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new FormatException($"{name} needs WIDTHxHEIGHT between 160x120 and 16384x16384, not '{v}'.");
+    });
+
+    private static readonly Option<bool> FullscreenOption = Switch(4);
+    private static readonly Option<bool> OfflineOption = Switch(5);
+    private static readonly Option<string?> ReleaseOption = Valued(6, NeedsText);
+    private static readonly Option<string?> TraceOption = Valued(7, NeedsText);
+
+    private static string? NeedsText(string? v, string? name) =>
+        string.IsNullOrWhiteSpace(v) ? throw new FormatException($"{name} needs a value.") : v;
+
+    private static RootCommand Command()
+    {
+        var root = new RootCommand("Hollow House: walk through the house, level by level, before the countdown runs out.")
+        {
+            FramesOption, ScreenshotOption, DataDirOption, SizeOption, FullscreenOption, OfflineOption, ReleaseOption, TraceOption,
+        };
+        return root;
+    }
+
+    /// <summary>The help text (<c>--help</c>).</summary>
+    public static string Usage
+    {
+        get
+        {
+            var text = new StringWriter();
+            Command().Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text, Error = text });
+            return text.ToString();
+        }
+    }
+
+    /// <summary>
+    /// Reads the command line. Null when it is not one to run: <paramref name="error"/> says why in one line naming
+    /// the option, or is null when help was asked for (<paramref name="help"/> holds it).
+    /// </summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error, out string? help)
+    {
+        error = null;
+        help = null;
+        ParseResult result;
+        try
+        {
+            // No response files: "@/dev/zero" would be read for ever, and nobody starts the game that way.
+            result = Command().Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException)
+        {
+            // No value may end in a stack trace.
+            error = $"The command line cannot be read: {e.Message}";
+            return null;
+        }
+        // Unknown words first, in this host's words; then the first complaint about a value.
+        if (result.UnmatchedTokens.Count > 0)
+        {
+            error = $"Unknown option '{result.UnmatchedTokens[0]}'.";
+            return null;
+        }
+        if (result.Errors.Count > 0)
+        {
+            error = result.Errors[0].Message;
+            return null;
+        }
+        if (result.Action != null)
+        {
+            // --help or --version: their text, and nothing to run.
+            var text = new StringWriter();
+            result.Invoke(new InvocationConfiguration { Output = text, Error = text });
+            help = text.ToString();
+            return null;
+        }
+        var size = result.GetResult(SizeOption) != null ? result.GetValue(SizeOption) : (1280, 720);
+        return new HostOptions
+        {
+            Frames = result.GetValue(FramesOption),
+            ScreenshotPath = result.GetValue(ScreenshotOption),
+            DataDir = result.GetValue(DataDirOption),
+            Width = size.Item1,
+            Height = size.Item2,
+            Fullscreen = result.GetValue(FullscreenOption),
+            Offline = result.GetValue(OfflineOption),
+            Release = result.GetValue(ReleaseOption),
+            TraceInputPath = result.GetValue(TraceOption),
+        };
+    }
 
     /// <summary>Reads the command line; on a bad option returns null and says why in <paramref name="error"/>.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        error = null;
-        var o = new HostOptions();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string? Value()
-            {
-                if (i + 1 < args.Count) return args[++i];
-                return null;
-            }
-            switch (a)
-            {
-                case "--frames":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
-                    {
-                        error = $"--frames needs a positive whole number, not '{v}'.";
-                        return null;
-                    }
-                    o = o with { Frames = n };
-                    break;
-                }
-                case "--size":
-                {
-                    var v = Value();
-                    var parts = v?.Split('x');
-                    if (parts is not { Length: 2 }
-                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-                        || w < 160 || h < 120 || w > 16384 || h > 16384)
-                    {
-                        error = $"--size needs WIDTHxHEIGHT between 160x120 and 16384x16384, not '{v}'.";
-                        return null;
-                    }
-                    o = o with { Width = w, Height = h };
-                    break;
-                }
-                case "--screenshot":
-                case "--data-dir":
-                case "--release":
-                case "--trace-input":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v))
-                    {
-                        error = $"{a} needs a value.";
-                        return null;
-                    }
-                    o = a switch
-                    {
-                        "--screenshot" => o with { ScreenshotPath = v },
-                        "--data-dir" => o with { DataDir = v },
-                        "--release" => o with { Release = v },
-                        _ => o with { TraceInputPath = v },
-                    };
-                    break;
-                }
-                case "--offline":
-                    o = o with { Offline = true };
-                    break;
-                case "--fullscreen":
-                    o = o with { Fullscreen = true };
-                    break;
-                default:
-                    error = $"Unknown option '{a}'.";
-                    return null;
-            }
-        }
+        var o = Parse(args, out error, out string? help);
+        if (help != null) error = help;
         return o;
     }
 }

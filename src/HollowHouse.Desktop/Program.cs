@@ -6,11 +6,15 @@ using HollowHouse.Game.Scenes;
 
 if (args.Length == 1 && args[0] == WindowProbe.Option) return WindowProbe.RunChild();
 
-var options = HostOptions.Parse(args, out var error);
+var options = HostOptions.Parse(args, out var error, out var help);
+if (help != null)
+{
+    Console.Out.Write(help);
+    return 0;
+}
 if (options == null)
 {
-    Console.Error.WriteLine(error);
-    Console.Error.WriteLine(HostOptions.Usage);
+    Console.Error.WriteLine($"error: {error} Run 'hollow-house --help' for the options.");
     return 2;
 }
 GameDefinition game;
@@ -20,7 +24,7 @@ try
 }
 catch (ArgumentException e)
 {
-    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine($"error: --release: {e.Message}");
     return 2;
 }
 return new DesktopHost(options, game).Run();

@@ -30,6 +30,8 @@ public class ItemSwitcher : Component
 
     private bool nextWasHeld;
     private bool prevWasHeld;
+    private bool leftWasPressed;
+    private bool rightWasPressed;
 
     protected override void OnFirstEnable()
     {
@@ -40,16 +42,20 @@ public class ItemSwitcher : Component
     protected override void Step()
     {
         if (input == null) return;
-        // The touch buttons report held, not pressed: act on the frame they go down.
+        // The touch buttons report held, not pressed: act on the frame they go down. The d-pad's press flags can stay
+        // up too: rolled from one side to the other, the side it left keeps its flag until the pad is let go.
         bool next = input.selectNextPress, prev = input.selectPrevPress;
+        bool left = input.xboxDpadLeftPress, right = input.xboxDpadRightPress;
         int wanted = current;
         if ((next && !nextWasHeld) || (prev && !prevWasHeld) || input.mouseWheel != 0f
-            || input.xboxDpadLeftPress || input.xboxDpadRightPress)
+            || (left && !leftWasPressed) || (right && !rightWasPressed))
             wanted = current == FlashlightSlot ? EmptyHands : FlashlightSlot;
         if (input.SelectWeaponPress(1)) wanted = FlashlightSlot;
         if (input.SelectWeaponPress(0) || input.holsterPress) wanted = EmptyHands;
         nextWasHeld = next;
         prevWasHeld = prev;
+        leftWasPressed = left;
+        rightWasPressed = right;
         if (wanted != current) Select(wanted);
     }
 

@@ -16,11 +16,10 @@ public sealed class AdsWindowTests
 {
     private static readonly Vector2 Screen = new(1280, 720);
 
-    [WindowFact]
+    [WindowFact("xdotool", "import")]
     public void The_interstitial_and_the_consent_dialog_are_drawn_and_a_click_on_Ok_stores_the_consent()
     {
-        if (Display.OnPath("xdotool") == null || Display.OnPath("import") == null)
-            throw new InvalidOperationException("xdotool and ImageMagick's import are needed (.ci/run installs them).");
+        Display.Require("xdotool", "import");
         using var session = new WindowSession();
         string adShot = Path.Combine(session.Folder, "ad.png"), dialogShot = Path.Combine(session.Folder, "dialog.png");
         var close = Centre(FullScreenAdOverlay.CloseButtonRect(Screen));

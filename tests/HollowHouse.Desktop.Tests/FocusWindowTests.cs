@@ -7,11 +7,10 @@ namespace HollowHouse.Desktop.Tests;
 [Collection("Window")]
 public sealed class FocusWindowTests
 {
-    [WindowFact]
+    [WindowFact("xdotool", "xmessage")]
     public void Losing_the_focus_stops_the_game_and_getting_it_back_goes_on_without_a_jump()
     {
-        if (Display.OnPath("xdotool") == null || Display.OnPath("xmessage") == null)
-            throw new InvalidOperationException("xdotool and xmessage are needed (.ci/run installs them).");
+        Display.Require("xdotool", "xmessage");
         using var session = new WindowSession();
         // Another window takes the focus for two seconds; the trace's length before and after tells what ran.
         const string steps = """

@@ -6,7 +6,7 @@ namespace HollowHouse.Desktop.Tests;
 [Collection("Window")]
 public sealed class WalkThroughWindowTests
 {
-    [WindowFact]
+    [WindowFact("xdotool")]
     public void Dragging_the_mouse_in_the_look_area_turns_the_camera()
     {
         using var session = new WindowSession();
@@ -17,7 +17,7 @@ public sealed class WalkThroughWindowTests
         drag.AppendLine("xdotool mousedown 1; sleep 0.15");
         for (int x = 920; x <= 1100; x += 20) drag.AppendLine($"xdotool mousemove --window $WID {x} 360; sleep 0.05");
         drag.AppendLine("sleep 0.15; xdotool mouseup 1; sleep 0.3");
-        if (Display.OnPath("xdotool") == null) throw new InvalidOperationException("xdotool is not installed (.ci/run installs it).");
+        Display.Require("xdotool");
         int code = session.Run($"--release {GameScenes.WalkThroughRelease} --trace-input '{session.TracePath}' --frames 3000", drag.ToString());
         Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
 

@@ -7,7 +7,7 @@ namespace HollowHouse.Desktop.Tests;
 [Collection("Window")]
 public sealed class WindowInputTests
 {
-    [WindowFact]
+    [WindowFact("xdotool")]
     public void Mouse_is_finger_zero_counted_from_the_bottom_left()
     {
         using var session = new WindowSession();
@@ -33,7 +33,7 @@ public sealed class WindowInputTests
         Assert.Contains(touches, t => t.Phase == "Stationary" && t.Frame > began.Frame && t.Frame < moved[0].Frame);
     }
 
-    [WindowFact]
+    [WindowFact("xdotool")]
     public void Key_held_over_frames_is_held_in_each_and_pressed_in_the_first()
     {
         using var session = new WindowSession();
@@ -47,7 +47,7 @@ public sealed class WindowInputTests
         Assert.Equal(held[0].Frame, Assert.Single(pressed).Frame);
     }
 
-    [WindowFact]
+    [WindowFact("xdotool")]
     public void Button_is_hit_where_it_is_drawn_also_after_a_resize()
     {
         using var session = new WindowSession();
@@ -78,7 +78,7 @@ public sealed class WindowInputTests
 
     private static void RunOrSkip(WindowSession session, string steps)
     {
-        if (Display.OnPath("xdotool") == null) throw new InvalidOperationException("xdotool is not installed (.ci/run installs it).");
+        Display.Require("xdotool");
         int code = session.Run($"--release {GameScenes.DemoRelease} --trace-input '{session.TracePath}' --frames 3000", steps);
         Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
     }

@@ -6,15 +6,49 @@ using HollowHouse.Game.Options;
 
 namespace HollowHouse.Desktop.Tests;
 
-/// <summary>Why window tests cannot run here, or null when a display (or Xvfb to make one) is at hand.</summary>
+/// <summary>Whether window tests can run here, and if not, why.</summary>
 internal static class Display
 {
+    /// <summary>Set to "required" (as .ci/run does), a missing tool fails the window tests instead of skipping them.</summary>
+    public const string RequirementVariable = "HOLLOW_HOUSE_WINDOW_TESTS";
+
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public static string? XvfbRun => OnPath("xvfb-run");
 
-    public static string? SkipReason =>
-        HasDisplay || XvfbRun != null ? null : "No display: DISPLAY is not set and xvfb-run is not installed (.ci/run installs it).";
+    public static bool Required =>
+        string.Equals(Environment.GetEnvironmentVariable(RequirementVariable), "required", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The skip reason for a window test that needs <paramref name="tools"/>; null when it runs.</summary>
+    public static string? SkipReason(params string[] tools) => SkipReasonFor(HasDisplay, t => OnPath(t) != null, Required, tools);
+
+    /// <summary>
+    /// Null when everything is there, or when the window must be tested (then the test runs and fails on the missing
+    /// tool); else a reason naming every missing tool.
+    /// </summary>
+    public static string? SkipReasonFor(bool hasDisplay, Func<string, bool> installed, bool required, IEnumerable<string> tools)
+    {
+        var missing = Missing(hasDisplay, installed, tools);
+        if (missing.Count == 0 || required) return null;
+        return $"Window test skipped: {string.Join(" and ", missing)} {(missing.Count == 1 ? "is" : "are")} not installed " +
+            $"(.ci/run installs them; set {RequirementVariable}=required to make this a failure).";
+    }
+
+    /// <summary>Throws, naming the tools, when any is missing: the test was told the window must be tested.</summary>
+    public static void Require(params string[] tools)
+    {
+        var missing = Missing(HasDisplay, t => OnPath(t) != null, tools);
+        if (missing.Count > 0)
+            throw new InvalidOperationException($"The window must be tested but {string.Join(" and ", missing)} {(missing.Count == 1 ? "is" : "are")} not installed (.ci/run installs them).");
+    }
+
+    private static List<string> Missing(bool hasDisplay, Func<string, bool> installed, IEnumerable<string> tools)
+    {
+        var missing = new List<string>();
+        if (!hasDisplay && !installed("xvfb-run")) missing.Add("xvfb-run (no DISPLAY is set)");
+        foreach (var t in tools) if (!installed(t)) missing.Add(t);
+        return missing;
+    }
 
     public static string? OnPath(string tool)
     {
@@ -27,13 +61,19 @@ internal static class Display
     }
 }
 
-/// <summary>A fact that needs a real window; skipped, saying why, only where no display can be had.</summary>
+/// <summary>
+/// A fact that needs a real window (and the tools named): skipped, saying what is missing, where they cannot be had;
+/// failed instead when the window must be tested.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute(params string[] tools)
     {
-        Skip = Display.SkipReason;
+        Tools = tools;
+        Skip = Display.SkipReason(tools);
     }
+
+    public string[] Tools { get; }
 }
 
 /// <summary>Window tests share one screen: they run one after another.</summary>
@@ -94,6 +134,7 @@ internal sealed class WindowSession : IDisposable
     /// </summary>
     public int Run(string gameArgs, string steps = "", int timeoutSeconds = 60, string environment = "")
     {
+        Display.Require(steps.Length > 0 ? ["xdotool"] : []);
         var script = new StringBuilder();
         script.AppendLine("set -u");
         script.AppendLine($"{environment} dotnet '{GameDll()}' --data-dir '{DataDir}' {gameArgs} &");

@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Text;
 using HollowHouse.Engine;
 using HollowHouse.Engine.Input;
+using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Rendering;
+using HollowHouse.Engine.Storage;
 
 namespace HollowHouse.Desktop.Input;
 
@@ -13,16 +15,28 @@ namespace HollowHouse.Desktop.Input;
 /// </summary>
 internal sealed class InputTrace : IDisposable
 {
-    private readonly StreamWriter writer;
+    private StreamWriter? writer;
+    private readonly string path;
+    private readonly GameLog log;
     private string lastTexts = "", lastOverlays = "";
 
-    public InputTrace(string path)
+    private InputTrace(StreamWriter writer, string path, GameLog log)
     {
-        writer = new StreamWriter(path, append: false) { AutoFlush = true };
+        this.writer = writer;
+        this.path = path;
+        this.log = log;
+    }
+
+    /// <summary>Creates the trace file; null with <paramref name="problem"/> when it cannot be written there.</summary>
+    public static InputTrace? Open(string path, GameLog log, out string problem)
+    {
+        var stream = PrivateFiles.CreateRegular(path, out problem);
+        return stream == null ? null : new InputTrace(new StreamWriter(stream) { AutoFlush = true }, path, log);
     }
 
     public void Write(long frame, World world, FrameInput submitted, bool captured = false)
     {
+        if (writer == null) return;
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         sb.Append("frame ").Append(frame.ToString(inv));
@@ -60,8 +74,24 @@ internal sealed class InputTrace : IDisposable
             sb.Append(" | overlays ").Append(overlays);
             lastOverlays = overlays;
         }
-        writer.WriteLine(sb.ToString());
+        try
+        {
+            writer.WriteLine(sb.ToString());
+        }
+        catch (IOException e)
+        {
+            // A full disk (or /dev/full) ends the trace, not the game.
+            log.Error($"--trace-input '{path}' cannot be written any more ({e.Message}); the trace stops here.");
+            Close();
+        }
     }
 
-    public void Dispose() => writer.Dispose();
+    private void Close()
+    {
+        try { writer?.Dispose(); }
+        catch (IOException) { }
+        writer = null;
+    }
+
+    public void Dispose() => Close();
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace HollowHouse.Desktop.Platform;
@@ -23,6 +24,28 @@ internal static class WindowProbe
         return ready ? 0 : 3;
     }
 
+    /// <summary>Whether the X server named by DISPLAY accepts a connection; true when that cannot be asked.</summary>
+    private static bool XDisplayAnswers()
+    {
+        try
+        {
+            nint connection = XOpenDisplay(0);
+            if (connection == 0) return false;
+            XCloseDisplay(connection);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
     /// <summary>Whether the real window can be opened; when not, why, in one line.</summary>
     public static bool CanOpenWindow(out string why)
     {
@@ -31,6 +54,12 @@ internal static class WindowProbe
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             why = "Hollow House cannot open its window: there is no display (DISPLAY is not set).";
+            return false;
+        }
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display) && !XDisplayAnswers())
+        {
+            why = $"Hollow House cannot open its window: there is no display at DISPLAY={display} (no X server answers there).";
             return false;
         }
         var start = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

@@ -167,18 +167,13 @@ public sealed class InputBindings
     public string ToText()
     {
         var sb = new StringBuilder();
-        foreach (var b in bindings)
-        {
-            sb.Append(b.IsAxis ? "axis " : "button ").Append(b.Name).Append(" =");
-            for (int i = 0; i < b.Sources.Count; i++) sb.Append(i == 0 ? " " : ", ").Append(b.Sources[i].ToString());
-            sb.Append('\n');
-        }
+        foreach (var b in bindings) sb.Append(LineOf(b)).Append('\n');
         return sb.ToString();
     }
 
     /// <summary>
-    /// Applies saved lines over this table. Only names already in the table are taken; a line or an input that
-    /// cannot be read is skipped with one error line, so a damaged file never loses the defaults.
+    /// Applies saved lines over this table. Only names already in the table are taken; a line that cannot be read
+    /// whole (an unknown name, an input that is not one) leaves its name as it was, with one error line.
     /// </summary>
     public void Apply(string text, GameLog? log = null)
     {
@@ -186,30 +181,70 @@ public sealed class InputBindings
         foreach (var raw in text.Split('\n'))
         {
             lineNo++;
-            var line = raw.Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
-            int eq = line.IndexOf('=');
-            int space = line.IndexOf(' ');
-            if (eq < 0 || space < 0 || space > eq)
+            switch (ReadLine(raw, out var binding, out var sources, out string problem))
             {
-                log?.Error($"Bindings line {lineNo} cannot be read: '{line}'.");
-                continue;
+                case LineKind.Binding:
+                    Rebind(binding!.Name, sources!.ToArray());
+                    break;
+                case LineKind.Unreadable:
+                    log?.Error($"Bindings line {lineNo} {problem}; it is left out.");
+                    break;
             }
-            string kind = line[..space], name = line[(space + 1)..eq].Trim();
-            var b = Find(name);
-            if (b == null || (kind == "axis") != b.IsAxis || (kind != "axis" && kind != "button"))
-            {
-                log?.Error($"Bindings line {lineNo}: no {kind} named '{name}'.");
-                continue;
-            }
-            var sources = new List<InputSource>();
-            foreach (var part in line[(eq + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            {
-                if (InputSource.TryParse(part, out var s)) sources.Add(s);
-                else log?.Error($"Bindings line {lineNo}: '{part}' is not an input.");
-            }
-            b.Sources.Clear();
-            b.Sources.AddRange(sources);
         }
     }
+
+    public enum LineKind { Blank, Binding, Unreadable }
+
+    /// <summary>
+    /// Reads one saved line (<c>button Jump = key:Space, pad:FaceDown</c>): blank or a comment, a binding of this
+    /// table with all its inputs, or unreadable with <paramref name="problem"/> saying why. <paramref name="binding"/>
+    /// is set whenever the line names a binding of this table, readable or not.
+    /// </summary>
+    public LineKind ReadLine(string raw, out InputBinding? binding, out List<InputSource>? sources, out string problem)
+    {
+        binding = null;
+        sources = null;
+        problem = "";
+        var line = raw.Trim();
+        if (line.Length == 0 || line.StartsWith('#')) return LineKind.Blank;
+        int eq = line.IndexOf('=');
+        int space = line.IndexOf(' ');
+        if (eq < 0 || space < 0 || space > eq)
+        {
+            problem = $"cannot be read: '{Shorten(line)}'";
+            return LineKind.Unreadable;
+        }
+        string kind = line[..space], name = line[(space + 1)..eq].Trim();
+        var found = Find(name);
+        if (found == null || (kind != "axis" && kind != "button") || (kind == "axis") != found.IsAxis)
+        {
+            problem = $"names no {Shorten(kind)} '{Shorten(name)}'";
+            return LineKind.Unreadable;
+        }
+        binding = found;
+        var read = new List<InputSource>();
+        foreach (var part in line[(eq + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!InputSource.TryParse(part, out var source))
+            {
+                problem = $"('{Shorten(name)}'): '{Shorten(part)}' is not an input";
+                return LineKind.Unreadable;
+            }
+            read.Add(source);
+        }
+        sources = read;
+        return LineKind.Binding;
+    }
+
+    /// <summary>The saved line of one binding.</summary>
+    public static string LineOf(InputBinding b)
+    {
+        var sb = new StringBuilder();
+        sb.Append(b.IsAxis ? "axis " : "button ").Append(b.Name).Append(" =");
+        for (int i = 0; i < b.Sources.Count; i++) sb.Append(i == 0 ? " " : ", ").Append(b.Sources[i].ToString());
+        return sb.ToString();
+    }
+
+    // A hostile line may be megabytes long; the log gets its start.
+    private static string Shorten(string text) => text.Length <= 80 ? text : text[..80] + "…";
 }

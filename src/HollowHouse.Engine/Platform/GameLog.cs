@@ -1,29 +1,51 @@
+using System.Text;
+using HollowHouse.Engine.Storage;
+
 namespace HollowHouse.Engine.Platform;
 
-/// <summary>The game's log: plain lines and error lines, to standard error and to a log file.</summary>
+/// <summary>
+/// The game's log: plain lines and error lines, to standard error and to a log file. The file is appended at its true
+/// end, made 0600, and bounded: past <see cref="DefaultFileLimit"/> bytes it becomes <c>NAME.1</c> (one older
+/// generation is kept) and a new file begins, with the heading line again.
+/// </summary>
 public sealed class GameLog : IDisposable
 {
+    /// <summary>The size at which the log file starts a new generation.</summary>
+    public const long DefaultFileLimit = 1L << 20;
+
     private const int Kept = 4096;
     private readonly Queue<LogLine> recent = new();
     private readonly TextWriter? console;
-    private StreamWriter? file;
+    private readonly string? filePath;
+    private readonly long fileLimit;
+    private AppendFile? file;
+    private long fileLength;
+    private readonly string? heading;
 
     /// <param name="console">Where lines are echoed (standard error on the desktop; null to keep quiet).</param>
     /// <param name="filePath">The log file, appended to; null for none.</param>
-    public GameLog(TextWriter? console = null, string? filePath = null)
+    /// <param name="heading">The launch's first line in the file (version, release, machine), not echoed; it heads every generation.</param>
+    /// <param name="fileLimit">Bytes after which the file starts a new generation.</param>
+    public GameLog(TextWriter? console = null, string? filePath = null, string? heading = null, long fileLimit = DefaultFileLimit)
     {
         this.console = console;
+        this.heading = heading;
+        this.fileLimit = Math.Max(fileLimit, 1024);
         if (filePath == null) return;
+        this.filePath = Path.GetFullPath(filePath);
+        string problem;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            PrivateFiles.EnsureFolder(Path.GetDirectoryName(this.filePath)!);
+            problem = OpenFile(startOfLaunch: true);
+            if (file != null && heading != null) Append(heading);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            file = null;
-            Write(new LogLine(true, $"Log file '{filePath}' cannot be opened: {e.Message}"));
+            problem = e.Message;
         }
+        if (file == null) Write(new LogLine(true, $"Log file '{filePath}' cannot be opened: {problem}"));
+        else if (problem.Length > 0) Write(new LogLine(true, problem));
     }
 
     /// <summary>Raised for every line, after it is written.</summary>
@@ -56,15 +78,71 @@ public sealed class GameLog : IDisposable
         recent.Enqueue(line);
         string formatted = line.IsError ? "error: " + line.Text : line.Text;
         console?.WriteLine(formatted);
-        try
-        {
-            file?.WriteLine($"{DateTime.UtcNow:O} {formatted}");
-        }
-        catch (IOException)
-        {
-            file = null; // a full disk must not stop the game; the console still has the lines
-        }
+        if (file != null) WriteToFile(formatted);
         LineWritten?.Invoke(line);
+    }
+
+    private void WriteToFile(string formatted)
+    {
+        if (fileLength >= fileLimit)
+        {
+            file!.Dispose();
+            file = null;
+            string problem;
+            try
+            {
+                problem = OpenFile(startOfLaunch: false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return; // the console still has the lines
+            }
+            if (file == null) return;
+            if (heading != null) Append(heading);
+            if (problem.Length > 0 && file != null) Append("error: " + problem);
+            if (file == null) return;
+        }
+        Append(formatted);
+    }
+
+    private void Append(string formatted)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes($"{DateTime.UtcNow:O} {formatted}\n");
+        if (file!.Append(bytes))
+        {
+            fileLength += bytes.Length;
+            return;
+        }
+        // A full disk must not stop the game; the console still has the lines.
+        file.Dispose();
+        file = null;
+    }
+
+    /// <summary>
+    /// Opens the file, first moving a full one to the older generation; something that is not a file under the name
+    /// is kept aside. Returns a problem to report, empty when none.
+    /// </summary>
+    private string OpenFile(bool startOfLaunch)
+    {
+        string path = filePath!, problem = "";
+        if (startOfLaunch && new FileInfo(path) is { Exists: true } existing && existing.Length >= fileLimit) Roll(path);
+        else if (!startOfLaunch) Roll(path);
+
+        file = PrivateFiles.OpenAppend(path, out string why, out bool notRegular);
+        if (file == null && notRegular && !Directory.Exists(path))
+        {
+            string kept = PrivateFiles.MoveAside(path);
+            problem = $"Log file '{path}' was not a regular file ({why}); kept as '{kept}', a new log begins.";
+            file = PrivateFiles.OpenAppend(path, out why, out _);
+        }
+        if (file == null) return why;
+        fileLength = file.Length;
+        return problem;
+    }
+
+    private static void Roll(string path)
+    {
+        if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
     }
 
     public void Dispose()

@@ -20,9 +20,8 @@ internal enum WriteStep { CreateTemp, FlushTemp, Backup, Rename }
 internal sealed class PreferencesFile
 {
     public const string MainName = "prefs.json";
-    private const long LargestReadable = 64L << 20;
-    private const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-    private const UnixFileMode FileMode600 = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    /// <summary>No honest preferences file comes near this; the store refuses values that would pass it.</summary>
+    public const long LargestReadable = 64L << 20;
 
     private readonly GameLog log;
     // Set when a damaged main file could not be moved aside at start: it must not become the backup or be replaced.
@@ -42,8 +41,16 @@ internal sealed class PreferencesFile
     public string BackupPath { get; }
     public string TempPath { get; }
 
+    /// <summary>True while a damaged file stands under the main name and could not be moved aside.</summary>
+    public bool WaitsForMainName => damagedMainInPlace;
+
     /// <summary>Successful writes so far.</summary>
     internal int WriteCount { get; private set; }
+
+    /// <summary>Tests: replaces how this thread moves damaged files aside (to make it fail, as a name that cannot be freed does).</summary>
+    [ThreadStatic] internal static Func<string, string>? MoveAsideOnThisThread;
+
+    private static string MoveAside(string path) => (MoveAsideOnThisThread ?? PrivateFiles.MoveAside)(path);
 
     /// <summary>Tests: called before each write step; throwing there makes the write fail at that step.</summary>
     internal Action<WriteStep>? BeforeStep { get; set; }
@@ -56,7 +63,7 @@ internal sealed class PreferencesFile
     {
         try
         {
-            EnsureFolder();
+            if (!PrivateFiles.EnsureFolder(Folder) && PrivateFiles.SharedFolderWarning(Folder) is { } warning) log.Info(warning);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -82,7 +89,7 @@ internal sealed class PreferencesFile
             return backup ?? new PreferenceValues();
         }
 
-        damagedMainInPlace = !KeepAside(MainPath, out string mainOutcome) && File.Exists(MainPath);
+        damagedMainInPlace = !KeepAside(MainPath, out string mainOutcome) && NameTaken(MainPath);
         string line = $"Stored preferences: '{MainPath}' is damaged: {mainProblem}; {mainOutcome}; ";
         if (backup != null) line += "loaded the backup.";
         else if (backupExists)
@@ -91,9 +98,14 @@ internal sealed class PreferencesFile
             line += $"the backup is damaged too: {backupProblem}; {backupOutcome}; starting from the defaults.";
         }
         else line += "there is no backup; starting from the defaults.";
+        if (damagedMainInPlace) line += " Nothing is saved until that name is free again.";
         log.Error(line);
         return backup ?? new PreferenceValues();
     }
+
+    /// <summary>Reads main, else the backup, else nothing, and leaves every file as it is (the folder is another copy's).</summary>
+    public PreferenceValues LoadWithoutChanges() =>
+        Read(MainPath, out _) ?? Read(BackupPath, out _) ?? new PreferenceValues();
 
     /// <summary>Writes the values; on failure the old files stay as they were, one line is logged and false returned.</summary>
     public bool Write(PreferenceValues values)
@@ -101,12 +113,10 @@ internal sealed class PreferencesFile
         byte[] bytes = PreferencesFormat.Encode(values);
         try
         {
-            EnsureFolder();
-            if (damagedMainInPlace)
-            {
-                MoveAside(MainPath);
-                damagedMainInPlace = false;
-            }
+            PrivateFiles.EnsureFolder(Folder);
+            if (damagedMainInPlace && !FreeMainName()) return false;
+            // Something other than a file under the backup's name would make every write fail.
+            if (Directory.Exists(BackupPath)) PrivateFiles.MoveAside(BackupPath);
 
             BeforeStep?.Invoke(WriteStep.CreateTemp);
             if (File.Exists(TempPath)) File.Delete(TempPath);
@@ -116,7 +126,7 @@ internal sealed class PreferencesFile
                 Access = FileAccess.Write,
                 Share = FileShare.None,
             };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode600;
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = PrivateFiles.FileMode;
             using (var stream = new FileStream(TempPath, options))
             {
                 stream.Write(bytes);
@@ -147,12 +157,31 @@ internal sealed class PreferencesFile
         return true;
     }
 
-    private void EnsureFolder()
+    /// <summary>
+    /// Moves the damaged main file aside at last; while it cannot be, writes wait (said once, in the load's line or
+    /// here) and each later write tries again.
+    /// </summary>
+    private bool FreeMainName()
     {
-        if (Directory.Exists(Folder)) return;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Folder);
-        else Directory.CreateDirectory(Folder, FolderMode);
+        try
+        {
+            string kept = MoveAside(MainPath);
+            damagedMainInPlace = false;
+            log.Info($"Stored preferences: the damaged '{MainPath}' is kept as '{kept}' at last; saving again.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!NameTaken(MainPath))
+            {
+                damagedMainInPlace = false;
+                return true;
+            }
+            return false;
+        }
     }
+
+    private static bool NameTaken(string path) => File.Exists(path) || Directory.Exists(path);
 
     /// <summary>Temporary files left by writes that were cut off; main (or the backup) is still whole.</summary>
     private void RemoveUnfinishedWrites()
@@ -167,39 +196,41 @@ internal sealed class PreferencesFile
             return;
         }
         foreach (var path in leftovers)
+        {
+            // Another copy's write in progress is its own; only a writer that is gone leaves a file to clear.
+            if (WriterIsRunning(path)) continue;
             if (TryDelete(path)) log.Info($"Stored preferences: removed an unfinished write '{path}'.");
+        }
+    }
+
+    /// <summary>Whether the process named in a temporary file's name (<c>prefs.json.&lt;id&gt;.tmp</c>) still runs.</summary>
+    private static bool WriterIsRunning(string tempPath)
+    {
+        string name = Path.GetFileName(tempPath);
+        int idLength = name.Length - MainName.Length - 1 - ".tmp".Length;
+        if (idLength <= 0) return false;
+        var id = name.AsSpan(MainName.Length + 1, idLength);
+        if (!int.TryParse(id, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) return false;
+        if (pid == Environment.ProcessId || OperatingSystem.IsWindows()) return false;
+        return NativeFiles.ProcessExists(pid);
     }
 
     /// <summary>The values in a file; null with an empty problem when it does not exist.</summary>
     private static PreferenceValues? Read(string path, out string problem)
     {
-        byte[] bytes;
-        try
+        switch (PrivateFiles.TryRead(path, LargestReadable, out byte[] bytes, out problem))
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > LargestReadable)
-            {
-                problem = $"it is too large ({stream.Length} bytes)";
+            case FileRead.Missing:
+                problem = "";
                 return null;
-            }
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            problem = "";
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "it cannot be read (" + e.Message + ")";
-            return null;
+            case FileRead.Damaged:
+                return null;
         }
         return PreferencesFormat.Decode(bytes, out problem);
     }
 
     /// <summary>Renames a damaged file aside; <paramref name="outcome"/> says where it went or why it could not move.</summary>
-    private static bool KeepAside(string path, out string outcome)
+    private bool KeepAside(string path, out string outcome)
     {
         try
         {
@@ -211,19 +242,6 @@ internal sealed class PreferencesFile
             outcome = $"it could not be kept aside ({e.Message})";
             return false;
         }
-    }
-
-    /// <summary>Moves a file to <c>name.corrupt</c>, or <c>name.corrupt.1</c>, … so no earlier damaged file is lost.</summary>
-    private static string MoveAside(string path)
-    {
-        for (int n = 0; n < 1000; n++)
-        {
-            string target = n == 0 ? path + ".corrupt" : $"{path}.corrupt.{n}";
-            if (File.Exists(target) || Directory.Exists(target)) continue;
-            File.Move(path, target, overwrite: false);
-            return target;
-        }
-        throw new IOException($"too many damaged files are kept beside '{path}'");
     }
 
     private static bool TryDelete(string path)

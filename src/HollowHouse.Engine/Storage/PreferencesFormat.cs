@@ -12,6 +12,25 @@ internal static class PreferencesFormat
 {
     public const int Version = 1;
 
+    private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// The most bytes a text can take in the file, with its quotes: plain printable ASCII is written as it is, anything
+    /// else at worst as <c>\uXXXX</c> (the writer escapes every non-ASCII unit and the HTML-sensitive characters).
+    /// </summary>
+    public static long TextBound(string text)
+    {
+        long bytes = 2;
+        foreach (char c in text) bytes += c >= ' ' && c < 0x7F && "\"\\<>&'+`".IndexOf(c) < 0 ? 1 : 6;
+        return bytes;
+    }
+
+    /// <summary>The most bytes one entry can take beside its text: the type's name, braces, indentation and commas.</summary>
+    public const long EntryOverhead = 64;
+
+    /// <summary>The most bytes the file takes beside its entries (version, checksum, braces).</summary>
+    public const long DocumentOverhead = 256;
+
     public static byte[] Encode(PreferenceValues values)
     {
         var entries = new Dictionary<string, StoredValue?>(values.Count, StringComparer.Ordinal);
@@ -29,6 +48,8 @@ internal static class PreferencesFormat
     /// <summary>Reads a file's bytes; null and a reason when they are not a complete, intact file.</summary>
     public static PreferenceValues? Decode(ReadOnlySpan<byte> bytes, out string reason)
     {
+        // Editors may put a byte-order mark in front of a file a player edits by hand.
+        if (bytes.StartsWith(Utf8Mark)) bytes = bytes[Utf8Mark.Length..];
         PreferencesDocument? document;
         try
         {

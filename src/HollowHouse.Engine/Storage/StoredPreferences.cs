@@ -17,14 +17,25 @@ public sealed class StoredPreferences : IDisposable
     private bool dirty;
     // The last write failed: the next try waits for the next change (or Save) instead of failing every frame.
     private bool retryAtNextChange;
+    // The last Save failed and nothing changed since: quitting right after it must not try and log a second time.
+    private bool saveFailed;
     private double lastFrameTime;
     private double lastWriteTime = double.NegativeInfinity;
+    // The most bytes the file can take with the values now: a change that would pass what the loader reads is refused.
+    private long fileBound;
+
+    /// <summary>Seconds between tries while a damaged file blocks the main name.</summary>
+    private const double BlockedRetryInterval = 2.0;
 
     private StoredPreferences(GameLog log, PreferenceValues values, PreferencesFile? file)
     {
         this.log = log;
         this.values = values;
         this.file = file;
+        fileBound = PreferencesFormat.DocumentOverhead;
+        foreach (var (key, _) in values.Ints) fileBound += EntryBound(key, null);
+        foreach (var (key, _) in values.Floats) fileBound += EntryBound(key, null);
+        foreach (var (key, text) in values.Texts) fileBound += EntryBound(key, text);
     }
 
     /// <summary>Opens the store kept in <paramref name="folder"/>; a missing or damaged file never stops the game.</summary>
@@ -41,6 +52,24 @@ public sealed class StoredPreferences : IDisposable
             return new StoredPreferences(log, new PreferenceValues(), null);
         }
         return new StoredPreferences(log, file.Load(), file);
+    }
+
+    /// <summary>
+    /// Reads the store of a folder another copy of the game holds, touching nothing there: changes live in memory
+    /// and are never written.
+    /// </summary>
+    public static StoredPreferences OpenWithoutSaving(string folder, GameLog log)
+    {
+        PreferencesFile file;
+        try
+        {
+            file = new PreferencesFile(folder, log);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException)
+        {
+            return new StoredPreferences(log, new PreferenceValues(), null);
+        }
+        return new StoredPreferences(log, file.LoadWithoutChanges(), null);
     }
 
     /// <summary>A store that lives only in memory (tools and benchmarks).</summary>
@@ -78,6 +107,7 @@ public sealed class StoredPreferences : IDisposable
     {
         if (!IsUsable(key, "SetInt")) return;
         if (values.Ints.TryGetValue(key, out int old) && old == value) return;
+        if (!Fits(key, null, "SetInt")) return;
         values.Floats.Remove(key);
         values.Texts.Remove(key);
         values.Ints[key] = value;
@@ -87,8 +117,11 @@ public sealed class StoredPreferences : IDisposable
     public void SetFloat(string key, float value)
     {
         if (!IsUsable(key, "SetFloat")) return;
+        // The file spells every NaN "NaN", which reads back as this one: store that, so what is kept is what loads.
+        if (float.IsNaN(value)) value = float.NaN;
         // Compared by bits: -0 and 0 are different values to store, and NaN equals itself.
         if (values.Floats.TryGetValue(key, out float old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
+        if (!Fits(key, null, "SetFloat")) return;
         values.Ints.Remove(key);
         values.Texts.Remove(key);
         values.Floats[key] = value;
@@ -104,6 +137,12 @@ public sealed class StoredPreferences : IDisposable
             return;
         }
         if (values.Texts.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal)) return;
+        if (!IsWholeText(value))
+        {
+            log.Error($"Stored preferences: SetString(\"{key}\") refused: the text holds a lone surrogate, which the file cannot keep; the old value stays.");
+            return;
+        }
+        if (!Fits(key, value, "SetString")) return;
         values.Ints.Remove(key);
         values.Floats.Remove(key);
         values.Texts[key] = value;
@@ -114,28 +153,42 @@ public sealed class StoredPreferences : IDisposable
     public void DeleteKey(string key)
     {
         if (!IsUsable(key, "DeleteKey")) return;
+        long before = BoundOf(key);
         bool removed = values.Ints.Remove(key) | values.Floats.Remove(key) | values.Texts.Remove(key);
-        if (removed) Changed();
+        if (!removed) return;
+        fileBound -= before;
+        Changed();
     }
 
     /// <summary>Writes the values to disk now if they changed (scene loads, quit).</summary>
     public void Save()
     {
-        if (dirty) Write();
+        if (!dirty) return;
+        Write();
+        saveFailed = dirty;
     }
 
     /// <summary>Called at the end of each frame: writes if something changed, a few times a second at most.</summary>
     public void FrameEnded(double unscaledTime)
     {
         lastFrameTime = unscaledTime;
-        if (!dirty || retryAtNextChange) return;
+        if (!dirty) return;
+        if (retryAtNextChange)
+        {
+            // A damaged file in the way: try again now and then, so the values land as soon as the name is free.
+            if (file!.WaitsForMainName && (unscaledTime - lastWriteTime >= BlockedRetryInterval || unscaledTime < lastWriteTime)) Write();
+            return;
+        }
         // A clock that went back (a new world on the same store) must not hold the write off.
         if (unscaledTime - lastWriteTime < WriteInterval && unscaledTime >= lastWriteTime) return;
         Write();
     }
 
-    /// <summary>Writes what is pending.</summary>
-    public void Dispose() => Save();
+    /// <summary>Writes what is pending, unless a Save with nothing changed since has just failed (and said so).</summary>
+    public void Dispose()
+    {
+        if (dirty && !saveFailed) Write();
+    }
 
     internal GameLog Log => log;
 
@@ -150,6 +203,7 @@ public sealed class StoredPreferences : IDisposable
         if (file == null) return;
         dirty = true;
         retryAtNextChange = false;
+        saveFailed = false;
     }
 
     private void Write()
@@ -168,8 +222,57 @@ public sealed class StoredPreferences : IDisposable
 
     private bool IsUsable(string key, string operation)
     {
-        if (key != null) return true;
-        log.Error($"Stored preferences: {operation} with no key ignored.");
-        return false;
+        if (key == null)
+        {
+            log.Error($"Stored preferences: {operation} with no key ignored.");
+            return false;
+        }
+        if (!IsWholeText(key))
+        {
+            log.Error($"Stored preferences: {operation} refused: the key holds a lone surrogate, which the file cannot keep.");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the file would stay within what the loader reads with this key holding a value (a text, or a number
+    /// when <paramref name="text"/> is null); when not, one error line and false. Keeps the running bound when true.
+    /// </summary>
+    private bool Fits(string key, string? text, string operation)
+    {
+        long after = fileBound - BoundOf(key) + EntryBound(key, text);
+        // Only growth is refused: a file loaded near the limit (the bound is a worst case) still takes small changes.
+        if (after > PreferencesFile.LargestReadable && after > fileBound)
+        {
+            log.Error($"Stored preferences: {operation}(\"{Shorten(key)}\") refused: the file would pass {PreferencesFile.LargestReadable} bytes, more than it can load back; the old value stays.");
+            return false;
+        }
+        fileBound = after;
+        return true;
+    }
+
+    private long BoundOf(string key)
+    {
+        if (values.Texts.TryGetValue(key, out var text)) return EntryBound(key, text);
+        return values.Ints.ContainsKey(key) || values.Floats.ContainsKey(key) ? EntryBound(key, null) : 0;
+    }
+
+    private static long EntryBound(string key, string? text) =>
+        PreferencesFormat.TextBound(key) + PreferencesFormat.EntryOverhead + (text != null ? PreferencesFormat.TextBound(text) : 0);
+
+    private static string Shorten(string key) => key.Length <= 64 ? key : key[..64] + "…";
+
+    /// <summary>True when every surrogate has its partner: only such text survives the trip through UTF-8.</summary>
+    private static bool IsWholeText(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else return false;
+        }
+        return true;
     }
 }

@@ -42,6 +42,7 @@ public sealed class HeadlessHost : IDisposable
     private Vector2 look;
     private bool escapeTap;
     private bool disposed;
+    private readonly DataFolderLock? folderLock;
 
     /// <summary>Runs bare scenes, with no game's names around them (engine tests).</summary>
     public HeadlessHost(SceneList scenes, HeadlessOptions? options = null, Action<World>? configure = null)
@@ -55,8 +56,25 @@ public sealed class HeadlessHost : IDisposable
         ownsFolder = Options.DataFolder == null;
         DataFolder = Options.DataFolder ?? Directory.CreateTempSubdirectory(game.DataFolderName + "-test-").FullName;
         SharedInstances.ResetAll();
+        // The folder is made private before the log or the store writes into it, and held like the desktop holds it.
+        string? lockProblem = null, holder = "";
+        try
+        {
+            folderLock = DataFolderLock.TryTake(DataFolder, out holder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lockProblem = e.Message;
+        }
         Log = new GameLog(Options.EchoLog ? Console.Error : null, Path.Combine(DataFolder, game.LogFileName));
-        Preferences = StoredPreferences.Open(DataFolder, Log);
+        if (lockProblem != null) Log.Error($"The data folder '{DataFolder}' cannot be locked ({lockProblem}); running without the lock.");
+        if (folderLock == null && lockProblem == null)
+        {
+            RunsWithoutSaving = true;
+            Log.Info($"{game.ProductName} is already running with the data folder '{DataFolder}' ({holder}); this copy runs without saving.");
+            Preferences = StoredPreferences.OpenWithoutSaving(DataFolder, Log);
+        }
+        else Preferences = StoredPreferences.Open(DataFolder, Log);
         World = HostWorld.Create(game, Preferences, Log, DataFolder, Options.Reachability);
         World.ScreenSize = Options.ScreenSize;
         configure?.Invoke(World);
@@ -68,6 +86,9 @@ public sealed class HeadlessHost : IDisposable
     public GameLog Log { get; }
     public StoredPreferences Preferences { get; }
     public string DataFolder { get; }
+
+    /// <summary>True when another copy held the data folder at launch: nothing of this one is saved.</summary>
+    public bool RunsWithoutSaving { get; }
 
     // ---- scripted input for the coming frames ----
 
@@ -188,6 +209,7 @@ public sealed class HeadlessHost : IDisposable
         World.Quit();
         Preferences.Dispose();
         Log.Dispose();
+        folderLock?.Dispose();
         if (ownsFolder)
         {
             try { Directory.Delete(DataFolder, recursive: true); }

@@ -91,9 +91,17 @@ public class InputControl : Component, IFirstPersonInput
     /// <summary>Set-up: the look area over x 20–90 % of the width and y 0–90 % of the height.</summary>
     protected override void OnFirstEnable()
     {
-        float w = World.ScreenWidth, h = World.ScreenHeight;
-        Aiming = new TouchScreenVal(World, new AreaRect(0.2f * w, 0f * h, 0.7f * w, 0.9f * h));
+        Aiming = new TouchScreenVal(World, LookRect());
+        lookAreaFor = World.ScreenSize;
         if (joystick == null) Log.Error($"InputControl on '{Object.Name}' has no joystick; the stick is read as centred and still.");
+    }
+
+    private Vector2 lookAreaFor;
+
+    private AreaRect LookRect()
+    {
+        float w = World.ScreenWidth, h = World.ScreenHeight;
+        return new AreaRect(0.2f * w, 0f * h, 0.7f * w, 0.9f * h);
     }
 
     /// <summary>The pressed state of the touch button on the object, false when there is none.</summary>
@@ -109,6 +117,12 @@ public class InputControl : Component, IFirstPersonInput
 
     protected override void Step()
     {
+        // The look area follows a change of the screen's size; the finger it tracks stays tracked.
+        if (Aiming != null && World.ScreenSize != lookAreaFor)
+        {
+            Aiming.AreaTouch = LookRect();
+            lookAreaFor = World.ScreenSize;
+        }
         var input = Input;
         leftHold = input.GetButton("Left");
         rightHold = input.GetButton("Right");

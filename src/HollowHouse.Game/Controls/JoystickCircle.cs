@@ -50,6 +50,8 @@ public class JoystickCircle : Component
     private bool hasTouchOnButton;
 
     private readonly List<ScreenTexture> found = new();
+    // The screen size the pixel area, offset, radius and origin were worked out for.
+    private Vector2 laidOutFor;
 
     /// <summary>The radius r in pixels that the strength is measured against (after set-up).</summary>
     public float RadiusPixels => radiusThumbArea;
@@ -76,15 +78,26 @@ public class JoystickCircle : Component
         transformThumbArea = guiThumbArea.Placement;
         transformThumbFinger = guiThumbFinger.Placement;
 
-        areaAvailable = new AreaRect(areaAvailableRatio.X * w, areaAvailableRatio.Y * h, areaAvailableRatio.Width * w, areaAvailableRatio.Height * h);
-        touchOffset = new Vector2(touchOffsetRatio.X * w, touchOffsetRatio.Y * h);
-        radiusThumbArea = radiusThumbAreaRatio * w;
-        if (!(radiusThumbArea > 0f)) radiusThumbArea = transformThumbArea.LocalScale.X * w * 0.5f;
-        var padAt = transformThumbArea.LocalPosition;
-        positionInitialThumbArea = new Vector2(padAt.X * w, padAt.Y * h);
+        LayOut();
 
         if (!isThumbAreaAlwaysVisible) guiThumbArea.Colour = guiThumbArea.Colour.WithAlpha(0f);
         if (!isThumbFingerAlwaysVisible) guiThumbFinger.Colour = guiThumbFinger.Colour.WithAlpha(0f);
+    }
+
+    /// <summary>
+    /// Turns the ratios into pixels of the screen as it is now. Run again when the screen changes size (a resize,
+    /// full screen); a finger holding the stick keeps it.
+    /// </summary>
+    private void LayOut()
+    {
+        float w = World.ScreenWidth, h = World.ScreenHeight;
+        laidOutFor = World.ScreenSize;
+        areaAvailable = new AreaRect(areaAvailableRatio.X * w, areaAvailableRatio.Y * h, areaAvailableRatio.Width * w, areaAvailableRatio.Height * h);
+        touchOffset = new Vector2(touchOffsetRatio.X * w, touchOffsetRatio.Y * h);
+        radiusThumbArea = radiusThumbAreaRatio * w;
+        if (!(radiusThumbArea > 0f)) radiusThumbArea = transformThumbArea!.LocalScale.X * w * 0.5f;
+        var padAt = transformThumbArea!.LocalPosition;
+        positionInitialThumbArea = new Vector2(padAt.X * w, padAt.Y * h);
     }
 
     /// <summary>Sets the stick's own object active.</summary>
@@ -194,6 +207,7 @@ public class JoystickCircle : Component
 
     protected override void Step()
     {
+        if (World.ScreenSize != laidOutFor) LayOut();
         if (isActive) TouchControlForJoystick();
         else if (!isResetPreviously)
         {

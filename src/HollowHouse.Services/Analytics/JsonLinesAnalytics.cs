@@ -1,5 +1,6 @@
 using System.Text.Json;
 using HollowHouse.Engine.Platform;
+using HollowHouse.Engine.Storage;
 
 namespace HollowHouse.Services.Analytics;
 
@@ -49,9 +50,9 @@ public sealed class JsonLinesAnalytics : IAnalyticsSink
         buffer.WriteByte((byte)'\n');
         try
         {
-            Directory.CreateDirectory(folder());
-            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            buffer.WriteTo(file);
+            PrivateFiles.EnsureFolder(folder());
+            using var file = PrivateFiles.OpenAppend(FilePath, out string problem, out _) ?? throw new IOException(problem);
+            if (!file.Append(buffer.GetBuffer().AsSpan(0, (int)buffer.Length))) throw new IOException("the system refused the write");
             failed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using HollowHouse.Engine;
+using HollowHouse.Engine.Storage;
 
 namespace HollowHouse.Services.Reporting;
 
@@ -46,10 +47,10 @@ public sealed class UserReportingService
         try
         {
             string folder = Path.Combine(world.Platform.DataFolder, "reports");
-            Directory.CreateDirectory(folder);
+            PrivateFiles.EnsureFolder(folder);
             string name = $"report-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{++reportsWritten}.txt";
             string path = Path.Combine(folder, name);
-            File.WriteAllText(path, Compose(summary ?? ""), Encoding.UTF8);
+            PrivateFiles.ReplaceAtomically(path, Encoding.UTF8.GetBytes(Compose(summary ?? "")));
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

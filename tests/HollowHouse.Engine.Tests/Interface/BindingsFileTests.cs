@@ -31,7 +31,7 @@ public class BindingsFileTests
     }
 
     [Fact]
-    public void A_place_that_cannot_hold_the_file_leaves_the_defaults_and_a_failed_write_is_one_error_line()
+    public void A_folder_where_the_file_should_be_leaves_the_defaults_is_kept_aside_and_the_file_is_written()
     {
         using var folder = new TempFolder();
         var log = new GameLog();
@@ -40,11 +40,25 @@ public class BindingsFileTests
 
         var bindings = file.Load();
         Assert.Equal(Defaults().ToText(), bindings.ToText());
-        Assert.Empty(log.Errors());
+        Assert.Contains("not a regular file", Assert.Single(log.Errors()));
+        Assert.True(Directory.Exists(file.Path + ".corrupt"));
 
         bindings.Rebind("Jump", InputSource.Key(InputKey.J));
         file.Save(bindings);
-        var error = Assert.Single(log.Errors());
-        Assert.Contains("cannot be written", error);
+        Assert.Single(log.Errors());
+        Assert.Equal([InputSource.Key(InputKey.J)], new BindingsFile(folder.Path, Defaults, log).Load().Find("Jump")!.Sources);
+    }
+
+    [Fact]
+    public void A_failed_write_is_one_error_line()
+    {
+        using var folder = new TempFolder();
+        var log = new GameLog();
+        var file = new BindingsFile(folder.Path, Defaults, log);
+        var bindings = file.Load();
+        bindings.Rebind("Jump", InputSource.Key(InputKey.J));
+        Directory.CreateDirectory($"{file.Path}.{Environment.ProcessId}.tmp"); // the temporary name is taken
+        file.Save(bindings);
+        Assert.Contains("cannot be written", Assert.Single(log.Errors()));
     }
 }

@@ -45,6 +45,34 @@ public class LogTests
         }
     }
 
+    [Fact]
+    public void A_flood_of_lines_keeps_the_log_bounded_with_one_older_generation_each_headed_by_the_launch_line()
+    {
+        var folder = Directory.CreateTempSubdirectory("hh-log-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "game.log");
+            File.WriteAllText(path, "a line of the launch before\n");
+            using (var log = new GameLog(null, path, "Hollow House 1.0, release 'game', on this machine"))
+            {
+                for (int i = 0; i < 100_000; i++) log.Error($"Bindings line {i} cannot be read: 'jump = key:Nowhere'.");
+                log.Info("the last line");
+            }
+            long bound = GameLog.DefaultFileLimit + 200;
+            Assert.InRange(new FileInfo(path).Length, 1, bound);
+            Assert.InRange(new FileInfo(path + ".1").Length, 1, bound);
+            Assert.Equal(new[] { "game.log", "game.log.1" }, Directory.GetFiles(folder).Select(f => Path.GetFileName(f)).Order().ToArray());
+            var lines = File.ReadAllLines(path);
+            Assert.EndsWith(" Hollow House 1.0, release 'game', on this machine", lines[0]);
+            Assert.EndsWith(" the last line", lines[^1]);
+            Assert.EndsWith(" Hollow House 1.0, release 'game', on this machine", File.ReadLines(path + ".1").First());
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     [Theory]
     [InlineData("https://hollow-house.example.org/privacy", true)]
     [InlineData("http://example.org/a b", true)]

@@ -62,17 +62,17 @@ public sealed class PreferencesPersistenceTests : IDisposable
     }
 
     [Fact]
-    public void A_text_that_is_not_valid_unicode_is_written_and_read_back_without_harm()
+    public void A_text_that_is_not_valid_unicode_is_refused_without_harm()
     {
         using (var prefs = folder.Open(out var log))
         {
             prefs.SetString("Broken", "a\uD800b");
             prefs.Save();
-            Assert.Empty(log.Errors());
+            Assert.Single(log.Errors());
         }
 
         using var again = folder.Open(out var log2);
-        Assert.True(again.HasKey("Broken"));
+        Assert.False(again.HasKey("Broken"));
         Assert.Empty(log2.Errors());
     }
 

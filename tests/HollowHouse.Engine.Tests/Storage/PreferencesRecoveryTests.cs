@@ -145,31 +145,43 @@ public sealed class PreferencesRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_main_that_cannot_be_moved_aside_is_never_written_over()
+    public void A_damaged_main_that_cannot_be_moved_aside_is_never_written_over_and_is_saved_under_once_freed()
     {
-        // Every name for a kept-aside file is taken.
-        File.WriteAllText(folder.Corrupt, "");
-        for (int n = 1; n < 1000; n++) File.WriteAllText($"{folder.Corrupt}.{n}", "");
         byte[] damaged = main.AsSpan(0, main.Length - 1).ToArray();
         File.WriteAllBytes(folder.Main, damaged);
+        bool blocked = true;
+        PreferencesFile.MoveAsideOnThisThread = path => blocked ? throw new IOException("no room") : PrivateFiles.MoveAside(path);
+        try
+        {
+            using var prefs = folder.Open(out var log);
+            AssertBackupValues(prefs);
+            Assert.Single(log.Errors());
+            Assert.Contains("could not be kept aside", log.Errors()[0]);
+            Assert.Contains("Nothing is saved until that name is free again", log.Errors()[0]);
 
-        using var prefs = folder.Open(out var log);
-        AssertBackupValues(prefs);
-        Assert.Single(log.Errors());
-        Assert.Contains("could not be kept aside", log.Errors()[0]);
+            // Said once: later changes and frames neither write over the damage nor add lines.
+            double t = 10;
+            for (int i = 0; i < 5; i++)
+            {
+                prefs.SetInt("Level", 7 + i);
+                prefs.Save();
+                for (int f = 0; f < 200; f++) prefs.FrameEnded(t += 1.0 / 60);
+            }
+            Assert.Single(log.Errors());
+            Assert.Equal(damaged, File.ReadAllBytes(folder.Main));
 
-        prefs.SetInt("Level", 7);
-        prefs.Save();
-        Assert.Equal(2, log.Errors().Count); // the write is refused rather than lose the damaged file
-        Assert.Equal(damaged, File.ReadAllBytes(folder.Main));
-
-        File.Delete(folder.Corrupt + ".500");
-        prefs.SetInt("Level", 8);
-        prefs.Save();
-        Assert.Equal(2, log.Errors().Count);
-        Assert.Equal(damaged, File.ReadAllBytes(folder.Corrupt + ".500"));
-        using var again = StoredPreferences.Open(folder.Path, new());
-        Assert.Equal(8, again.GetInt("Level"));
+            // Free again: saved within a few seconds without any further change.
+            blocked = false;
+            for (int f = 0; f < 200; f++) prefs.FrameEnded(t += 1.0 / 60);
+            Assert.Single(log.Errors());
+            Assert.Equal(damaged, File.ReadAllBytes(folder.Corrupt));
+            using var again = StoredPreferences.Open(folder.Path, new());
+            Assert.Equal(11, again.GetInt("Level"));
+        }
+        finally
+        {
+            PreferencesFile.MoveAsideOnThisThread = null;
+        }
     }
 
     [Fact]

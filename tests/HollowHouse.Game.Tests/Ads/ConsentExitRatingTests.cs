@@ -160,5 +160,11 @@ public class ConsentExitRatingTests : IDisposable
         Assert.Contains("Summary: door stuck", text);
         Assert.Contains("  the door would not open", text);
         Assert.Contains("Processors: " + Environment.ProcessorCount, text);
+        if (!OperatingSystem.IsWindows())
+        {
+            // The player's machine and log are private: the folder 0700, the report 0600.
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(path)!));
+        }
     }
 }

@@ -161,6 +161,7 @@ public class MediationTests
         using var json = JsonDocument.Parse(line);
         Assert.Equal("level_failed", json.RootElement.GetProperty("event").GetString());
         Assert.Equal(3, json.RootElement.GetProperty("values").GetProperty("level").GetInt32());
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
     }
 
     [Fact]

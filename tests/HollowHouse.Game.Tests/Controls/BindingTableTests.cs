@@ -134,7 +134,8 @@ public class BindingTableTests
         var loaded = GameBindings.Default();
         loaded.Apply(text, log);
         Assert.Equal([InputSource.Key(InputKey.J), InputSource.Pad(PadButton.FaceUp)], loaded.Find("Jump")!.Sources);
-        Assert.Equal([InputSource.Key(InputKey.C)], loaded.Find("Crouch")!.Sources);
+        // A line that cannot be read whole leaves its name at the default.
+        Assert.Equal(GameBindings.Default().Find("Crouch")!.Sources, loaded.Find("Crouch")!.Sources);
         Assert.Equal(GameBindings.Default().Find("Forward")!.Sources, loaded.Find("Forward")!.Sources);
         Assert.Equal(4, log.Recent.Count(l => l.IsError));
     }

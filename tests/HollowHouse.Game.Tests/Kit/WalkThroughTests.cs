@@ -131,6 +131,67 @@ public class WalkThroughTests
     }
 
     [Fact]
+    public void A_d_pad_rolled_from_left_to_right_without_letting_go_switches_twice()
+    {
+        using var host = Launch();
+        host.Step();
+        var switcher = host.Find<ItemSwitcher>()!;
+        host.SetAxis("Xbox Dpad X", -1f).Step();
+        host.SetAxis("Xbox Dpad X", 1f).Step(5);
+        host.SetAxis("Xbox Dpad X", 0f).Step(2);
+        Assert.Equal(2, switcher.switchCount);
+        Assert.Equal(ItemSwitcher.FlashlightSlot, switcher.current);
+
+        // Held on one side: one switch, however long.
+        host.SetAxis("Xbox Dpad X", 1f).Step(10);
+        host.SetAxis("Xbox Dpad X", 0f).Step();
+        Assert.Equal(3, switcher.switchCount);
+    }
+
+    [Fact]
+    public void After_the_screen_grows_the_stick_takes_its_whole_left_half_and_the_look_area_its_share()
+    {
+        using var host = Launch();
+        host.Step();
+        var stick = host.Find<JoystickCircle>()!;
+        var camera = Camera.MainOf(host.World)!;
+        host.World.ScreenSize = new Vector2(1920, 1080);
+        host.Step();
+
+        // x 800 of 1920 is in the left half now; at 1280 wide the stick stopped at 640.
+        host.Touch(0, 800, 300).Step(3);
+        Assert.Equal(0, stick.lastFingerId);
+        host.Lift(0).Step(3);
+
+        // The look area now reaches 90 % of the new width: a drag at x 1700 turns the view.
+        float yaw = Yaw(camera.Placement.Forward);
+        host.Touch(1, 1700, 500).Step();
+        for (int i = 1; i <= 10; i++) host.Touch(1, 1700 - 10 * i, 500).Step();
+        host.Lift(1).Step(2);
+        Assert.NotEqual(yaw, Yaw(camera.Placement.Forward), 1);
+    }
+
+    [Fact]
+    public void A_finger_on_the_stick_keeps_it_while_the_screen_changes_size()
+    {
+        using var host = Launch();
+        host.Step();
+        var stick = host.Find<JoystickCircle>()!;
+        var player = host.Find(FirstPersonRig.PlayerName)!;
+        host.Touch(0, 200, 300).Step(2);
+        host.Touch(0, 200, 360).Step(2);
+        Assert.Equal(0, stick.lastFingerId);
+
+        host.World.ScreenSize = new Vector2(1920, 1080);
+        float z = player.Placement.Position.Z;
+        host.Touch(0, 300, 540).Step();
+        host.Touch(0, 300, 640).Step(20);
+        Assert.Equal(0, stick.lastFingerId);
+        Assert.True(stick.outputForce > 0f);
+        Assert.True(player.Placement.Position.Z > z + 0.1f, "the held stick still walks");
+    }
+
+    [Fact]
     public void On_the_desktop_the_fire_key_presses_the_fire_button()
     {
         using var host = Launch();
