@@ -26,6 +26,7 @@ public sealed class SettingsApplier : IWorldSystem
         world.System<HelpOverlay>();
         world.System<OptionsScreen>();
         world.System<Captions>();
+        world.System<PanelNavigator>();
     }
 
     void IWorldSystem.SceneLoaded(World world) => Apply(world);

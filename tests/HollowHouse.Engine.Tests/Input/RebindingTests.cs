@@ -81,12 +81,16 @@ public class RebindingTests
         Assert.Equal(Table().ToText(), t.ToText());
     }
 
-    [Fact]
-    public void Mouse_buttons_read_back_from_the_bindings_file_and_the_left_one_is_never_taken()
+    [Theory]
+    [InlineData("button Jump = mouse:Middle, pad:FaceDown", "mouse:Middle, pad:FaceDown")]
+    [InlineData("button Jump = mouse:Extra", "mouse:Extra")]
+    // The left button is finger 0: a line that names it is not taken, and the defaults stay.
+    [InlineData("button Jump = mouse:Middle, mouse:Left, pad:FaceDown", "key:Space, pad:FaceDown")]
+    public void Mouse_buttons_read_back_from_the_bindings_file_and_the_left_one_is_never_taken(string line, string jump)
     {
         var t = Table();
-        t.Apply("button Jump = mouse:Middle, mouse:Left, pad:FaceDown\n");
-        Assert.Equal("mouse:Middle, pad:FaceDown", Text(t, "Jump"));
-        Assert.Equal("button Jump = mouse:Middle, pad:FaceDown", t.ToText().Split('\n')[0]);
+        t.Apply(line + "\n");
+        Assert.Equal(jump, Text(t, "Jump"));
+        if (jump.StartsWith("mouse", StringComparison.Ordinal)) Assert.Equal("button Jump = " + jump, t.ToText().Split('\n')[0]);
     }
 }
