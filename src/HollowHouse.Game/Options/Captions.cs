@@ -182,7 +182,23 @@ public sealed class Captions : IOverlay, IWorldSystem
         return false;
     }
 
-    private static string Compose(int kind, int side, bool near)
+    // Every line there can be, made once: a walking enemy changes side often and must not build texts as it does.
+    private static readonly string[][] Composed = ComposeAll();
+
+    private static string[][] ComposeAll()
+    {
+        var all = new string[Known.Length][];
+        for (int k = 0; k < Known.Length; k++)
+        {
+            all[k] = new string[9];
+            for (int i = 0; i < 9; i++) all[k][i] = Build(k, i == 8 ? -1 : i / 2, i % 2 == 1);
+        }
+        return all;
+    }
+
+    private static string Compose(int kind, int side, bool near) => Composed[kind][side < 0 ? 8 : side * 2 + (near ? 1 : 0)];
+
+    private static string Build(int kind, int side, bool near)
     {
         string text = Known[kind].Text;
         if (side < 0) return "[" + text + "]";
