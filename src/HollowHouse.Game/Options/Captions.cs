@@ -37,6 +37,7 @@ public sealed class Captions : IOverlay, IWorldSystem
         ("key", "Key picked up", false),
         ("medicine taken", "Medicine taken", false),
         ("pickup", "Picked up", false),
+        ("hurt", "Hurt", false),
         ("catch sting", "Caught!", false),
         ("caught", "Caught!", false),
         ("sting", "Caught!", false),
