@@ -7,61 +7,71 @@ using HollowHouse.Game.Scenes;
 namespace HollowHouse.Bench;
 
 /// <summary>
-/// The gameplay scene in play, headless: every step of a frame (physics, the controls, the kit, the level controller's
-/// countdown, the interface passes), no drawing. Times each frame and counts the bytes each one allocates.
+/// The gameplay scene in play, headless: every step of a frame (physics, the controls, the kit, the level's own
+/// components, the level controller's countdown, the interface passes), no drawing. Each round restarts the level,
+/// starts play and times its next frames one by one, counting the bytes each allocates.
 /// </summary>
 internal static class GameplayBench
 {
-    private const int Samples = 6000;
+    private const int FramesPerRound = 1000, Rounds = 6;
 
-    public static void Run() => Run(StandInLevel.Fill, "stand-in level");
+    public static void Run()
+    {
+        Run(HouseBuilder.Filler, "level 1, the chaser walking up");
+        Run(StandInLevel.Fill, "stand-in rooms");
+    }
 
-    public static void Run(LevelFiller filler, string level)
+    private static void Run(LevelFiller filler, string level)
     {
         var scenes = GameplayScene.AddTo(new SceneList().Add("Menu", _ => { }), filler);
         using var host = new HeadlessHost(scenes, new HeadlessOptions { FirstScene = GameplayScene.BuildIndex },
             w => w.Preferences.SetInt("Level", 1));
         host.Step();
-        var manager = host.Get<GameManager>();
-        manager.ObjectiveDialog();
-        host.Hold("Forward");
 
-        // Kept well away from the offer: the countdown ticks all along.
-        void Round()
+        var times = new double[FramesPerRound * Rounds];
+        var bytes = new long[times.Length];
+        var changed = new bool[times.Length];
+        int at = 0;
+
+        // A fresh run each round, so the chaser walks from its start again and the countdown never runs out.
+        void Round(bool measure)
         {
-            manager.time = 260f;
-            for (int i = 0; i < 500; i++) host.Step();
+            host.Get<GameManager>().Restart();
+            host.Step(); // the load
+            var manager = host.Get<GameManager>();
+            manager.ObjectiveDialog();
+            host.Step(3);
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                string before = manager.TimerTxt!.Text;
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (!measure) continue;
+                times[at] = us;
+                bytes[at] = b;
+                changed[at] = !ReferenceEquals(before, manager.TimerTxt.Text);
+                at++;
+            }
         }
-        Harness.WarmUp(Round);
+        Harness.WarmUp(() => Round(false), seconds: 3);
+        for (int r = 0; r < Rounds; r++) Round(true);
 
-        manager.time = 260f;
-        var times = new double[Samples];
-        var bytes = new long[Samples];
-        var changed = new bool[Samples];
-        for (int i = 0; i < Samples; i++)
+        long total = 0, ticks = 0;
+        int tickFrames = 0, otherAllocating = 0;
+        for (int i = 0; i < times.Length; i++)
         {
-            if (i % 1000 == 0) manager.time = 260f;
-            string before = manager.TimerTxt!.Text;
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
-            changed[i] = !ReferenceEquals(before, manager.TimerTxt.Text);
+            total += bytes[i];
+            if (changed[i]) { ticks += bytes[i]; tickFrames++; }
+            else if (bytes[i] > 0) otherAllocating++;
         }
         Array.Sort(times);
-        Harness.Report($"gameplay frame ({level}), median", Harness.Percentile(times, 0.5), "µs", "<= 2000 µs");
-        Harness.Report($"gameplay frame ({level}), p99", Harness.Percentile(times, 0.99), "µs", "<= 2000 µs");
-
-        long still = 0, ticks = 0;
-        int stillFrames = 0, tickFrames = 0;
-        for (int i = 0; i < Samples; i++)
-        {
-            if (changed[i]) { ticks += bytes[i]; tickFrames++; }
-            else { still += bytes[i]; stillFrames++; }
-        }
-        Harness.Report("bytes per gameplay frame, time text unchanged", stillFrames > 0 ? still / (double)stillFrames : 0, "B", "0");
-        Harness.Report("bytes per gameplay frame, time text rebuilt (once a second)", tickFrames > 0 ? ticks / (double)tickFrames : 0, "B");
-        host.Release("Forward");
+        Harness.Report($"gameplay frame, {level}: median", Harness.Percentile(times, 0.5), "µs", "<= 2000 µs");
+        Harness.Report($"gameplay frame, {level}: p99", Harness.Percentile(times, 0.99), "µs", "<= 2000 µs");
+        Harness.Report($"bytes per frame, {level}: mean of {times.Length} frames", total / (double)times.Length, "B", "0");
+        Harness.Report($"  the time text's rebuild, once a second", tickFrames > 0 ? ticks / (double)tickFrames : 0, "B");
+        Harness.Report($"  other frames that allocated (one-off events)", otherAllocating, "frames");
     }
 }

@@ -14,6 +14,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["render"] = RenderBench.Run,
     ["gameplay"] = GameplayBench.Run,
     ["startup"] = StartupBench.Run,
+    ["level1"] = LevelOneBench.Run,
 };
 
 // The render and startup benches need a window, so they run only when asked for.

@@ -3,6 +3,7 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Level;
+using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Testing;
 
@@ -37,13 +38,15 @@ public sealed class RouteBot
     private readonly float lookMinX, lookMaxX;
     private bool stickDown, lookDown;
     private float lookX;
-    private int leg, corner = 1;
+    private int leg, corner = 1, still;
+    private Vector3 lastPlace;
 
-    public RouteBot(HeadlessHost host, HousePlan plan, SceneObject player, Vector3 origin)
+    public RouteBot(HeadlessHost host, FloorPlan plan, SceneObject player, Vector3 origin)
     {
         this.host = host;
         this.player = player;
         legs = RoutePlan.For(plan, origin);
+        lastPlace = player.Placement.Position;
         var screen = host.World.ScreenSize;
         // The stick takes touches on the left half; the look area starts at a fifth of the width.
         stickAt = new Vector2(screen.X * 0.09f, screen.Y * 0.2f);
@@ -74,48 +77,50 @@ public sealed class RouteBot
     {
         double start = host.World.Time.TimeAsDouble;
         int frames = 0;
-        var lastPlace = player.Placement.Position;
-        int still = 0;
-        RouteResult Result(bool finished, string reason) =>
-            new(finished, (float)(host.World.Time.TimeAsDouble - start), frames, reason);
-
+        string reason = "out of frames";
+        bool finished = false;
         while (frames < maxFrames)
         {
-            if (done()) { LetGo(); return Result(true, "done"); }
-            if (stop != null && stop()) { LetGo(); return Result(false, "stopped"); }
-            var here = player.Placement.Position;
-            var corners = legs[Math.Min(leg, legs.Count - 1)].Corners;
-            // Past a corner (or the leg's end) the next one is aimed at.
-            while (leg < legs.Count && Flat(here - corners[corner]).Length() < CornerReach)
-            {
-                corner++;
-                if (corner >= corners.Count)
-                {
-                    leg++;
-                    corner = 1;
-                    if (leg >= legs.Count) break;
-                    corners = legs[leg].Corners;
-                }
-            }
-            if (leg >= legs.Count)
-            {
-                // The goal's stand is solid: lean on forward until it tells the game.
-                Drive(here, legs[^1].Target + Flat(legs[^1].Target - here) * 2f);
-            }
-            else Drive(here, corners[corner]);
-
-            host.Step();
+            if (done()) { finished = true; reason = "done"; break; }
+            if (stop != null && stop()) { reason = "stopped"; break; }
+            Frame();
             frames++;
-            if (stickDown && Flat(player.Placement.Position - lastPlace).Length() < 0.002f)
-            {
-                // Held on something: step back a little and carry on.
-                if (++still > 90) { Nudge(); still = 0; }
-            }
-            else still = 0;
-            lastPlace = player.Placement.Position;
         }
         LetGo();
-        return Result(false, "out of frames");
+        return new RouteResult(finished, (float)(host.World.Time.TimeAsDouble - start), frames, reason);
+    }
+
+    /// <summary>One frame of play: the touches for this frame, then the frame itself.</summary>
+    public void Frame()
+    {
+        var here = player.Placement.Position;
+        if (leg < legs.Count)
+        {
+            var corners = legs[leg].Corners;
+            // Past a corner (or the leg's end) the next one is aimed at.
+            while (Flat(here - corners[corner]).Length() < CornerReach)
+            {
+                if (++corner < corners.Count) continue;
+                corner = 1;
+                if (++leg >= legs.Count) break;
+                corners = legs[leg].Corners;
+            }
+        }
+        if (leg < legs.Count) Drive(here, legs[leg].Corners[corner]);
+        else
+        {
+            // The goal's stand is solid: lean on forward until it tells the game.
+            var goal = legs[^1].Target;
+            Drive(here, goal + Flat(goal - here) * 2f);
+        }
+        host.Step();
+        if (stickDown && Flat(player.Placement.Position - lastPlace).Length() < 0.002f)
+        {
+            // Held on something: let the stick go for a moment, and carry on.
+            if (++still > 90) { Nudge(); still = 0; }
+        }
+        else still = 0;
+        lastPlace = player.Placement.Position;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

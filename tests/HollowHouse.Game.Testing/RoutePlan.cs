@@ -1,6 +1,7 @@
 using System.Numerics;
 using HollowHouse.Engine.Navigation;
 using HollowHouse.Game.Level;
+using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Testing;
 
@@ -17,11 +18,11 @@ public static class RoutePlan
     /// <summary>A little more than the player's capsule, so the way keeps clear of corners.</summary>
     public const float Clearance = 0.36f;
 
-    public static List<RouteLeg> For(HousePlan plan, Vector3 origin)
+    public static List<RouteLeg> For(FloorPlan plan, Vector3 origin)
     {
-        var starts = plan.Find('P');
+        var starts = plan.FindAll('P');
         if (starts.Count != 1) throw new InvalidOperationException($"{plan.Name}: expected one start 'P', found {starts.Count}.");
-        var goals = plan.Find('G');
+        var goals = plan.FindAll('G');
         if (goals.Count != 1) throw new InvalidOperationException($"{plan.Name}: expected one goal 'G', found {goals.Count}.");
         var here = origin + plan.CellCentre(starts[0].Col, starts[0].Row);
         var goal = origin + plan.CellCentre(goals[0].Col, goals[0].Row);
@@ -41,8 +42,8 @@ public static class RoutePlan
             foreach (var (keyChar, doorChar) in new[] { ('1', 'A'), ('2', 'B'), ('3', 'C') })
             {
                 if (taken.Contains(keyChar)) continue;
-                var keys = plan.Find(keyChar);
-                var doors = plan.Find(doorChar);
+                var keys = plan.FindAll(keyChar);
+                var doors = plan.FindAll(doorChar);
                 if (keys.Count == 0 || doors.Count == 0) continue;
                 var key = origin + plan.CellCentre(keys[0].Col, keys[0].Row);
                 if (!mesh.AreConnected(here, key)) continue;
@@ -61,13 +62,13 @@ public static class RoutePlan
         throw new InvalidOperationException($"{plan.Name}: the route did not reach the goal.");
     }
 
-    private static NavigationMesh MeshWith(HousePlan plan, Vector3 origin, HashSet<char> open) =>
+    private static NavigationMesh MeshWith(FloorPlan plan, Vector3 origin, HashSet<char> open) =>
         HouseNavigation.MeshOf(plan, origin, (c, r) =>
         {
             char ch = plan[c, r];
             if (ch == '^') return false;
             return HouseNavigation.IsFloor(ch) || open.Contains(ch);
-        }, Clearance);
+        }, Clearance, subdivisions: 3);
 
     private static RouteLeg Leg(NavigationMesh mesh, string purpose, Vector3 from, Vector3 to, List<Vector3> corners)
     {

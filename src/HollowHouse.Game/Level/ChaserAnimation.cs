@@ -1,5 +1,6 @@
 using HollowHouse.Engine.Animation;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Level;
 
@@ -26,7 +27,12 @@ public sealed class ChaserAnimation : Component
         var b = target.Placement.Position;
         float dx = a.X - b.X, dz = a.Z - b.Z;
         bool near = dx * dx + dz * dz <= reach * reach;
-        if (near == attacking) return;
+        if (near == attacking)
+        {
+            // The attack is one lunge: while the player stays near it lunges again.
+            if (near && !animation.IsPlaying(attackClip)) animation.CrossFade(attackClip, 0.1f);
+            return;
+        }
         attacking = near;
         animation.CrossFade(near ? attackClip : walkClip, 0.2f);
     }

@@ -78,6 +78,29 @@ public sealed class GameManager : Component
         Log.Info("Bool" + Call);
         Time.TimeScale = 1f;
         ShowObjective();
+        ReportMissingSettings();
+    }
+
+    // A scene without one of these still runs; what needs it is skipped. Said once, here, not every frame.
+    private void ReportMissingSettings()
+    {
+        var missing = new List<string>();
+        void Need(object? setting, string name)
+        {
+            if (setting == null) missing.Add(name);
+        }
+        Need(Complete, nameof(Complete));
+        Need(PausePanel, nameof(PausePanel));
+        Need(GameFail, nameof(GameFail));
+        Need(ObjectiveBg, nameof(ObjectiveBg));
+        Need(PauseButton, nameof(PauseButton));
+        Need(RateUs, nameof(RateUs));
+        Need(RewardedPanel, nameof(RewardedPanel));
+        Need(TimerTxt, nameof(TimerTxt));
+        Need(Fillimage, nameof(Fillimage));
+        Need(_gameObjectives, nameof(_gameObjectives));
+        if (missing.Count > 0)
+            Log.Error($"GameManager on '{Object.Name}' has no {string.Join(", ", missing)}; what needs them is skipped.");
     }
 
     // ---- objective panel ----

@@ -5,6 +5,7 @@ using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Content;
 using HollowHouse.Game.Scenes;
 
 namespace HollowHouse.Game.Level;
@@ -14,33 +15,49 @@ namespace HollowHouse.Game.Level;
 /// lamps, doors, keys, pickups, nails, the goal, the figures, and the navigation mesh's walkable grid.
 /// </summary>
 /// <remarks>
-/// Header keys and their defaults: floor = wood (the floor of '.' cells), wallpaper = faded, ceiling = 2.6
-/// (height in metres), fog = 14 (fog end, metres), facing = 0 (player's start heading, 0 north, 90 east),
-/// chaser_speed = 1.5 (m/s), walk_speed = 1 (the slow attacker's speed, m/s). A level without a plan plays the stand-in rooms.
+/// The header's settings are read by <see cref="FloorPlan"/>; here the ceiling is kept between the doors' height
+/// and 6 m, the fog end between 4 and 60 m, and an absent chaser_speed is 1.5 m/s, an absent walk_speed 1 m/s.
+/// A level without a plan plays the stand-in rooms.
 /// </remarks>
 public static partial class HouseBuilder
 {
     public const float DoorHeight = 2.1f;
 
+    /// <summary>The house is lit dimly: the flashlight does the rest.</summary>
+    public const float LampIntensity = 0.6f, LampRange = 5.5f;
+
+    private static readonly Lazy<Engine.Audio.SoundClip> Grunt = new(() => Engine.Audio.ClipMaker.Noise("hurt", 0.25f, 0.5f, smoothing: 0.85f, seed: 31));
+
     /// <summary>The filler the gameplay scene calls: level n from Content/levels/level{n}.txt.</summary>
     public static readonly LevelFiller Filler = Fill;
 
-    private static void Fill(World world, int level, LevelHooks hooks)
+    private static void Fill(World world, int level, LevelHooks hooks) =>
+        FillFrom(world, "level" + level, FloorPlan.ReadText("level" + level), hooks);
+
+    /// <summary>Builds the plan in <paramref name="text"/>; with no text, or one that cannot be read, the stand-in rooms are played.</summary>
+    public static void FillFrom(World world, string name, string? text, LevelHooks hooks)
     {
-        if (!HousePlan.Exists(level))
+        FloorPlan? plan = null;
+        if (text == null) world.Log.Info($"No floor plan '{name}' yet: the stand-in rooms are played.");
+        else
         {
-            // Until every level has its plan, the others play the walk-through's rooms.
-            world.Log.Info($"No floor plan for level {level} yet: the stand-in rooms are played.");
-            StandInLevel.Fill(world, level, hooks);
-            return;
+            try
+            {
+                plan = FloorPlan.Parse(name, text);
+            }
+            catch (FloorPlanException e)
+            {
+                world.Log.Error($"Floor plan {e.Message} (the stand-in rooms are played instead)");
+            }
         }
-        Build(world, HousePlan.ForLevel(level), hooks);
+        if (plan != null) Build(world, plan, hooks);
+        else StandInLevel.Fill(world, 0, hooks);
     }
 
     /// <summary>What a build made, for whoever wants to look (tests, the route bot).</summary>
     public sealed class Built
     {
-        public HousePlan Plan = null!;
+        public FloorPlan Plan = null!;
         public HouseNavigation Navigation = null!;
         public readonly List<SceneObject> Doors = new();
         public readonly List<SceneObject> Keys = new();
@@ -48,26 +65,23 @@ public static partial class HouseBuilder
         public SceneObject? Goal;
     }
 
-    public static Built Build(World world, HousePlan plan, LevelHooks hooks)
+    public static Built Build(World world, FloorPlan plan, LevelHooks hooks)
     {
         var built = new Built { Plan = plan };
         var root = hooks.Root;
-        float ceiling = Math.Clamp(plan.Number("ceiling", 2.6f), DoorHeight + 0.2f, 6f);
-        var wall = HouseContent.Wallpaper(plan.Text("wallpaper", "faded"));
-        char floorKind = HouseContent.FloorKind(plan.Text("floor", "wood"));
+        float ceiling = Math.Clamp(plan.Ceiling, DoorHeight + 0.2f, 6f);
+        var wall = Surfaces.WallMaterial(plan.Wallpaper);
 
         world.CreateObject("Lighting", root).AddComponent<SceneLighting>(l =>
         {
             l.Ambient = new Colour(0.035f, 0.035f, 0.05f);
             l.FogColour = new Colour(0.01f, 0.01f, 0.015f);
             l.FogStart = 2f;
-            l.FogEnd = Math.Clamp(plan.Number("fog", 14f), 4f, 60f);
+            l.FogEnd = Math.Clamp(plan.Fog, 4f, 60f);
         });
-        hooks.Ambient.Clip = HouseContent.Ambient;
-        hooks.Ambient.Volume = 0.5f;
 
         var structure = world.CreateObject("House", root);
-        Floors(world, structure, plan, floorKind);
+        Floors(world, structure, plan);
         Walls(world, structure, plan, ceiling, wall);
         Ceilings(world, structure, plan, ceiling);
 
@@ -77,11 +91,11 @@ public static partial class HouseBuilder
         var wounds = hooks.Player.AddComponent<PlayerWounds>(w =>
         {
             w.downPanel = hooks.EnemyFailPanel;
-            w.hurtSound = HouseContent.Grunt;
+            w.hurtSound = Grunt.Value;
             w.voice = hooks.Player.AddComponent<Engine.Audio.SoundSource>(s => { s.PlayOnEnable = false; s.SpatialBlend = 0f; s.Volume = 0.8f; });
         });
 
-        for (int r = 0; r < plan.RowCount; r++)
+        for (int r = 0; r < plan.Rows; r++)
             for (int c = 0; c < plan.Columns; c++)
             {
                 char ch = plan[c, r];
@@ -89,7 +103,7 @@ public static partial class HouseBuilder
                 switch (ch)
                 {
                     case 'P':
-                        hooks.PlacePlayer(at, plan.Number("facing", 0f));
+                        hooks.PlacePlayer(at, plan.Facing);
                         break;
                     case 'A' or 'B' or 'C' or 'O':
                         var door = Door(world, structure, plan, c, r, ceiling, hints);
@@ -100,10 +114,10 @@ public static partial class HouseBuilder
                         Lintel(world, structure, at, ceiling, wall);
                         break;
                     case 'L' or 'F' or 'W':
-                        Lamp(world, structure, at, ceiling, ch, (uint)(c * 7919 + r * 104729 + 1));
+                        Lamps.Build(structure, new Vector3(at.X, ceiling, at.Z), Lamps.KindOf(ch), c * 31 + r * 17 + 1, LampIntensity, LampRange);
                         break;
                     case 'T' or 'c' or 'b' or 's' or 'k' or 'w' or 'u':
-                        Furniture(world, structure, at, ch);
+                        Furniture.Build(structure, ch, at, Furniture.FacingAt(plan, c, r), c * 13 + r);
                         break;
                     case 'H':
                         HealthBox(world, root, at);
@@ -118,16 +132,19 @@ public static partial class HouseBuilder
             }
 
         // Keys after the doors they open; figures after the doors they break out through.
-        foreach (var (c, r) in plan.Find('1')) built.Keys.Add(Key(world, root, plan, c, r, 'A', built.Doors, hints));
-        foreach (var (c, r) in plan.Find('2')) built.Keys.Add(Key(world, root, plan, c, r, 'B', built.Doors, hints));
-        foreach (var (c, r) in plan.Find('3')) built.Keys.Add(Key(world, root, plan, c, r, 'C', built.Doors, hints));
+        foreach (var (c, r) in plan.FindAll('1')) built.Keys.Add(Key(world, root, plan, c, r, 'A', built.Doors, hints));
+        foreach (var (c, r) in plan.FindAll('2')) built.Keys.Add(Key(world, root, plan, c, r, 'B', built.Doors, hints));
+        foreach (var (c, r) in plan.FindAll('3')) built.Keys.Add(Key(world, root, plan, c, r, 'C', built.Doors, hints));
         SceneObject? chaserDoor = null;
-        foreach (var (c, r) in plan.Find('O')) { chaserDoor = DoorAt(built.Doors, c, r); break; }
-        foreach (var (c, r) in plan.Find('E'))
-            built.Enemies.Add(Chaser(world, root, plan.CellCentre(c, r), plan.Number("chaser_speed", 1.5f), hooks, chaserDoor));
-        foreach (var (c, r) in plan.Find('Z'))
-            built.Enemies.Add(Attacker(world, root, plan.CellCentre(c, r), plan.Number("walk_speed", 1f), wounds));
+        foreach (var (c, r) in plan.FindAll('O')) { chaserDoor = DoorAt(built.Doors, c, r); break; }
+        foreach (var (c, r) in plan.FindAll('E'))
+            built.Enemies.Add(Chaser(world, root, plan.CellCentre(c, r), plan.ChaserSpeed ?? 1.5f, hooks, chaserDoor));
+        foreach (var (c, r) in plan.FindAll('Z'))
+            built.Enemies.Add(Attacker(world, root, plan.CellCentre(c, r), plan.WalkSpeed ?? 1f, wounds));
 
+        HouseAudio.Wire(hooks.Ambient, plan, hooks.Player, hooks.EnemyFailPanel, root);
+
+        nav.Prepare();
         world.System<NavigationWorld>().Mesh = nav.MeshFor(0);
         return built;
     }
@@ -144,35 +161,30 @@ public static partial class HouseBuilder
 
     // ---- structure ----
 
-    private static void Floors(World world, SceneObject parent, HousePlan plan, char floorKind)
+    private static void Floors(World world, SceneObject parent, FloorPlan plan)
     {
-        for (int r = 0; r < plan.RowCount; r++)
+        for (int r = 0; r < plan.Rows; r++)
         {
             int c = 0;
             while (c < plan.Columns)
             {
-                char kind = FloorOf(plan[c, r], floorKind);
-                if (kind == ' ') { c++; continue; }
+                if (!HasFloor(plan, c, r)) { c++; continue; }
+                var kind = plan.FloorAt(c, r);
                 int start = c;
-                while (c < plan.Columns && FloorOf(plan[c, r], floorKind) == kind) c++;
+                while (c < plan.Columns && HasFloor(plan, c, r) && plan.FloorAt(c, r) == kind) c++;
                 var a = plan.CellCentre(start, r);
                 float len = c - start;
-                Slab(world, parent, "Floor", new Vector3(start + len * 0.5f, -0.05f, a.Z), new Vector3(len, 0.1f, 1f), HouseContent.Floor(kind), collide: true);
+                Slab(world, parent, "Floor", new Vector3(start + len * 0.5f, -0.05f, a.Z), new Vector3(len, 0.1f, 1f), Surfaces.FloorMaterial(kind), collide: true);
             }
         }
     }
 
-    /// <summary>The floor under a cell: its own kind for ':' ',' '~', the header's for the rest, none outside or under a wall.</summary>
-    private static char FloorOf(char cell, char floorKind) => cell switch
-    {
-        ' ' or '#' => ' ',
-        ':' or ',' or '~' => cell,
-        _ => floorKind,
-    };
+    /// <summary>Every cell but the outside and the walls has a floor (under furniture and doors too).</summary>
+    private static bool HasFloor(FloorPlan plan, int col, int row) => plan.KindAt(col, row) is not (CellKind.Outside or CellKind.Wall);
 
-    private static void Walls(World world, SceneObject parent, HousePlan plan, float ceiling, Material wall)
+    private static void Walls(World world, SceneObject parent, FloorPlan plan, float ceiling, Material wall)
     {
-        for (int r = 0; r < plan.RowCount; r++)
+        for (int r = 0; r < plan.Rows; r++)
         {
             int c = 0;
             while (c < plan.Columns)
@@ -187,9 +199,9 @@ public static partial class HouseBuilder
         }
     }
 
-    private static void Ceilings(World world, SceneObject parent, HousePlan plan, float ceiling)
+    private static void Ceilings(World world, SceneObject parent, FloorPlan plan, float ceiling)
     {
-        for (int r = 0; r < plan.RowCount; r++)
+        for (int r = 0; r < plan.Rows; r++)
         {
             int c = 0;
             while (c < plan.Columns)
@@ -199,7 +211,7 @@ public static partial class HouseBuilder
                 while (c < plan.Columns && plan[c, r] != ' ') c++;
                 float len = c - start;
                 var a = plan.CellCentre(start, r);
-                Slab(world, parent, "Ceiling", new Vector3(start + len * 0.5f, ceiling + 0.05f, a.Z), new Vector3(len, 0.1f, 1f), HouseContent.Ceiling, collide: false);
+                Slab(world, parent, "Ceiling", new Vector3(start + len * 0.5f, ceiling + 0.05f, a.Z), new Vector3(len, 0.1f, 1f), Surfaces.CeilingMaterial(), collide: false);
             }
         }
     }
@@ -225,58 +237,5 @@ public static partial class HouseBuilder
         o.Placement.LocalPosition = local;
         o.Placement.LocalScale = shape == MeshShape.Cylinder ? new Vector3(size.X, size.Y * 0.5f, size.Z) : size;
         o.AddComponent<MeshRenderer>(r => { r.Shape = shape; r.Material = m; });
-    }
-
-    private static void Furniture(World world, SceneObject parent, Vector3 at, char kind)
-    {
-        var (name, size, material) = kind switch
-        {
-            'T' => ("Table", new Vector3(0.95f, 0.78f, 0.9f), HouseContent.DarkWood),
-            'c' => ("Chair", new Vector3(0.5f, 0.95f, 0.5f), HouseContent.DarkWood),
-            'b' => ("Bed", new Vector3(1f, 0.55f, 1f), HouseContent.Linen),
-            's' => ("Shelf", new Vector3(0.9f, 1.9f, 0.5f), HouseContent.DarkWood),
-            'k' => ("Kitchen Counter", new Vector3(1f, 0.92f, 0.7f), HouseContent.Counter),
-            'w' => ("Wardrobe", new Vector3(0.9f, 2.05f, 0.65f), HouseContent.DarkWood),
-            _ => ("Sofa", new Vector3(1f, 0.8f, 0.85f), HouseContent.Cloth),
-        };
-        var o = world.CreateObject(name, parent);
-        o.Placement.Position = at;
-        o.AddComponent<BoxCollider>(b => { b.Size = size; b.Center = new Vector3(0f, size.Y * 0.5f, 0f); });
-        if (kind == 'T')
-        {
-            Visual(world, o, "Table Top", new Vector3(0f, 0.75f, 0f), new Vector3(size.X, 0.05f, size.Z), material);
-            for (int i = 0; i < 4; i++)
-                Visual(world, o, "Table Leg", new Vector3((i & 1) == 0 ? -0.4f : 0.4f, 0.37f, (i & 2) == 0 ? -0.38f : 0.38f), new Vector3(0.06f, 0.74f, 0.06f), material);
-            return;
-        }
-        if (kind == 'c')
-        {
-            Visual(world, o, "Seat", new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.05f, 0.45f), material);
-            Visual(world, o, "Back", new Vector3(0f, 0.72f, -0.2f), new Vector3(0.45f, 0.5f, 0.05f), material);
-            for (int i = 0; i < 4; i++)
-                Visual(world, o, "Chair Leg", new Vector3((i & 1) == 0 ? -0.19f : 0.19f, 0.22f, (i & 2) == 0 ? -0.19f : 0.19f), new Vector3(0.04f, 0.44f, 0.04f), material);
-            return;
-        }
-        Visual(world, o, name + " Body", new Vector3(0f, size.Y * 0.5f, 0f), size, material);
-    }
-
-    private static void Lamp(World world, SceneObject parent, Vector3 at, float ceiling, char kind, uint seed)
-    {
-        var warm = new Colour(1f, 0.76f, 0.48f);
-        var pivot = world.CreateObject(kind == 'F' ? "Flickering Lamp" : kind == 'W' ? "Swinging Lamp" : "Lamp", parent);
-        pivot.Placement.Position = new Vector3(at.X, ceiling, at.Z);
-        Visual(world, pivot, "Cord", new Vector3(0f, -0.2f, 0f), new Vector3(0.015f, 0.4f, 0.015f), HouseContent.Nails, MeshShape.Cylinder);
-        var bulb = world.CreateObject("Bulb", pivot);
-        bulb.Placement.LocalPosition = new Vector3(0f, -0.45f, 0f);
-        var light = bulb.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Colour = warm; l.Intensity = 0.45f; l.Range = 5.5f; });
-        Visual(world, bulb, "Glass", Vector3.Zero, new Vector3(0.12f, 0.12f, 0.12f), new Material { Colour = warm, Emission = warm }, MeshShape.Sphere);
-        if (kind == 'L') return;
-        pivot.AddComponent<CeilingLamp>(l =>
-        {
-            l.kind = kind == 'F' ? CeilingLamp.Kind.Flickering : CeilingLamp.Kind.Swinging;
-            l.bulb = light;
-            l.intensity = light.Intensity;
-            l.seed = seed;
-        });
     }
 }

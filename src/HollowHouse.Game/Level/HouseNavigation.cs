@@ -2,19 +2,23 @@ using System.Numerics;
 using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Level;
 
 /// <summary>
 /// Where the house's figures may walk: the floor cells of the plan, with walls, furniture and closed locked
 /// doors blocked. When a locked door opens (its collider goes off) the scene's mesh is swapped for one with
-/// that doorway open, made once per set of open doors.
+/// that doorway open. The meshes for every set of open doors are made with the level, so an opening door costs
+/// its frame nothing.
 /// </summary>
 public sealed class HouseNavigation : Component
 {
-    public const float AgentRadius = 0.3f;
+    /// <summary>The figures are thin: with half-metre cells a one-metre doorway keeps two cells open.</summary>
+    public const float AgentRadius = 0.2f;
+    public const int CellsPerMetre = 2;
 
-    public HousePlan? plan;
+    public FloorPlan? plan;
     public Vector3 origin;
 
     /// <summary>The locked doors, in plan order, with the cells they stand in.</summary>
@@ -34,16 +38,23 @@ public sealed class HouseNavigation : Component
     };
 
     /// <summary>A mesh of the plan in which the cells <paramref name="walkable"/> accepts are floor.</summary>
-    public static NavigationMesh MeshOf(HousePlan plan, Vector3 origin, Func<int, int, bool> walkable, float radius = AgentRadius)
+    public static NavigationMesh MeshOf(FloorPlan plan, Vector3 origin, Func<int, int, bool> walkable, float radius = AgentRadius, int subdivisions = CellsPerMetre)
     {
-        var lines = new string[plan.RowCount];
+        var lines = new string[plan.Rows];
         var row = new char[plan.Columns];
-        for (int r = 0; r < plan.RowCount; r++)
+        for (int r = 0; r < plan.Rows; r++)
         {
             for (int c = 0; c < plan.Columns; c++) row[c] = walkable(c, r) ? 'w' : ' ';
             lines[r] = new string(row);
         }
-        return NavigationMesh.FromFloorPlan(lines, static ch => ch == 'w', origin, 1f, radius);
+        return NavigationMesh.FromFloorPlan(lines, static ch => ch == 'w', origin, 1f, radius, subdivisions);
+    }
+
+    /// <summary>Makes the mesh of every set of open locked doors (at most eight: three doors).</summary>
+    public void Prepare()
+    {
+        int sets = 1 << Math.Min(lockedDoors.Count, 3);
+        for (int mask = 0; mask < sets; mask++) MeshFor(mask);
     }
 
     /// <summary>The mesh for a set of open locked doors.</summary>

@@ -1,17 +1,22 @@
+using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Controls;
 
 namespace HollowHouse.Game.Scenes;
 
 /// <summary>
-/// Hides the touch controls while one of <see cref="panels"/> is up, and lets go of the stick and the buttons as it
-/// does: the controls' pictures draw over the interface, and a finger on a panel's button must not walk the player.
+/// While one of <see cref="panels"/> is up, hides the touch controls (letting go of the stick and the buttons as it
+/// does) and makes the <see cref="covered"/> buttons beneath it deaf: the controls' pictures draw over the interface,
+/// and a press on a panel, or on the dimming around it, must not reach what lies under it.
 /// </summary>
 /// <remarks>The input mapping is taken out from under the controls' root, so the record keeps being rewritten (to rest).</remarks>
 public sealed class ControlsGate : Component
 {
     public GameplayTouchLayout? controls;
     public SceneObject[] panels = [];
+    public ButtonWidget[] covered = [];
+
+    private bool blocked;
 
     protected override void OnCreate()
     {
@@ -20,14 +25,15 @@ public sealed class ControlsGate : Component
 
     protected override void Step()
     {
-        if (controls == null) return;
-        bool blocked = false;
+        bool now = false;
         for (int i = 0; i < panels.Length; i++)
-            if (panels[i].ActiveInHierarchy) { blocked = true; break; }
-        var root = controls.Root;
-        if (root.ActiveSelf != blocked) return;
-        if (blocked) LetGo(controls);
-        root.SetActive(!blocked);
+            if (panels[i].ActiveInHierarchy) { now = true; break; }
+        if (now == blocked && (controls == null || controls.Root.ActiveSelf != now)) return;
+        blocked = now;
+        for (int i = 0; i < covered.Length; i++) covered[i].Interactable = !now;
+        if (controls == null) return;
+        if (now) LetGo(controls);
+        controls.Root.SetActive(!now);
     }
 
     private static void LetGo(GameplayTouchLayout c)

@@ -100,14 +100,13 @@ public static class GameplayScene
 
         var pauseButton = ui.Button(canvasObject, PauseButtonName, "II", new RectPx(24, 20, 72, 72), manager.PauseBtn, primary: false);
         var objectiveAgain = ui.Button(pauseButton, ObjectiveButton, "?", new RectPx(84, 0, 72, 72), manager.ObjectiveAct, primary: false);
-        _ = objectiveAgain;
         pauseButton.SetActive(false);
 
         // The rewarded offer: the player can still play on while it is open, so it keeps to the top of the screen.
         var rewarded = ui.Card(canvasObject, RewardedPanelName, new Vector2(560f, 180f), new Vector2(0f, -96f), dim: false, anchor: new Vector2(0.5f, 1f));
         ui.Line(rewarded.Card, "OUT OF TIME", 12f, 32f, PanelKit.TitleColour);
         ui.Line(rewarded.Card, "Watch a video for 50 more seconds.", 60f);
-        ui.Button(rewarded.Card, WatchButton, "WATCH VIDEO", new RectPx(150, 100, 260, 52), manager.WatchVideo);
+        var watch = ui.Button(rewarded.Card, WatchButton, "WATCH VIDEO", new RectPx(150, 100, 260, 52), manager.WatchVideo);
         var progress = ui.ProgressBar(rewarded.Card, ProgressName, new RectPx(40, 162, 480, 8));
 
         var objective = ui.Card(canvasObject, ObjectivePanelName, new Vector2(720f, 360f), Vector2.Zero);
@@ -155,11 +154,12 @@ public static class GameplayScene
         manager._gameObjectives = objectiveLine;
         manager._objectives = (string[])Objectives.Clone();
 
-        // The touch controls stand aside while a panel that stops play is up (drawn over it otherwise).
+        // The touch controls stand aside, and the buttons under the dimming go deaf, while a panel that stops play is up.
         world.CreateObject("Controls Gate").AddComponent<ControlsGate>(g =>
         {
             g.controls = controls;
             g.panels = [objective.Root, pause.Root, complete.Root, fail.Root, caught.Root];
+            g.covered = [Press(watch), Press(pauseButton), Press(objectiveAgain)];
         });
 
         // The one-shot sounds at a point that pickups and the kit play through its shared instance.
@@ -167,6 +167,8 @@ public static class GameplayScene
 
         if (filled) filler(world, level, new LevelHooks(levels[level - 1]!, complete.Root, caught.Root, rig.Player, ambient));
     }
+
+    private static ButtonWidget Press(SceneObject button) => button.GetComponent<ButtonWidget>()!;
 
     private static PanelKit.CardParts FailurePanel(PanelKit ui, string name, string title, string line, GameManager manager)
     {

@@ -79,3 +79,18 @@ public class DoorAndKeyTests
         Assert.True(mesh.IsWalkable(new System.Numerics.Vector3(2.5f, 0f, 5.5f)), "the doorway is walkable");
     }
 }
+
+public class DamagedPlanTests
+{
+    [Fact]
+    public void A_plan_that_cannot_be_read_logs_where_and_plays_the_stand_in_rooms()
+    {
+        using var run = new LevelRun(1, filler: (world, _, hooks) =>
+            HouseBuilder.FillFrom(world, "level1", "name = broken\n\n ###\n #P?#\n ###", hooks));
+        var line = Assert.Single(run.Host.Log.Recent, l => l.IsError && l.Text.StartsWith("Floor plan level1:", StringComparison.Ordinal));
+        Assert.Contains(":4:", line.Text);   // the line of the unknown cell
+        run.Start();
+        run.Host.Step(10);
+        Assert.NotNull(run.Host.Find(Scenes.WalkThroughScene.PickupName));
+    }
+}

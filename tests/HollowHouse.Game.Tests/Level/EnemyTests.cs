@@ -3,6 +3,7 @@ using HollowHouse.Engine.Animation;
 using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
+using HollowHouse.Game.Content;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 
@@ -109,13 +110,13 @@ public class EnemyTests
             if (withPlayer) world.CreateObject(Person_AI.PlayerName).Placement.Position = new Vector3(playerAway, 0f, 0f);
             var attacker = world.CreateObject("Attacker");
             attacker.AddComponent<NavigationAgent>();
-            var animation = EnemyFigure.Dress(world, attacker);
+            var animation = EnemyFigure.Build(attacker, EnemyKind.Attacker);
             var attack = new AnimationClip("Strike", 1f);
             animation.AddClip(attack);
             attacker.AddComponent<Person_AI>(p =>
             {
                 p.walkSpeed = 2f;
-                p.walkAnim = animation.GetClip(EnemyFigure.WalkClip);
+                p.walkAnim = EnemyFigure.Walk(EnemyKind.Attacker);
                 p.attackAnims = [attack];
             });
         });

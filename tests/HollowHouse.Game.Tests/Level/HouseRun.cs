@@ -1,6 +1,7 @@
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
+using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Tests.Level;
 
@@ -13,7 +14,7 @@ internal static class HouseRun
     /// <summary>A small plan of the test's own, headed by the usual blank line after its header.</summary>
     public static LevelRun Of(string grid, string header = "name = test")
     {
-        var plan = HousePlan.Parse("test plan", header + "\n\n" + grid.Trim('\n'));
+        var plan = FloorPlan.Parse("test plan", header + "\n\n" + grid.Trim('\n'));
         return new LevelRun(1, filler: (world, _, hooks) => HouseBuilder.Build(world, plan, hooks));
     }
 

@@ -92,7 +92,10 @@ internal sealed class LevelRun : IDisposable
     public bool Shown(string name) => Panel(name).ActiveInHierarchy;
 
     /// <summary>Presses a button with finger 0 where it is drawn: down in one frame, up in the next (the click runs then).</summary>
-    public void Press(string buttonName)
+    public void Press(string buttonName) => Assert.True(TryPress(buttonName), $"'{buttonName}' did not answer");
+
+    /// <summary>As <see cref="Press"/>; whether the button answered.</summary>
+    public bool TryPress(string buttonName)
     {
         var button = Panel(buttonName).GetComponent<ButtonWidget>()!;
         Assert.True(button.Object.ActiveInHierarchy, $"'{buttonName}' is not shown");
@@ -101,7 +104,7 @@ internal sealed class LevelRun : IDisposable
         int clicks = button.ClickCount;
         Host.Touch(0, x, y).Step();
         Host.Lift(0).Step();
-        Assert.Equal(clicks + 1, button.ClickCount);
+        return button.ClickCount == clicks + 1;
     }
 
     /// <summary>Starts play from the objective panel.</summary>

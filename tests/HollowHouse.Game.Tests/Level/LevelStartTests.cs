@@ -1,3 +1,4 @@
+using HollowHouse.Engine.Audio;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 
@@ -30,6 +31,12 @@ public class LevelStartTests
         Assert.Equal(1f, run.World.Time.TimeScale);
         Assert.True(m.isUpdate);
         Assert.Equal("", run.TimeText);
+        // The house's ambience loops from the start, flat (not placed in the room), without a click at its seam.
+        var ambience = run.Host.Find(GameplayScene.CanvasName)!.GetComponent<SoundSource>()!;
+        Assert.True(ambience is { IsPlaying: true, Loop: true, SpatialBlend: 0f });
+        var samples = ambience.Clip!.Samples;
+        Assert.InRange(ambience.Clip.Length, 4f, 20f);
+        Assert.InRange(MathF.Abs(samples[^1] - samples[0]), 0f, 0.02f);
 
         // Nothing counts while the objective is up, not even a completion.
         run.Complete();

@@ -125,6 +125,29 @@ public class OfferTests
     }
 
     [Theory]
+    [InlineData(GameplayScene.PausePanelName)]
+    [InlineData(GameplayScene.CaughtPanelName)]
+    public void Under_a_panel_that_stops_play_the_offer_does_not_answer_a_press(string panel)
+    {
+        using var run = new LevelRun(1, enselFill: 1);
+        run.Start();
+        run.RunOutOfTime();
+        if (panel == GameplayScene.PausePanelName) run.Press(GameplayScene.PauseButtonName);
+        else run.Panel(panel).SetActive(true); // as the enemy shows it
+        run.Host.Step();
+        Assert.False(run.TryPress(GameplayScene.WatchButton));
+        Assert.False(run.TryPress(GameplayScene.PauseButtonName));
+        Assert.True(run.Shown(GameplayScene.RewardedPanelName));
+        Assert.False(run.Services.AdScreen.IsShown);
+
+        if (panel == GameplayScene.PausePanelName) run.Press(GameplayScene.ResumeButton);
+        else run.Panel(panel).SetActive(false);
+        run.Host.Step();
+        run.Press(GameplayScene.WatchButton);
+        Assert.True(run.Services.AdScreen.IsShown);
+    }
+
+    [Theory]
     [InlineData(NetworkReachability.NotReachable, 1, false)]
     [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, 0, true)]
     [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, 0, true)]

@@ -1,4 +1,5 @@
 using HollowHouse.Engine.Audio;
+using HollowHouse.Game.Content;
 using HollowHouse.Game.Controls;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
@@ -45,7 +46,7 @@ public class PickupAndGoalTests
         Assert.Equal(used, box.IsRemoved);
         Assert.Equal(used && withSound, mark.Texts.Contains("item Picked"));
         var sounds = run.All(PlayAudioAtPos.TempAudioName);
-        var expected = !used ? HouseContent.AlreadyWell : withSound ? HouseContent.Heal : null;
+        var expected = !used ? HouseSounds.FullHealth : withSound ? HouseSounds.HealthPickup : null;
         if (expected == null) Assert.Empty(sounds);
         else
         {

@@ -1,5 +1,6 @@
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Content;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
@@ -67,7 +68,7 @@ public class WholeGameTests
         var host = game.Host;
         host.Step(2);
         Tap(game, GameplayScene.StartButton);
-        var bot = new RouteBot(host, HousePlan.ForLevel(1), game.Object("FPS Player"), game.Object("Level 1").Placement.Position);
+        var bot = new RouteBot(host, FloorPlan.ForLevel(1), game.Object("FPS Player"), game.Object("Level 1").Placement.Position);
         var result = bot.Play(() => game.Shown(GameplayScene.CompletePanelName), () => game.Shown(GameplayScene.CaughtPanelName));
         Assert.True(result.Finished, $"The route bot did not finish level 1: {result.Reason} after {result.SecondsUsed:0.0} s.");
         host.StepUntil(() => CloseAds(game), 600, "the completion's interstitial closed");

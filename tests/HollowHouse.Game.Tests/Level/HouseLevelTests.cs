@@ -1,15 +1,19 @@
+using System.Numerics;
+using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Physics;
+using HollowHouse.Engine.Rendering;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Testing;
 using Xunit.Abstractions;
+using HollowHouse.Game.Content;
 
 namespace HollowHouse.Game.Tests.Level;
 
-public class LevelOneTests(ITestOutputHelper output)
+public class HouseLevelTests(ITestOutputHelper output)
 {
     private static RouteBot Bot(LevelRun run) =>
-        new(run.Host, HousePlan.ForLevel(1), run.Player(), run.Panel("Level 1").Placement.Position);
+        new(run.Host, FloorPlan.ForLevel(1), run.Player(), run.Panel("Level 1").Placement.Position);
 
     [Fact]
     public void The_route_bot_finishes_level_one_within_its_countdown()
@@ -39,8 +43,21 @@ public class LevelOneTests(ITestOutputHelper output)
         run.Start();
         var ads = LevelRun.AdCalls();
         var mark = run.Mark();
-        int frames = run.Host.StepUntil(() => run.Shown(GameplayScene.CaughtPanelName), 60 * 30, "the catch");
-        output.WriteLine($"Caught after {frames / 60f:0.0} s standing still.");
+        var chaser = run.Panel("Chaser");
+        var steps = chaser.GetComponent<SoundSource>()!;
+        var listener = Camera.MainOf(run.World)!.Placement;
+        Assert.Equal(1f, steps.SpatialBlend);
+
+        // Its steps are heard coming: placed where it walks, louder as it nears.
+        run.Host.StepUntil(() => steps.IsPlaying, 120, "the first steps");
+        float Gain() => SpatialSound.For(listener.Position, listener.Right, chaser.Placement.Position, steps.SpatialBlend, steps.MinDistance, steps.MaxDistance).Gain;
+        float far = Gain();
+        run.Host.StepUntil(() => Vector3.Distance(chaser.Placement.Position, listener.Position) < 3f, 60 * 30, "it comes near");
+        Assert.True(steps.IsPlaying);
+        Assert.True(Gain() > far, $"louder near: {Gain()} against {far}");
+
+        run.Host.StepUntil(() => run.Shown(GameplayScene.CaughtPanelName), 60 * 30, "the catch");
+        output.WriteLine($"Caught after {run.World.Time.TimeSinceSceneLoad:0.0} s of the scene, standing still.");
         Assert.Contains("Varno Door", mark.Texts); // out through its door
         Assert.Equal(ads.Menu + 1, LevelRun.AdCalls().Menu);
 
