@@ -15,9 +15,6 @@ namespace HollowHouse.Desktop;
 /// </summary>
 internal sealed class PlayerOptions
 {
-    /// <summary>Seconds after the last key or pad input during which "hidden while keys are used" keeps the touch controls hidden.</summary>
-    public const double KeysInUseSeconds = 3.0;
-
     private readonly World world;
     private readonly InputBackend input;
     private readonly SceneRenderer renderer;
@@ -90,12 +87,7 @@ internal sealed class PlayerOptions
     }
 
     /// <summary>Whether the touch controls are drawn this frame.</summary>
-    public bool TouchControlsDrawn => settings.TouchControls switch
-    {
-        TouchControlsShown.Hidden => false,
-        TouchControlsShown.HiddenWhileKeys => !input.Captured && !(world.Time.UnscaledTime - lastKeys < KeysInUseSeconds && lastKeys > lastClick),
-        _ => true,
-    };
+    public bool TouchControlsDrawn => settings.TouchControlsDrawn(input.Captured, world.Time.UnscaledTime - lastKeys, lastKeys > lastClick);
 
     /// <summary>A gamepad mapping database the player keeps in the data folder (SDL's format), loaded over the library's own.</summary>
     public static void LoadGamepadMappings(string folder, GameLog log)

@@ -251,6 +251,23 @@ public sealed class OptionsWindowTests
         Assert.True(means[0] < means[1] - 3 && means[1] < means[2] - 3, $"Mean grey at 0.6, 1, 1.8: {string.Join(", ", means.Select(m => m.ToString("0.0", CultureInfo.InvariantCulture)))}");
     }
 
+    [WindowFact]
+    public void The_window_opens_at_the_size_the_options_keep_and_the_command_line_wins_for_its_launch()
+    {
+        using var session = new WindowSession();
+        session.Settings(s => s.SetString("windowSize", "960x540"));
+        int code = session.Run($"--release {GameScenes.DemoRelease} --trace-input '{session.TracePath}' --frames 40");
+        Assert.True(code == 0, $"The game ended with {code}:\n{session.Output}");
+        Assert.Equal("960x540", TraceLine.Parse(session.TraceLines()[^1]).Size);
+
+        File.Delete(session.TracePath);
+        code = session.Run($"--release {GameScenes.DemoRelease} --size 1024x600 --trace-input '{session.TracePath}' --frames 40");
+        Assert.True(code == 0, $"The game ended with {code}:\n{session.Output}");
+        Assert.Equal("1024x600", TraceLine.Parse(session.TraceLines()[^1]).Size);
+        using var kept = session.ReadSettings();
+        Assert.Equal("960x540", kept.GetString("windowSize"));
+    }
+
     /// <summary>Where the screenshots are kept after the run (the README's options screen).</summary>
     public static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "screenshots", "options");
 }

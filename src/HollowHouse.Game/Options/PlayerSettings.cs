@@ -158,6 +158,20 @@ public sealed class PlayerSettings : IWorldSystem
         return MuteEffects ? 0f : VolumeAll * VolumeEffects;
     }
 
+    /// <summary>Seconds after the last key or pad input during which "hidden while keys are used" keeps the touch controls hidden.</summary>
+    public const double KeysInUseSeconds = 3.0;
+
+    /// <summary>
+    /// Whether the touch controls are drawn: always, never, or — hidden while keys and mouse look are used — not while
+    /// the pointer is captured, nor within a few seconds of a key or pad input that came after the last click.
+    /// </summary>
+    public bool TouchControlsDrawn(bool pointerCaptured, double secondsSinceKeys, bool keysSinceClick) => TouchControls switch
+    {
+        TouchControlsShown.Hidden => false,
+        TouchControlsShown.HiddenWhileKeys => !pointerCaptured && !(keysSinceClick && secondsSinceKeys < KeysInUseSeconds),
+        _ => true,
+    };
+
     public float CaptionFontSize => CaptionSize switch { CaptionSize.Small => 20f, CaptionSize.Large => 34f, _ => 26f };
 
     void IWorldSystem.FrameEnded(World world) => store?.FrameEnded(world.Time.UnscaledTime);

@@ -92,4 +92,19 @@ public class SettingsFileTests : IDisposable
         s.SetLookSensitivity(asked);
         Assert.Equal(kept, s.LookSensitivity);
     }
+
+    [Theory]
+    [InlineData(TouchControlsShown.Shown, true, 0.5, true, true)]
+    [InlineData(TouchControlsShown.Hidden, false, 99.0, false, false)]
+    [InlineData(TouchControlsShown.HiddenWhileKeys, true, 99.0, false, false)]  // looking with the mouse
+    [InlineData(TouchControlsShown.HiddenWhileKeys, false, 1.0, true, false)]   // walking with the keys
+    [InlineData(TouchControlsShown.HiddenWhileKeys, false, 3.5, true, true)]    // keys left alone a while
+    [InlineData(TouchControlsShown.HiddenWhileKeys, false, 0.5, false, true)]   // a click since the last key
+    public void The_touch_controls_are_drawn_as_the_option_says(TouchControlsShown option, bool captured, double sinceKeys, bool keysSinceClick, bool drawn)
+    {
+        using var host = Launch();
+        var s = PlayerSettings.Of(host.World);
+        s.SetTouchControls(option);
+        Assert.Equal(drawn, s.TouchControlsDrawn(captured, sinceKeys, keysSinceClick));
+    }
 }
