@@ -75,7 +75,7 @@ internal sealed unsafe class SoundOutput : IDisposable
 
             var s = v.Source;
             var (gain, pan) = SpatialSound.For(ear, right, s.Placement.Position, s.SpatialBlend, s.MinDistance, s.MaxDistance);
-            Raylib.SetSoundVolume(hv.Alias, s.Volume * v.VolumeScale * gain * (settings?.GainFor(v.Loops) ?? 1f));
+            Raylib.SetSoundVolume(hv.Alias, s.Volume * v.VolumeScale * gain * (settings?.GainFor(v.Loops && s.SpatialBlend <= 0f) ?? 1f));
             Raylib.SetSoundPitch(hv.Alias, s.Pitch);
             // raylib pans 1 to the left and 0 to the right.
             Raylib.SetSoundPan(hv.Alias, 0.5f - pan * 0.5f);

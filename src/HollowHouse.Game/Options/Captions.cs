@@ -28,21 +28,18 @@ public sealed class Captions : IOverlay, IWorldSystem
     /// <summary>Clip names and what a caption says of them; placed ones say where the sound is.</summary>
     private static readonly (string Clip, string Text, bool Placed)[] Known =
     [
+        ("enemy-step-heavy", "Footsteps", true),
+        ("enemy-step-drag", "Footsteps", true),
         ("footsteps", "Footsteps", true),
-        ("enemy footsteps", "Footsteps", true),
+        ("door-creak", "Door creaks", true),
         ("door creak", "Door creaks", true),
-        ("door open", "Door creaks", true),
-        ("door close", "Door closes", true),
+        ("key-pickup", "Key picked up", false),
         ("key jingle", "Key picked up", false),
-        ("key", "Key picked up", false),
+        ("health-pickup", "Medicine taken", false),
         ("medicine taken", "Medicine taken", false),
-        ("pickup", "Picked up", false),
         ("hurt", "Hurt", false),
-        ("catch sting", "Caught!", false),
-        ("caught", "Caught!", false),
-        ("sting", "Caught!", false),
+        ("catch-sting", "Caught!", false),
         ("tick", "Clock ticking", false),
-        ("clock tick", "Clock ticking", false),
     ];
 
     private sealed class Line

@@ -150,7 +150,7 @@ public sealed class PlayerSettings : IWorldSystem
         return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Gain of a sound: everything's volume, then music and ambience (the looping sounds) or effects.</summary>
+    /// <summary>Gain of a sound: everything's volume, then music and ambience (flat looping sounds) or effects (the rest).</summary>
     public float GainFor(bool musicOrAmbience)
     {
         if (MuteAll) return 0f;

@@ -61,4 +61,21 @@ public class CaptionsTests
         host.StepSeconds(Captions.LineSeconds + 0.1f);
         Assert.Empty(captions.Texts());
     }
+
+    [Fact]
+    public void In_level_1_the_chasers_steps_and_the_catch_get_their_captions()
+    {
+        using var run = new HollowHouse.Game.Tests.Level.LevelRun(1, 0, filler: HollowHouse.Game.Level.HouseBuilder.Filler,
+            configure: w => { SettingsApplier.Start(w); PlayerSettings.Of(w).SetCaptions(true); });
+        run.Start();
+        var captions = run.World.System<Captions>();
+        var said = new HashSet<string>();
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            run.Host.Step();
+            foreach (var t in captions.Texts()) said.Add(t);
+        }
+        Assert.Contains(said, t => t.StartsWith("[Footsteps, ", StringComparison.Ordinal));
+        Assert.Contains("[Caught!]", said);
+    }
 }
