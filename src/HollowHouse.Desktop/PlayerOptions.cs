@@ -24,6 +24,9 @@ internal sealed class PlayerOptions
     private bool? appliedVSync;
     private int appliedCap = -1;
     private double lastKeys = double.NegativeInfinity, lastClick = double.NegativeInfinity;
+    // --fullscreen: full screen for this launch only, until the player switches (F11 or the options).
+    private bool launchFullScreen;
+    private readonly bool fullScreenAtLaunch;
 
     public PlayerOptions(World world, HostOptions options, InputBackend input, SceneRenderer renderer)
     {
@@ -32,24 +35,33 @@ internal sealed class PlayerOptions
         this.renderer = renderer;
         settings = PlayerSettings.Of(world);
         // The command line wins for this launch: a full screen asked for, or a size other than the default.
-        if (options.Fullscreen && !settings.FullScreen) settings.SetFullScreen(true);
+        launchFullScreen = options.Fullscreen;
+        fullScreenAtLaunch = settings.FullScreen;
         if (options.Width != 1280 || options.Height != 720) appliedSize = settings.WindowSize;
     }
 
     /// <summary>Before the frame's input is read: F11, and any change of the options the window carries.</summary>
     public void BeforeFrame()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) settings.SetFullScreen(!settings.FullScreen);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            bool full = WantsFullScreen;
+            launchFullScreen = false;
+            settings.SetFullScreen(!full);
+        }
         if (settings.Version != appliedVersion) Apply();
         renderer.Brightness = settings.Brightness;
     }
 
+    private bool WantsFullScreen => launchFullScreen || settings.FullScreen;
+
     private void Apply()
     {
         appliedVersion = settings.Version;
+        if (settings.FullScreen != fullScreenAtLaunch) launchFullScreen = false;
         bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (settings.FullScreen != full) Raylib.ToggleBorderlessWindowed();
-        if (!settings.FullScreen && settings.WindowSize != appliedSize)
+        if (WantsFullScreen != full) Raylib.ToggleBorderlessWindowed();
+        if (!WantsFullScreen && settings.WindowSize != appliedSize)
         {
             var (w, h) = settings.WindowPixels();
             if (appliedSize.Length > 0 || w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);

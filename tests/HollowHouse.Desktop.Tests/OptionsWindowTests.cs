@@ -252,7 +252,7 @@ public sealed class OptionsWindowTests
     }
 
     [WindowFact]
-    public void The_window_opens_at_the_size_the_options_keep_and_the_command_line_wins_for_its_launch()
+    public void The_window_opens_at_the_size_the_options_keep_and_the_command_line_wins_for_its_launch_only()
     {
         using var session = new WindowSession();
         session.Settings(s => s.SetString("windowSize", "960x540"));
@@ -264,8 +264,13 @@ public sealed class OptionsWindowTests
         code = session.Run($"--release {GameScenes.DemoRelease} --size 1024x600 --trace-input '{session.TracePath}' --frames 40");
         Assert.True(code == 0, $"The game ended with {code}:\n{session.Output}");
         Assert.Equal("1024x600", TraceLine.Parse(session.TraceLines()[^1]).Size);
+        File.Delete(session.TracePath);
+        code = session.Run($"--release {GameScenes.DemoRelease} --fullscreen --trace-input '{session.TracePath}' --frames 40");
+        Assert.True(code == 0, $"The game ended with {code}:\n{session.Output}");
+        Assert.Equal("1280x720", TraceLine.Parse(session.TraceLines()[^1]).Size); // the whole virtual screen
         using var kept = session.ReadSettings();
         Assert.Equal("960x540", kept.GetString("windowSize"));
+        Assert.Equal(0, kept.GetInt("fullScreen", 0));
     }
 
     /// <summary>Where the screenshots are kept after the run (the README's options screen).</summary>
