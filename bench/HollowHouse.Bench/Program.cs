@@ -13,8 +13,9 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["ads"] = AdsBench.Run,
     ["render"] = RenderBench.Run,
     ["gameplay"] = GameplayBench.Run,
-    ["startup"] = StartupBench.Run,
+    ["templates"] = LevelSelectionBench.Run,
     ["level1"] = LevelOneBench.Run,
+    ["startup"] = StartupBench.Run,
 };
 
 // The render and startup benches need a window, so they run only when asked for.

@@ -53,8 +53,6 @@ internal sealed class DesktopHost
 
     public int Run()
     {
-        // The window probe's child process takes a while: scene 0 is built while it runs.
-        var probe = Task.Run(static () => WindowProbe.CanOpenWindow(out string why) ? null : why);
         SharedInstances.ResetAll();
         string folder = Path.GetFullPath(options.DataDir ?? StoredPreferences.DefaultFolder(game.DataFolderName));
         if (OptionFiles.Problem(options, folder) is { } refused)
@@ -92,6 +90,8 @@ internal sealed class DesktopHost
             }
         }
         using var traceFile = trace;
+        // The window probe's child process takes a while: the store is read and scene 0 built while it runs.
+        var probe = Task.Run(static () => WindowProbe.CanOpenWindow(out string why) ? null : why);
         using var preferences = StoredPreferences.Open(folder, log);
         var world = HostWorld.Create(game, preferences, log, folder,
             options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork);

@@ -41,6 +41,8 @@ public class LaunchTests
     [InlineData(GameScenes.WalkThroughRelease, WalkThroughScene.Name)]
     [InlineData(GameScenes.DemoRelease, DemoScene.Name)]
     [InlineData(AdsCheckScene.ReleaseName, AdsCheckScene.Name)]
+    [InlineData(LevelSelectionRelease.Name, SelectionMenuScene.Name)]
+    [InlineData(LevelSelectionRelease.CorridorName, SelectionMenuScene.Name)]
     public void Each_release_builds_its_first_scene(string? release, string scene)
     {
         using var host = new HeadlessHost(GameScenes.Create(new GameOptions { Release = release }));

@@ -18,6 +18,9 @@ public sealed class MenuManager : Component
     public const string SoundOnChild = "SoundOn";
     public const string SoundOffChild = "off";
 
+    // The key of the level each lock waits for: element i covers level i + 2 and reads "level" + (i + 1).
+    private static readonly string[] LevelKeys = ["level1", "level2", "level3", "level4", "level5"];
+
     // ---- settings ----
     public SceneObject? levelScreen;
     public SceneObject? MenuButtons;
@@ -55,8 +58,6 @@ public sealed class MenuManager : Component
             overlay.SetActive(Preferences.GetInt(LevelKeys[i], 0) < i + 1);
         }
     }
-
-    private static readonly string[] LevelKeys = ["level1", "level2", "level3", "level4", "level5"];
 
     protected override void OnFirstEnable()
     {

@@ -39,12 +39,16 @@ public static class GameScenes
                 return WalkThroughScene.AddTo(new SceneList());
             case DemoRelease:
                 return new SceneList().Add(DemoScene.Name, DemoScene.Build);
+            case LevelSelectionRelease.Name:
+                return LevelSelectionRelease.Create();
+            case LevelSelectionRelease.CorridorName:
+                return LevelSelectionRelease.Create(CorridorLevel.Build);
             case AdsCheckScene.ReleaseName:
                 // A one-scene release for checking the ad screen and the consent dialog in the window.
                 return AdsCheckScene.Create();
             default:
                 throw new ArgumentException(
-                    $"Unknown release '{options.Release}'. Known: {WalkThroughRelease}, {DemoRelease}, {AdsCheckScene.ReleaseName}, or none for the game.");
+                    $"Unknown release '{options.Release}'. Known: {WalkThroughRelease}, {DemoRelease}, {AdsCheckScene.ReleaseName}, {LevelSelectionRelease.Name}, {LevelSelectionRelease.CorridorName}, or none for the game.");
         }
     }
 }

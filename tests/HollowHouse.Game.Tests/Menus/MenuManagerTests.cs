@@ -275,6 +275,19 @@ public class MenuManagerTests
     }
 
     [Fact]
+    public void Scene_0_makes_the_ad_manager_first_then_the_rating_prompt_then_the_menu()
+    {
+        using var game = new MenuGame();
+        var names = new List<string>();
+        foreach (var o in game.World.Objects) names.Add(o.Name);
+        int ads = names.IndexOf(AdsSetup.AdManagerName), services = names.IndexOf(AdsSetup.ServicesObjectName);
+        int menu = names.IndexOf("Menu Manager");
+        Assert.Equal(0, ads);
+        Assert.InRange(services, ads + 1, menu - 1);
+        Assert.Equal(game.World.Platform.ProductName, AdsManagerHandler.adsManager!.productName);
+    }
+
+    [Fact]
     public void Scene_0_loaded_again_keeps_the_first_ad_manager()
     {
         using var game = new MenuGame();

@@ -1,7 +1,6 @@
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Ads;
 using HollowHouse.Game.Content;
-using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Testing;
