@@ -19,7 +19,11 @@ public static class PlayState
         var input = world.FindComponent<InputControl>();
         if (input == null || !input.IsActiveAndEnabled) return false;
         var stick = world.FindComponent<JoystickCircle>();
-        return stick != null && stick.IsActiveAndEnabled;
+        if (stick == null || !stick.IsActiveAndEnabled) return false;
+        // Only where it is known that every panel hides the controls: the game's own level (its controller and
+        // ControlsGate), or a scene with no buttons at all (the walk-through). The level-selection flow's screens
+        // stay clickable with the mouse.
+        return world.FindComponent<GameManager>() != null || world.FindComponent<HollowHouse.Engine.Interface.ButtonWidget>() == null;
     }
 
     /// <summary>Pauses the level as its pause button does (time stands still, the pause panel shows) but asks for no ad.</summary>
