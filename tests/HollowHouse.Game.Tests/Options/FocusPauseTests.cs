@@ -1,6 +1,7 @@
 using HollowHouse.Game.Options;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Tests.Level;
+using HollowHouse.Game.Tests.Menus;
 
 namespace HollowHouse.Game.Tests.Options;
 
@@ -78,5 +79,19 @@ public class FocusPauseTests
         Assert.Equal(0f, run.World.Time.TimeScale);
         Assert.Equal(clicks + 1, run.Panel(GameplayScene.PauseButtonName).GetComponent<HollowHouse.Engine.Interface.ButtonWidget>()!.ClickCount);
         Assert.NotEqual(ads, LevelRun.AdCalls());
+    }
+
+    [Fact]
+    public void In_the_level_selection_flow_the_pointer_is_never_taken_and_a_lost_focus_changes_nothing()
+    {
+        using var g = FlowGameSteps.AtLevel(0);
+        g.Play();
+        g.Host.Step(10);
+        // Its stick is live, but its screens are not known to hide it.
+        Assert.True(g.World.FindComponent<HollowHouse.Game.Controls.JoystickCircle>()?.IsActiveAndEnabled);
+        Assert.False(PlayState.IsInPlay(g.World));
+        float scale = g.World.Time.TimeScale;
+        g.World.System<FocusPause>().FocusLost(g.World);
+        Assert.Equal(scale, g.World.Time.TimeScale);
     }
 }
