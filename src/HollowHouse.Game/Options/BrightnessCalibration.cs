@@ -4,6 +4,7 @@ using HollowHouse.Engine;
 using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Loop;
+using HollowHouse.Services.Overlays;
 
 namespace HollowHouse.Game.Options;
 
@@ -58,6 +59,8 @@ public sealed class BrightnessCalibration : IOverlay, IWorldSystem
             justShown = false;
             return;
         }
+        // Under another screen that takes the input (a dialog, an ad, the brightness screen), it waits.
+        if (!OverlayPointer.IsTopmost(w, this)) return;
         var s = PlayerSettings.Of(w);
         var keys = MenuKeys.Read(w);
         int change = keys.Horizontal != 0 ? keys.Horizontal : -keys.Vertical;

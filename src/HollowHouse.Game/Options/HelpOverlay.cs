@@ -4,6 +4,7 @@ using HollowHouse.Engine;
 using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Loop;
+using HollowHouse.Services.Overlays;
 
 namespace HollowHouse.Game.Options;
 
@@ -63,6 +64,8 @@ public sealed class HelpOverlay : IOverlay, IWorldSystem
             justShown = false;
             return;
         }
+        // Under another screen that takes the input (a dialog, an ad, the brightness screen), it waits.
+        if (!OverlayPointer.IsTopmost(world, this)) return;
         var keys = MenuKeys.Read(world);
         if (keys.Back || keys.Choose || PlayerBindings.Of(world).WentDown(world, "Help")) IsShown = false;
     }

@@ -4,6 +4,7 @@ using HollowHouse.Engine;
 using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Loop;
+using HollowHouse.Services.Overlays;
 
 namespace HollowHouse.Game.Options;
 
@@ -111,6 +112,8 @@ public sealed partial class OptionsScreen : IOverlay, IWorldSystem
             Refresh();
             return;
         }
+        // Under another screen that takes the input (a dialog, an ad, the brightness screen), it waits.
+        if (!OverlayPointer.IsTopmost(w, this)) return;
         if (!ReadPointer(w)) ReadKeys(w);
         Refresh();
     }

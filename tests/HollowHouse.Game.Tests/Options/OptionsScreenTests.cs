@@ -122,4 +122,27 @@ public class OptionsScreenTests
         Assert.False(screen.OnControlsPage);
         Assert.True(screen.IsShown);
     }
+
+    [Fact]
+    public void The_brightness_screen_opened_from_the_options_alone_takes_the_keys_until_it_is_kept()
+    {
+        using var host = Launch();
+        var screen = Open(host);
+        var s = PlayerSettings.Of(host.World);
+        screen.Select("Brightness");
+        Key(host, InputKey.Enter);
+        var calibration = host.World.System<BrightnessCalibration>();
+        Assert.True(calibration.IsShown);
+        Key(host, InputKey.Right);
+        Key(host, InputKey.Right);
+        Key(host, InputKey.Down); // down on the brightness screen is darker; the options' row stays
+        Assert.Equal(1.05f, s.Brightness, 1e-5f);
+        Assert.Equal("Brightness", screen.RowLabels().ElementAt(screen.Selected));
+        Key(host, InputKey.Enter);
+        Assert.False(calibration.IsShown);
+        Assert.True(s.BrightnessCalibrated);
+        Assert.True(screen.IsShown);
+        host.Step();
+        Assert.Equal("105%", screen.ValueOf("Brightness"));
+    }
 }
