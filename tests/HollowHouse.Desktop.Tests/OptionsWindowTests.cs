@@ -220,6 +220,40 @@ public sealed class OptionsWindowTests
         Assert.Contains("ahead", said[^1].Item2);
     }
 
+    [WindowFact("xdotool", "xmessage")]
+    public void A_window_that_loses_its_focus_in_play_comes_back_paused_with_no_ad_asked()
+    {
+        Display.Require("xdotool", "xmessage");
+        using var session = new WindowSession();
+        PlayedBefore(session);
+        session.Settings(s => s.SetInt("mouseLook", 1));
+        var places = MenuPlaces.Of(new System.Numerics.Vector2(1280, 720));
+        var start = GameplayPlaces.Start();
+        int code = session.Run($"--trace-input '{session.TracePath}' --frames 100000", $"""
+            {MenuPlaces.Click(places[MainMenuScene.LevelButtonName(1)])}
+            {MenuPlaces.Click(start)}
+            sleep 0.8
+            xmessage -geometry 200x100+10+10 elsewhere & XP=$!
+            MID=; for i in $(seq 1 50); do MID=$(xdotool search --name '^xmessage$' 2>/dev/null | head -n 1); [ -n "$MID" ] && break; sleep 0.1; done
+            xdotool windowfocus $MID; sleep 1
+            kill $XP; sleep 0.2
+            for i in 1 2 3; do xdotool windowfocus $WID; sleep 0.5; done
+            """, timeoutSeconds: 90);
+        Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
+        var frames = session.TraceLines().Select(TraceLine.Parse).ToList();
+        int captured = frames.FindIndex(f => f.Pointer == "captured");
+        Assert.True(captured > 0, "Play never captured the pointer:\n" + session.Output);
+        int paused = frames.FindIndex(captured, f => f.Texts?.Contains("PAUSED") == true);
+        Assert.True(paused > captured, "The pause panel never showed:\n" + session.Output);
+        // Back in the window: the pause panel, the pointer free, game time standing still, and no ad on screen.
+        var after = frames.Skip(paused + 1).ToList();
+        Assert.True(after.Count > 5, "The game did not go on after the focus came back:\n" + session.Output);
+        Assert.All(after, f => Assert.Equal("free", f.Pointer));
+        Assert.Equal(after[0].Time, after[^1].Time);
+        Assert.DoesNotContain(frames, f => f.Overlays?.Contains("Advertisement") == true);
+        Assert.Contains("Paused: the window lost its focus", File.ReadAllText(session.LogPath));
+    }
+
     [WindowFact]
     public void Brightness_raises_and_lowers_the_drawn_frames_mean_grey()
     {
