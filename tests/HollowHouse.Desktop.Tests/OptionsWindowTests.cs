@@ -184,8 +184,11 @@ public sealed class OptionsWindowTests
         var frames = session.TraceLines().Select(TraceLine.Parse).ToList();
         int play = frames.FindLastIndex(f => f.Texts?.Contains("04 : 19") == true);
         Assert.True(play > 0, "Play never started:\n" + string.Join("\n", session.TraceLines().Where(l => l.Contains("texts") || l.Contains("overlays") || l.Contains("Began"))));
-        var forward = frames.Skip(play).Where(f => f.Held.Contains("Forward")).ToList();
-        Assert.InRange(forward.Count, 15, 60); // about 0.6 s of frames: the I key only, W moved nobody
+        // Game time with Forward held: about the 0.6 s of the I key only (W held as long would make it twice that).
+        double held = 0;
+        for (int i = play + 1; i < frames.Count; i++)
+            if (frames[i].Held.Contains("Forward")) held += frames[i].Time!.Value - frames[i - 1].Time!.Value;
+        Assert.InRange(held, 0.3, 0.95);
     }
 
     [WindowFact]
