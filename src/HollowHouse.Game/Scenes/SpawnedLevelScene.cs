@@ -132,7 +132,8 @@ public static class SpawnedLevelScene
 
     private static SceneObject Screen(World world, SceneObject canvas, string name, string heading)
     {
-        var o = Panel(world, canvas, name, Vector2.Zero, new Vector2(520f, 400f));
+        // The pause screen opens over the offer: its card must keep the offer's watch button from a press.
+        var o = CatchingTouches(Panel(world, canvas, name, Vector2.Zero, new Vector2(520f, 400f)));
         Label(world, o, name + " Heading", heading, new Vector2(0f, 150f), new Vector2(480f, 60f), 42f);
         o.SetActive(false);
         return o;

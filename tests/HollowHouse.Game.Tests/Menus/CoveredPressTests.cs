@@ -1,0 +1,48 @@
+using System.Numerics;
+using HollowHouse.Engine.Interface;
+using HollowHouse.Game.Menus;
+using HollowHouse.Game.Scenes;
+
+namespace HollowHouse.Game.Tests.Menus;
+
+/// <summary>A press on a cover or a screen of the level-selection flow must not reach a button drawn under it.</summary>
+public class CoveredPressTests
+{
+    /// <summary>A finger down and up at the centre of a button, whether or not something is drawn over it.</summary>
+    private static void PressThrough(FlowGame g, string name)
+    {
+        var r = g.Object(name).GetComponent<ButtonWidget>()!.ScreenRect();
+        var at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        g.Host.Touch(0, at.X, at.Y);
+        g.Host.Step();
+        g.Host.Lift(0);
+        g.Host.Step(2);
+    }
+
+    [Fact]
+    public void The_menu_loading_picture_keeps_the_play_button_under_it_from_being_pressed()
+    {
+        using var g = new FlowGame();
+        Assert.True(g.Shown(SelectionMenuScene.LoadingName));
+        Assert.True(g.Shown(SelectionMenuScene.PlayName));
+        PressThrough(g, SelectionMenuScene.PlayName);
+        g.WaitForMenu();
+        Assert.True(g.Shown(SelectionMenuScene.MainMenuName));
+        Assert.False(g.Shown(SelectionMenuScene.SelectionName));
+    }
+
+    [Fact]
+    public void The_pause_screen_keeps_the_offer_watch_button_under_it_from_being_pressed()
+    {
+        using var g = FlowGameSteps.AtLevel(0);
+        g.Play();
+        g.Timer.time = 0.45f;
+        g.Host.StepUntil(() => g.Shown(SpawnedLevelScene.OfferName), 10, "offer");
+        g.Press(SpawnedLevelScene.PauseButtonName);
+        Assert.True(g.Shown(SpawnedLevelScene.PauseName));
+        float before = g.Timer.time;
+        PressThrough(g, SpawnedLevelScene.WatchName);
+        Assert.True(g.Shown(SpawnedLevelScene.OfferName));
+        Assert.Equal(before, g.Timer.time, 0.01f);
+    }
+}
