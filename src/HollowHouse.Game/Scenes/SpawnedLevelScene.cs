@@ -67,7 +67,7 @@ public static class SpawnedLevelScene
         var timerText = Label(world, canvas, TimerTextName, "", new Vector2(0f, 320f), new Vector2(420f, 50f), 34f);
         var pause = Button(world, canvas, PauseButtonName, "II", new Vector2(580f, 310f), new Vector2(80f, 80f), gsh.pauseGameDialoug, 34f);
 
-        var objective = Panel(world, canvas, ObjectiveName, Vector2.Zero, new Vector2(640f, 300f));
+        var objective = CatchingTouches(Panel(world, canvas, ObjectiveName, Vector2.Zero, new Vector2(640f, 300f)));
         Label(world, objective, "Objective Heading", "Objective", new Vector2(0f, 100f), new Vector2(500f, 50f), 36f, Gold);
         var objText = Label(world, objective, "Objective Text", "", new Vector2(0f, 20f), new Vector2(600f, 80f), 26f);
         Button(world, objective, ObjectivePlayName, "Play", new Vector2(0f, -90f), new Vector2(220f, 60f), () =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HollowHouse.Engine.Interface;
+using HollowHouse.Game.Controls;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
 
@@ -44,5 +45,22 @@ public class CoveredPressTests
         PressThrough(g, SpawnedLevelScene.WatchName);
         Assert.True(g.Shown(SpawnedLevelScene.OfferName));
         Assert.Equal(before, g.Timer.time, 0.01f);
+    }
+
+    [Fact]
+    public void A_press_on_the_objective_or_the_pause_screen_leaves_the_stick_where_it_was()
+    {
+        using var g = FlowGameSteps.AtLevel(0);
+        g.Host.StepUntil(() => g.Shown(SpawnedLevelScene.ObjectiveName), 1200, "objective shown");
+        g.Host.Step(2);
+        var stick = g.World.FindComponent<JoystickCircle>()!;
+        Assert.True(stick.IsActiveAndEnabled); // the in-play controls are up beside the objective
+        var home = stick.Origin;
+        g.Press(SpawnedLevelScene.ObjectivePlayName);
+        Assert.Equal(home, stick.Origin);
+        g.Press(SpawnedLevelScene.PauseButtonName);
+        g.Press(SpawnedLevelScene.ResumeName);
+        Assert.Equal(home, stick.Origin);
+        Assert.Equal(-1, stick.lastFingerId);
     }
 }
