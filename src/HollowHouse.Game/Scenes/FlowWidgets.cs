@@ -70,4 +70,16 @@ internal static class FlowWidgets
         panel.GetComponent<ImageWidget>()!.CatchesTouches = true;
         return panel;
     }
+
+    /// <summary>
+    /// Hangs a button (its picture and its press area alike) from a point of the window, in fractions of it, its
+    /// offset then counted from there: a corner's button stays in its corner at every window shape.
+    /// </summary>
+    public static SceneObject HangFrom(SceneObject button, Vector2 anchor)
+    {
+        var components = button.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Widget w) w.Anchor = anchor;
+        return button;
+    }
 }

@@ -64,8 +64,11 @@ public static class SpawnedLevelScene
         canvas.AddComponent<Canvas>();
         Action click = gsh.playButtonSound;
 
-        var timerText = Label(world, canvas, TimerTextName, "", new Vector2(0f, 320f), new Vector2(420f, 50f), 34f);
-        var pause = Button(world, canvas, PauseButtonName, "II", new Vector2(580f, 310f), new Vector2(80f, 80f), gsh.pauseGameDialoug, 34f);
+        var timerText = Label(world, canvas, TimerTextName, "", new Vector2(0f, -40f), new Vector2(420f, 50f), 34f);
+        timerText.Anchor = new Vector2(0.5f, 1f);
+        // The corner buttons keep to their corners: from the centre they would leave a narrow or a low window.
+        var pause = HangFrom(Button(world, canvas, PauseButtonName, "II", new Vector2(-60f, -50f), new Vector2(80f, 80f), gsh.pauseGameDialoug, 34f),
+            new Vector2(1f, 1f));
 
         var objective = CatchingTouches(Panel(world, canvas, ObjectiveName, Vector2.Zero, new Vector2(640f, 300f)));
         Label(world, objective, "Objective Heading", "Objective", new Vector2(0f, 100f), new Vector2(500f, 50f), 36f, Gold);
@@ -90,11 +93,11 @@ public static class SpawnedLevelScene
         watch.GetComponent<ButtonWidget>()!.OnClick = offerButton.watchVideo;
         offer.SetActive(false);
 
-        var skip = Button(world, canvas, SkipName, "Skip", new Vector2(540f, -300f), new Vector2(160f, 60f), () =>
+        var skip = HangFrom(Button(world, canvas, SkipName, "Skip", new Vector2(-100f, 60f), new Vector2(160f, 60f), () =>
         {
             gsh.skipButtonPressed();
             gsh.returnLevelModelHandler()?.skipCutSceneHandler();
-        });
+        }), new Vector2(1f, 0f));
         skip.SetActive(false);
 
         var pauseScreen = Screen(world, canvas, PauseName, "Paused");
