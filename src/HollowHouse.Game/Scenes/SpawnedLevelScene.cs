@@ -100,6 +100,11 @@ public static class SpawnedLevelScene
         }), new Vector2(1f, 0f));
         skip.SetActive(false);
 
+        // Over the level's own widgets while it is made, but under the pause screen: Escape opens that during the
+        // loading too, and at a time scale of 0.01 the loading would stand for minutes with its Resume hidden.
+        var loading = Cover(world, canvas, LoadingName, "Loading…");
+        loading.SetActive(false);
+
         var pauseScreen = Screen(world, canvas, PauseName, "Paused");
         Button(world, pauseScreen, ResumeName, "Resume", new Vector2(0f, 40f), new Vector2(260f, 60f), gsh.resumeGameplay);
         EndButtons(world, pauseScreen, PauseName, gsh, -40f);
@@ -115,9 +120,6 @@ public static class SpawnedLevelScene
         Button(world, complete, NextName, "Next", new Vector2(0f, -20f), new Vector2(260f, 60f), gsh.next);
         EndButtons(world, complete, CompleteName, gsh, -95f);
 
-        // Last, so it is drawn over everything while the level is made.
-        var loading = Cover(world, canvas, LoadingName, "Loading…");
-        loading.SetActive(false);
 
         gsh.objDialoug = objective;
         gsh.objText = objText;

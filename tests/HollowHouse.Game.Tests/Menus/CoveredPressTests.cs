@@ -63,4 +63,20 @@ public class CoveredPressTests
         Assert.Equal(home, stick.Origin);
         Assert.Equal(-1, stick.lastFingerId);
     }
+
+    [Fact]
+    public void Escape_while_the_level_loads_opens_a_pause_screen_that_can_be_seen_and_resumed()
+    {
+        using var g = new FlowGame(configure: w => w.Preferences.SetInt(GameplayScript_Handler.SelectedLevelKey, 1), firstScene: 1);
+        Assert.True(g.Shown(SpawnedLevelScene.LoadingName));
+        g.Host.Escape().Step(2);
+        Assert.True(g.Shown(SpawnedLevelScene.PauseName));
+        var resume = g.Object(SpawnedLevelScene.ResumeName).GetComponent<ButtonWidget>()!;
+        var r = resume.ScreenRect();
+        Assert.Same(resume, g.World.System<TouchTargets>().TopmostAt(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2)));
+        g.Press(SpawnedLevelScene.ResumeName);
+        Assert.Equal(1f, g.World.Time.TimeScale);
+        g.Host.StepSeconds(SpawnedLevelScene.LoadingTime);
+        Assert.False(g.Shown(SpawnedLevelScene.LoadingName));
+    }
 }
