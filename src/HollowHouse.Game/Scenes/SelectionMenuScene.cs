@@ -153,7 +153,7 @@ public static class SelectionMenuScene
         // Settings: the overall volume ("Vol") and the click volume ("SFXVol"), in quarters.
         // Over the main menu's buttons, in the middle so it fits a narrow window; it takes the touches that land on
         // it, so no press reaches a button beneath.
-        var settings = CatchingTouches(Panel(world, canvas, SettingsName, new Vector2(0f, -40f), new Vector2(520f, 360f), new Colour(0.05f, 0.04f, 0.07f, 0.97f)));
+        var settings = CatchingTouches(Panel(world, canvas, SettingsName, new Vector2(0f, -40f), new Vector2(520f, 360f), new Colour(0.05f, 0.04f, 0.07f, 1f)));
         Label(world, settings, "Settings Heading", "Settings", new Vector2(0f, 135f), new Vector2(400f, 50f), 36f);
         VolumeRow(world, settings, "Volume", SoundManager.VolumeKey, 45f, click, static s => s.changeVolume());
         VolumeRow(world, settings, "Effects", SoundManager.SfxVolumeKey, -35f, click, static s => s.sfxVolume());
