@@ -9,11 +9,11 @@ namespace HollowHouse.Game.Tests.Menus;
 /// <summary>A press on a cover or a screen of the level-selection flow must not reach a button drawn under it.</summary>
 public class CoveredPressTests
 {
-    /// <summary>A finger down and up at the centre of a button, whether or not something is drawn over it.</summary>
-    private static void PressThrough(FlowGame g, string name)
+    /// <summary>A finger down and up on a button (at its middle, or this fraction across it), whether or not something is drawn over it.</summary>
+    private static void PressThrough(FlowGame g, string name, float across = 0.5f)
     {
         var r = g.Object(name).GetComponent<ButtonWidget>()!.ScreenRect();
-        var at = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        var at = new Vector2(r.X + r.Width * across, r.Y + r.Height * 0.5f);
         g.Host.Touch(0, at.X, at.Y);
         g.Host.Step();
         g.Host.Lift(0);
@@ -30,6 +30,22 @@ public class CoveredPressTests
         g.WaitForMenu();
         Assert.True(g.Shown(SelectionMenuScene.MainMenuName));
         Assert.False(g.Shown(SelectionMenuScene.SelectionName));
+    }
+
+    [Theory]
+    [InlineData(SelectionMenuScene.PlayName, 0.05f)]        // under the dialog's bare face, beside its labels
+    [InlineData(SelectionMenuScene.SoundToggleName, 0.5f)]
+    public void The_settings_dialog_keeps_the_main_menu_buttons_under_it_from_being_pressed(string under, float across)
+    {
+        using var g = new FlowGame();
+        g.WaitForMenu();
+        g.Press(SelectionMenuScene.SettingsButtonName);
+        Assert.True(g.Shown(SelectionMenuScene.SettingsName));
+        bool soundOn = g.Mmsh.soundState;
+        PressThrough(g, under, across);
+        Assert.False(g.Shown(SelectionMenuScene.SelectionName));
+        Assert.True(g.Shown(SelectionMenuScene.MainMenuName));
+        Assert.Equal(soundOn, g.Mmsh.soundState);
     }
 
     [Fact]
