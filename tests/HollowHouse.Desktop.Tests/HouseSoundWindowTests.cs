@@ -11,6 +11,7 @@ internal sealed class NullSink : IDisposable
 
     public NullSink()
     {
+        Display.Require(ListeningFactAttribute.SoundTools);
         Folder = Directory.CreateTempSubdirectory("hollow-house-sound-").FullName;
         Socket = Path.Combine(Folder, "native");
         var start = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -23,18 +24,40 @@ internal sealed class NullSink : IDisposable
         // Its own folders, so it meets no other server on the machine.
         foreach (var v in new[] { "HOME", "XDG_RUNTIME_DIR", "PULSE_RUNTIME_PATH", "PULSE_STATE_PATH" }) start.Environment[v] = Folder;
         server = Process.Start(start)!;
-        server.StandardError.ReadToEndAsync();
+        var said = server.StandardError.ReadToEndAsync();
         server.StandardOutput.ReadToEndAsync();
-        for (int i = 0; i < 50 && !Pactl("set-default-sink", "spk"); i++) Thread.Sleep(100);
+        bool up = false;
+        for (int i = 0; i < 50 && !server.HasExited && !(up = Pactl("set-default-sink", "spk")); i++) Thread.Sleep(100);
+        if (up) return;
+        if (!server.HasExited) server.Kill();
+        server.WaitForExit(5000);
+        string why = said.Wait(2000) ? said.Result.Trim() : "";
+        Dispose();
+        throw new InvalidOperationException("PulseAudio cannot run here: its null sink did not come up" +
+            (why.Length > 0 ? ": " + why : "."));
     }
+
+    /// <summary>Null when a private server with a null sink runs here; else why not (found once, by starting one).</summary>
+    public static string? CannotRun => cannotRun.Value;
+
+    private static readonly Lazy<string?> cannotRun = new(static () =>
+    {
+        try
+        {
+            using var probe = new NullSink();
+            return null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return e.Message;
+        }
+    });
 
     public string Folder { get; }
     public string Socket { get; }
 
     /// <summary>What a client needs in its environment to play through this server.</summary>
     public string Environment => $"PULSE_SERVER=unix:{Socket}";
-
-    public static bool Installed => Display.OnPath("pulseaudio") != null && Display.OnPath("parec") != null && Display.OnPath("pactl") != null;
 
     public void StartRecording(string wav)
     {
@@ -118,6 +141,47 @@ internal sealed class Recording
         return -1f;
     }
 
+    /// <summary>
+    /// The stretches in which something sounds (in either channel, over 50 ms, above <paramref name="level"/>),
+    /// quiets shorter than <paramref name="gap"/> seconds bridged; each with the number of beats in it (rises from
+    /// below a quarter of its loudest to above half of it).
+    /// </summary>
+    public List<(float From, float To, int Beats)> Bursts(float level, float gap)
+    {
+        const int Window = Rate / 20;
+        int count = Left.Length / Window;
+        var loud = new float[count];
+        for (int w = 0; w < count; w++)
+        {
+            var (l, r) = Rms((float)w * Window / Rate, (float)(w + 1) * Window / Rate);
+            loud[w] = MathF.Max(l, r);
+        }
+        var bursts = new List<(float, float, int)>();
+        int bridge = (int)(gap * 20);
+        for (int w = 0; w < count;)
+        {
+            if (loud[w] <= level) { w++; continue; }
+            int end = w, quiet = 0;
+            for (int v = w; v < count && quiet <= bridge; v++)
+            {
+                if (loud[v] > level) { end = v; quiet = 0; }
+                else quiet++;
+            }
+            float peak = 0;
+            for (int v = w; v <= end; v++) peak = MathF.Max(peak, loud[v]);
+            int beats = 0;
+            bool armed = true;
+            for (int v = w; v <= end; v++)
+            {
+                if (armed && loud[v] > 0.5f * peak) { beats++; armed = false; }
+                else if (loud[v] < 0.25f * peak) armed = true;
+            }
+            bursts.Add((w / 20f, (end + 1) / 20f, beats));
+            w = end + 1;
+        }
+        return bursts;
+    }
+
     public (float Left, float Right) Rms(float from, float to)
     {
         int a = Math.Clamp((int)(from * Rate), 0, Left.Length), b = Math.Clamp((int)(to * Rate), a, Left.Length);
@@ -136,15 +200,9 @@ internal sealed class Recording
 [Collection("Window")]
 public sealed class HouseSoundWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    private static void Require()
-    {
-        if (!NullSink.Installed) throw new InvalidOperationException("pulseaudio, pactl and parec are needed (.ci/run installs them).");
-    }
-
-    [WindowFact]
+    [ListeningFact]
     public void The_enemys_steps_are_heard_louder_on_the_side_it_walks()
     {
-        Require();
         using var sink = new NullSink();
         using var session = new WindowSession();
         string wav = Path.Combine(sink.Folder, "steps.wav");
@@ -153,24 +211,25 @@ public sealed class HouseSoundWindowTests(Xunit.Abstractions.ITestOutputHelper o
         sink.StopRecording();
         Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
         var rec = Recording.Read(wav);
-        float onset = rec.Onset();
-        Assert.True(onset >= 0f, $"Nothing was heard in {rec.Seconds:0.0} s:\n{session.Output}");
-
-        // The left chaser walks for the first four seconds, the right one from five and a half to nine and a half.
-        var left = rec.Rms(onset + 0.5f, onset + SoundCheckScene.WalkSeconds - 0.5f);
-        float rightFrom = onset + SoundCheckScene.WalkSeconds + SoundCheckScene.Pause + 0.5f;
-        var right = rec.Rms(rightFrom, rightFrom + SoundCheckScene.WalkSeconds - 1f);
-        string figures = $"walking left: L {left.Left:0.0000} R {left.Right:0.0000}; walking right: L {right.Left:0.0000} R {right.Right:0.0000}";
-        output.WriteLine("The chaser's steps, RMS: " + figures);
+        // Found in the recording itself, not by the clock: what the recorder misses of the first moments varies.
+        var bursts = rec.Bursts(0.003f, SoundCheckScene.Pause / 2f);
+        string found = string.Join("; ", bursts.Select(b => $"{b.From:0.00}-{b.To:0.00} s, {b.Beats} beats"));
+        Assert.True(bursts.Count == 2, $"Not the two walks past, but {bursts.Count} stretches of sound in {rec.Seconds:0.0} s: {found}\n{session.Output}");
+        var left = rec.Rms(bursts[0].From, bursts[0].To);
+        var right = rec.Rms(bursts[1].From, bursts[1].To);
+        string figures = $"{found}; walking left: L {left.Left:0.0000} R {left.Right:0.0000}; walking right: L {right.Left:0.0000} R {right.Right:0.0000}";
         Assert.True(left.Left > 0.005f && right.Right > 0.005f, "The steps are not heard: " + figures);
+        // Steps, one every stride, not a hum: at 1.5 m/s at least a beat a second.
+        Assert.True(bursts[0].Beats >= bursts[0].To - bursts[0].From && bursts[1].Beats >= SoundCheckScene.WalkSeconds - 1f,
+            "The walks are not heard as steps: " + figures);
         Assert.True(left.Left > 1.5f * left.Right, "On the left, the left channel is not the louder: " + figures);
         Assert.True(right.Right > 1.5f * right.Left, "On the right, the right channel is not the louder: " + figures);
+        output.WriteLine("The chaser's steps: " + figures);
     }
 
-    [WindowFact]
+    [ListeningFact]
     public void Every_level_is_heard_with_its_ambient_loop()
     {
-        Require();
         using var sink = new NullSink();
         var levels = new List<string>();
         for (int level = 1; level <= 6; level++)

@@ -54,39 +54,62 @@ public sealed class HouseWindowTests
     internal static string ChooseLevel(int level) =>
         MenuPlaces.Click(MenuPlaces.Of(Screen)[MainMenuScene.LevelButtonName(level)]) + "\nsleep 2\n";
 
-    // The first frames build the level (its meshes for every set of open doors): they are waited out, and the
-    // press is held for several frames so that down and up never fall into one long frame.
-    internal static string PressStart(int level, (int X, int Y) start) => ChooseLevel(level) + $"""
-        xdotool mousemove --window $WID {start.X} {start.Y}; sleep 0.2
-        xdotool mousedown 1; sleep 0.25; xdotool mouseup 1; sleep 0.3
+    /// <summary>
+    /// Shell lines that choose <paramref name="level"/> once the menu is drawing, wait for its objective panel (its
+    /// START in the input trace: run the session through <see cref="Traced"/>), press its button and wait for the
+    /// panel to go. The first frames build the level (its meshes for every set of open doors), so the waits are long
+    /// and counted in frames; the press is held for several frames so that down and up never fall into one long frame.
+    /// </summary>
+    internal static string CloseTheObjective(WindowSession session, int level)
+    {
+        var start = StartButton();
+        string trace = session.TracePath;
+        return $$"""
+            frames() { wc -l < '{{trace}}' 2>/dev/null || echo 0; }
+            texts() { grep -o ' | texts .*' '{{trace}}' 2>/dev/null | tail -n 1; }
+            for i in $(seq 1 300); do [ $(frames) -ge 5 ] && break; sleep 0.1; done
+            {{ChooseLevel(level)}}
+            for i in $(seq 1 400); do texts | grep -qw START && break; sleep 0.1; done
+            texts | grep -qw START || { echo 'the objective never came up'; kill $GP; exit 91; }
+            sleep 1
+            xdotool mousemove --window $WID {{start.X}} {{start.Y}}; sleep 0.2
+            xdotool mousedown 1; sleep 0.25; xdotool mouseup 1
+            for i in $(seq 1 200); do texts | grep -qw START || break; sleep 0.1; done
+            texts | grep -qw START && { echo 'the objective did not close'; kill $GP; exit 92; }
+            # The trace runs ahead of what is on the screen, and the level's first frames are long: let ten go by.
+            N=$(frames)
+            for i in $(seq 1 200); do [ $(frames) -ge $((N + 10)) ] && break; sleep 0.1; done
 
-        """;
+            """;
+    }
+
+    internal static string Traced(WindowSession session, string args) => $"--trace-input '{session.TracePath}' {args}";
 
     [WindowFact]
     public void Each_level_shows_its_own_house_when_the_objective_is_closed()
     {
         Require();
         Directory.CreateDirectory(ShotFolder);
-        var start = StartButton();
         var seen = new List<(int Level, float Light, byte[] Thumb)>();
         for (int level = 1; level <= 6; level++)
         {
             using var session = Session();
             string shot = Path.Combine(ShotFolder, $"level{level}.png");
             File.Delete(shot);
-            int code = session.Run("--frames 100000", PressStart(level, start) + $"""
-                sleep 1.2
+            int code = session.Run(Traced(session, "--frames 100000"), CloseTheObjective(session, level) + $"""
+                sleep 1
                 import -window $WID '{shot}'
                 """, timeoutSeconds: 60);
             Assert.True(code == 0, $"Level {level}: the session ended with {code}:\n{session.Output}");
             Assert.True(File.Exists(shot), $"Level {level}: no screenshot.\n{session.Output}");
             var image = Raylib.LoadImage(shot);
-            try { seen.Add((level, Brightness(image, new Rectangle(320, 180, 640, 360)), Thumbnail(image))); }
+            try { seen.Add((level, LitShare(image, new Rectangle(320, 180, 640, 360)), Thumbnail(image))); }
             finally { Raylib.UnloadImage(image); }
             Assert.DoesNotContain("error: ", File.ReadAllText(session.LogPath));
         }
         foreach (var (level, light, _) in seen)
-            Assert.True(light > 0.02f, $"Level {level}'s first view is black ({light:0.000}).");
+            // A house at night is mostly dark: what counts is that some of it shows (a failed draw shows none).
+            Assert.True(light > 0.02f, $"Level {level}'s first view is black ({light:P1} of it lit).");
         // Each level looks like itself: no two first views alike.
         for (int i = 0; i < seen.Count; i++)
             for (int j = i + 1; j < seen.Count; j++)
@@ -98,12 +121,11 @@ public sealed class HouseWindowTests
     {
         Require();
         Directory.CreateDirectory(ShotFolder);
-        var start = StartButton();
         using var session = Session();
         string Shot(int i) => Path.Combine(session.Folder, $"chaser{i}.png");
         // The player starts facing west, across the entrance hall to the cellar door: watch it for eight seconds
         // (standing still the chaser catches the player after about ten).
-        int code = session.Run("--frames 100000", PressStart(6, start) + $$"""
+        int code = session.Run(Traced(session, "--frames 100000"), CloseTheObjective(session, 6) + $$"""
             for i in 0 1 2 3 4 5 6 7; do import -window $WID '{{session.Folder}}/chaser'$i'.png'; sleep 0.9; done
             """, timeoutSeconds: 90);
         Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
@@ -138,18 +160,18 @@ public sealed class HouseWindowTests
         finally { Raylib.UnloadImage(image); }
     }
 
-    private static float Brightness(Image image, Rectangle area)
+    /// <summary>The share of <paramref name="area"/> (every fourth pixel) brighter than 8 % grey.</summary>
+    private static float LitShare(Image image, Rectangle area)
     {
-        double sum = 0;
-        int n = 0;
+        int lit = 0, n = 0;
         for (int y = (int)area.Y; y < area.Y + area.Height; y += 4)
             for (int x = (int)area.X; x < area.X + area.Width; x += 4)
             {
                 var c = Raylib.GetImageColor(image, x, y);
-                sum += (c.R + c.G + c.B) / (3.0 * 255.0);
+                if (c.R + c.G + c.B > 0.08 * 3 * 255) lit++;
                 n++;
             }
-        return (float)(sum / n);
+        return (float)lit / n;
     }
 
     // A 32 × 16 colour picture of the view below the countdown (whose text changes), to compare views with.

@@ -162,7 +162,10 @@ internal sealed class WindowSession : IDisposable
         else
         {
             start.FileName = Display.XvfbRun!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", scriptPath }) start.ArgumentList.Add(a);
+            // Test runs side by side on one machine all look for a free screen from :99 up at the same moments; looking
+            // from a number of our own keeps two sessions from racing for one screen.
+            string from = Random.Shared.Next(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-n", from, "-a", "-s", "-screen 0 1280x720x24", "bash", scriptPath }) start.ArgumentList.Add(a);
         }
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
