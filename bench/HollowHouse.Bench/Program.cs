@@ -6,6 +6,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["frame"] = FrameBench.Run,
     ["alloc"] = AllocationBench.Run,
     ["prefs"] = PreferenceBench.Run,
+    ["prefs-write"] = PreferenceWriteBench.Run,
     ["nav"] = NavigationBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["ads"] = AdsBench.Run,
