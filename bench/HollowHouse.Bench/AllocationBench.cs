@@ -59,7 +59,8 @@ internal static class AllocationBench
         Harness.Report("bytes allocated per steady-state frame (500 components, 1500 routines)", bytes / (double)frames, "B", "0");
 
         // The demonstration room's widgets, screen texture, sound and lights, with the draw list read as a host does.
-        var room = new HollowHouse.Engine.Testing.HeadlessHost(HollowHouse.Game.Scenes.GameScenes.Create());
+        var room = new HollowHouse.Engine.Testing.HeadlessHost(HollowHouse.Game.Scenes.GameScenes.Create(
+            new HollowHouse.Game.Scenes.GameOptions { Release = HollowHouse.Game.Scenes.GameScenes.DemoRelease }));
         for (int i = 0; i < 300; i++) room.Step();
         before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)

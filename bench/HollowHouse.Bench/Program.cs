@@ -11,6 +11,9 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["physics"] = PhysicsBench.Run,
     ["ads"] = AdsBench.Run,
     ["render"] = RenderBench.Run,
+    ["gameplay"] = GameplayBench.Run,
+    ["templates"] = LevelSelectionBench.Run,
+    ["level1"] = LevelOneBench.Run,
 };
 
 // The render bench needs a window, so it runs only when asked for.

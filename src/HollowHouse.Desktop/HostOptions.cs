@@ -27,7 +27,7 @@ internal sealed record HostOptions
         ("--size", "WxH", "window size in pixels, 1280x720 by default"),
         ("--fullscreen", "", "start full screen; F11 switches at any time"),
         ("--offline", "", "the network counts as not reachable"),
-        ("--release", "NAME", "which release's scenes to run: none for the game; walk-through, demo, ads-check"),
+        ("--release", "NAME", "which release's scenes to run: none for the game; walk-through, demo, ads-check, templates (the level-selection flow), templates-corridor (the same over straight corridors)"),
         ("--trace-input", "FILE", "write each frame's touches and buttons to FILE (used by the window tests)"),
     ];
 

@@ -1,5 +1,6 @@
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Services;
 
@@ -7,21 +8,30 @@ namespace HollowHouse.Game.Tests;
 
 public class LaunchTests
 {
-    [Fact]
-    public void The_game_opens_on_the_walk_through_with_the_ad_manager_asking_for_consent()
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(4, 4)]
+    public void The_game_opens_on_the_stored_levels_objective_with_the_ad_manager_asking_for_consent(int? stored, int level)
     {
-        using var host = new HeadlessHost(GameScenes.Create());
+        using var host = new HeadlessHost(GameScenes.Create(), configure: w =>
+        {
+            if (stored is int l) w.Preferences.SetInt("Level", l);
+        });
         host.Step(10);
         Assert.NotNull(AdsManagerHandler.adsManager);
-        Assert.NotNull(host.Find("FPS Player"));
+        Assert.Equal(GameplayScene.BuildIndex, host.World.ActiveScene!.BuildIndex);
+        Assert.NotNull(host.Find(GameplayScene.ObjectivePanelName));
+        Assert.Equal(GameplayScene.Objectives[level - 1], host.Get<GameManager>()._gameObjectives!.Text);
         Assert.Equal("Terms and Conditions", host.World.System<PhoneServices>().Dialogs.Current?.Title);
     }
 
     [Theory]
-    [InlineData(null, GameScenes.LaunchSceneName)]
+    [InlineData(null, GameplayScene.Name)]
     [InlineData(GameScenes.WalkThroughRelease, WalkThroughScene.Name)]
     [InlineData(GameScenes.DemoRelease, DemoScene.Name)]
     [InlineData(AdsCheckScene.ReleaseName, AdsCheckScene.Name)]
+    [InlineData(LevelSelectionRelease.Name, SelectionMenuScene.Name)]
+    [InlineData(LevelSelectionRelease.CorridorName, SelectionMenuScene.Name)]
     public void Each_release_builds_its_first_scene(string? release, string scene)
     {
         using var host = new HeadlessHost(GameScenes.Create(new GameOptions { Release = release }));

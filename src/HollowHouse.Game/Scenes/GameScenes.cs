@@ -1,5 +1,6 @@
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Level;
 
 namespace HollowHouse.Game.Scenes;
 
@@ -19,7 +20,7 @@ public static class GameScenes
     /// <summary>The room that shows what the renderer and the widgets draw; the window tests look at it.</summary>
     public const string DemoRelease = "demo";
 
-    /// <summary>Scene 0 of the default release: the walk-through, with the ad manager made in it as a launch scene does.</summary>
+    /// <summary>Scene 0 of the default release: the ad manager is made there, then the gameplay scene follows.</summary>
     public const string LaunchSceneName = "Launch";
 
     public static SceneList Create(GameOptions? options = null)
@@ -27,23 +28,28 @@ public static class GameScenes
         switch (options?.Release)
         {
             case null or "":
-                // Until the menus and levels exist, the game opens on the walk-through. The ad manager is made
-                // here, in scene 0, and puts the consent question at launch until it has been accepted.
-                return new SceneList().Add(LaunchSceneName, world =>
+                // Until the main menu exists, scene 0 makes the ad manager (it puts the consent question at launch
+                // until it has been accepted, and is kept across every later load) and goes straight on to the
+                // gameplay scene, which plays the stored "Level".
+                return GameplayScene.AddTo(new SceneList().Add(LaunchSceneName, world =>
                 {
                     AdsSetup.AddAdManager(world, AdsRelease.Android);
-                    WalkThroughScene.Build(world);
-                });
+                    world.LoadScene(GameplayScene.BuildIndex);
+                }), HouseBuilder.Filler);
             case WalkThroughRelease:
                 return WalkThroughScene.AddTo(new SceneList());
             case DemoRelease:
                 return new SceneList().Add(DemoScene.Name, DemoScene.Build);
+            case LevelSelectionRelease.Name:
+                return LevelSelectionRelease.Create();
+            case LevelSelectionRelease.CorridorName:
+                return LevelSelectionRelease.Create(CorridorLevel.Build);
             case AdsCheckScene.ReleaseName:
                 // A one-scene release for checking the ad screen and the consent dialog in the window.
                 return AdsCheckScene.Create();
             default:
                 throw new ArgumentException(
-                    $"Unknown release '{options.Release}'. Known: {WalkThroughRelease}, {DemoRelease}, {AdsCheckScene.ReleaseName}, or none for the game.");
+                    $"Unknown release '{options.Release}'. Known: {WalkThroughRelease}, {DemoRelease}, {AdsCheckScene.ReleaseName}, {LevelSelectionRelease.Name}, {LevelSelectionRelease.CorridorName}, or none for the game.");
         }
     }
 }

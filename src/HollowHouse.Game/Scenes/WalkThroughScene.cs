@@ -32,6 +32,15 @@ public static class WalkThroughScene
 
     public static void Build(World world)
     {
+        BuildHouse(world, null);
+        // The controls before the player: the kit reads the input record of the same frame.
+        var controls = GameplayTouchLayout.Build(world);
+        FirstPersonRig.Build(world, Start, 0f, controls.Input);
+    }
+
+    /// <summary>The rooms, their lighting and furniture, under <paramref name="parent"/> (at the root when null).</summary>
+    public static SceneObject BuildHouse(World world, SceneObject? parent)
+    {
         // Surfaces
         var wallpaper = Material(HousePictures.Wallpaper(), Colour.White, 1.2f);
         var floorboards = Material(HousePictures.Boards(), new Colour(0.45f, 0.32f, 0.22f), 1.5f);
@@ -41,7 +50,7 @@ public static class WalkThroughScene
         var linen = Plain(new Colour(0.7f, 0.7f, 0.66f));
         var brass = Plain(new Colour(0.7f, 0.55f, 0.25f));
 
-        world.CreateObject("Lighting").AddComponent<SceneLighting>(l =>
+        world.CreateObject("Lighting", parent).AddComponent<SceneLighting>(l =>
         {
             l.Ambient = new Colour(0.05f, 0.05f, 0.07f);
             l.FogColour = new Colour(0.01f, 0.01f, 0.02f);
@@ -49,7 +58,7 @@ public static class WalkThroughScene
             l.FogEnd = 18f;
         });
 
-        var house = world.CreateObject("House");
+        var house = world.CreateObject("House", parent);
 
         // Hall: x −3..3, z 0..6. Living room: x −4..4, z 6..13. Bedroom: x 4..9, z 7..12.
         Slab(world, house, "Floor", new Vector3(2.5f, -0.05f, 6.5f), new Vector3(13.4f, 0.1f, 13.4f), floorboards);
@@ -101,10 +110,7 @@ public static class WalkThroughScene
         Lamp(world, house, "Hall Lamp", new Vector3(0f, 2.3f, 3f), new Colour(1f, 0.78f, 0.5f), 0.6f);
         Lamp(world, house, "Living Lamp", new Vector3(0f, 2.3f, 9.5f), new Colour(1f, 0.75f, 0.45f), 0.8f);
         Lamp(world, house, "Bedroom Lamp", new Vector3(6.5f, 2.3f, 9.5f), new Colour(0.7f, 0.75f, 1f), 0.4f);
-
-        // The controls before the player: the kit reads the input record of the same frame.
-        var controls = GameplayTouchLayout.Build(world);
-        FirstPersonRig.Build(world, Start, 0f, controls.Input);
+        return house;
     }
 
     // ---- building blocks ----

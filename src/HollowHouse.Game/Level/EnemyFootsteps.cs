@@ -1,0 +1,27 @@
+using HollowHouse.Engine.Audio;
+using HollowHouse.Engine.Navigation;
+using HollowHouse.Engine.Scenes;
+
+namespace HollowHouse.Game.Level;
+
+/// <summary>The enemy's steps: its looped, placed footstep sound plays while its agent walks and stops while it stands.</summary>
+public sealed class EnemyFootsteps : Component
+{
+    public float minimumSpeed = 0.15f;
+    public SoundSource? steps;
+    private NavigationAgent? agent;
+
+    protected override void OnFirstEnable()
+    {
+        agent = GetComponent<NavigationAgent>();
+        steps ??= GetComponent<SoundSource>();
+    }
+
+    protected override void Step()
+    {
+        if (agent == null || steps == null) return;
+        bool walking = agent.Velocity.LengthSquared() > minimumSpeed * minimumSpeed;
+        if (walking && !steps.IsPlaying) steps.Play();
+        else if (!walking && steps.IsPlaying) steps.Stop();
+    }
+}

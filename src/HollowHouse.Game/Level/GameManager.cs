@@ -1,0 +1,342 @@
+using System.Globalization;
+using HollowHouse.Engine.Interface;
+using HollowHouse.Engine.Platform;
+using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Ads;
+using HollowHouse.Services;
+
+namespace HollowHouse.Game.Level;
+
+/// <summary>
+/// The level controller of the gameplay scene: shows the chosen level's objective, then its root; counts the
+/// level's time down on screen; notices the goal's "Comp"; offers a rewarded video when the time is up and fails
+/// the level when the offer lapses; carries the buttons of the pause, completion, failure and rating panels.
+/// </summary>
+/// <remarks>
+/// It talks to the rest of the level only through the stored preferences ("Comp", "Timer") and the objects it
+/// shows and hides, and reads those keys afresh every frame because others write them at any moment.
+/// </remarks>
+public sealed class GameManager : Component
+{
+    // ---- settings, in the scene editor's order ----
+
+    /// <summary>One root per level; level n uses element n − 1. The chosen one is shown, none is ever hidden.</summary>
+    public SceneObject?[] levels = [];
+    public SceneObject? Complete;
+    public SceneObject? PausePanel;
+    public SceneObject? GameFail;
+    public SceneObject? ObjectiveBg;
+    public SceneObject? PauseButton;
+    public SceneObject? RateUs;
+    public SceneObject? RewardedPanel;
+    public TextWidget? TimerTxt;
+    public ImageWidget? Fillimage;
+    public TextWidget? _gameObjectives;
+    public string[] _objectives = [];
+
+    /// <summary>The game's store page, opened by the rating request's yes-button (a setting of the release).</summary>
+    public string storePageUrl = AdsRelease.DefaultStorePage;
+
+    // ---- state ----
+
+    /// <summary>Remaining seconds of levels 1 and 2.</summary>
+    public float time = 260f;
+    /// <summary>Remaining seconds of levels 3 and 4.</summary>
+    public float time_2 = 180f;
+    /// <summary>Remaining seconds of levels 5 and 6.</summary>
+    public float time_3 = 240f;
+
+    /// <summary>Shared by the completion and the expiry: each acts only in the frame its increment makes this exactly 1.</summary>
+    public float count;
+
+    /// <summary>Frames in which the offer's progress stood at 1; the level fails as it goes from 0 to 1.</summary>
+    public int countrew;
+
+    /// <summary>While true the per-frame step does nothing.</summary>
+    public bool isUpdate;
+
+    /// <summary>True once the level has failed by a lapsed offer; stops the countdown.</summary>
+    public static bool Call;
+
+    private const string On = "true", Off = "false";
+    private const string TimerKey = "Timer", FailKey = "fail", CompKey = "Comp", LevelKey = "Level", RateKey = "Rate", NextKey = "Next";
+    private const float OfferStep = 0.005f;
+    private const float GrantedSeconds = 50f;
+    private static readonly string[] LevelKeys = ["level1", "level2", "level3", "level4", "level5", "level6"];
+
+    // The text is rebuilt only when the minutes or seconds shown change.
+    private int shownMinutes = int.MinValue, shownSeconds = int.MinValue;
+
+    static GameManager() => SharedInstances.Register(static () => Call = false);
+
+    protected override void OnCreate()
+    {
+        isUpdate = true;
+        Call = false;
+        ResetRunKeys();
+        count = 0f;
+        Log.Info("Bool" + Call);
+        Time.TimeScale = 1f;
+        ShowObjective();
+        ReportMissingSettings();
+    }
+
+    // A scene without one of these still runs; what needs it is skipped. Said once, here, not every frame.
+    private void ReportMissingSettings()
+    {
+        var missing = new List<string>();
+        void Need(object? setting, string name)
+        {
+            if (setting == null) missing.Add(name);
+        }
+        Need(Complete, nameof(Complete));
+        Need(PausePanel, nameof(PausePanel));
+        Need(GameFail, nameof(GameFail));
+        Need(ObjectiveBg, nameof(ObjectiveBg));
+        Need(PauseButton, nameof(PauseButton));
+        Need(RateUs, nameof(RateUs));
+        Need(RewardedPanel, nameof(RewardedPanel));
+        Need(TimerTxt, nameof(TimerTxt));
+        Need(Fillimage, nameof(Fillimage));
+        Need(_gameObjectives, nameof(_gameObjectives));
+        if (missing.Count > 0)
+            Log.Error($"GameManager on '{Object.Name}' has no {string.Join(", ", missing)}; what needs them is skipped.");
+    }
+
+    // ---- objective panel ----
+
+    public void ObjectiveDialog()
+    {
+        SetShown(ObjectiveBg, false);
+        int level = Preferences.GetInt(LevelKey, 1);
+        SetShown(LevelRoot(level), true);
+        SetShown(PauseButton, true);
+        isUpdate = false;
+    }
+
+    public void ObjectiveAct()
+    {
+        ShowObjective();
+        SetShown(ObjectiveBg, true);
+        SetShown(PauseButton, false);
+        isUpdate = true;
+    }
+
+    private void ShowObjective()
+    {
+        int level = Preferences.GetInt(LevelKey, 1);
+        if (_gameObjectives == null) return;
+        if (level >= 1 && level <= _objectives.Length) _gameObjectives.Text = _objectives[level - 1];
+        else Log.Error($"GameManager: no objective for level {level} ({_objectives.Length} objectives); the objective line is left as it is.");
+    }
+
+    private SceneObject? LevelRoot(int level)
+    {
+        if (level >= 1 && level <= levels.Length && levels[level - 1] != null) return levels[level - 1];
+        Log.Error($"GameManager: no root object for level {level} ({levels.Length} levels); nothing is shown.");
+        return null;
+    }
+
+    // ---- per-frame step ----
+
+    protected override void Step()
+    {
+        if (isUpdate) return;
+
+        // Completion, written by the goal trigger.
+        if (Preferences.GetString(CompKey) == On)
+        {
+            count += 1f;
+            if (count == 1f)
+            {
+                Log.Info("Comp");
+                if (Preferences.GetInt(RateKey, 0) == 0) SetShown(RateUs, true);
+                SetShown(Complete, true);
+                ShowAd(1);
+                Preferences.SetString(CompKey, Off);
+                Log.Info("AdsCall");
+            }
+        }
+
+        // The open offer's progress, counted in frames.
+        if (Preferences.GetString(TimerKey) == On && Fillimage != null)
+        {
+            Fillimage.FillAmount += OfferStep;
+            Log.Info("Amoun ++");
+            if (Fillimage.FillAmount == 1f)
+            {
+                bool first = countrew == 0;
+                countrew++;
+                if (first) FailByLapsedOffer();
+            }
+        }
+
+        // The countdown of the chosen level's group.
+        if (Preferences.GetString(TimerKey) != On && !Call)
+        {
+            switch (Preferences.GetInt(LevelKey, 0))
+            {
+                case 1 or 2: CountDown(ref time, 1); break;
+                case 3 or 4: CountDown(ref time_2, 0); break;
+                case 5 or 6: CountDown(ref time_3, 1); break;
+            }
+        }
+    }
+
+    private void CountDown(ref float t, int adMoment)
+    {
+        t -= Time.DeltaTime;
+        int minutes = (int)MathF.Floor(t / 60f);
+        int seconds = (int)MathF.Floor(t - minutes * 60f);
+        // In the frame the time crosses zero (and after it, once the level is complete) the clock reads 00 : 00,
+        // not the -1 : 59 the formula gives for a slightly negative time.
+        if (t < 0f) minutes = seconds = 0;
+        ShowTime(minutes, seconds);
+        if (t <= 0f)
+        {
+            count += 1f;
+            if (count == 1f)
+            {
+                Log.Info("GameFail");
+                SetShown(RewardedPanel, true);
+                ShowAd(adMoment);
+                Preferences.SetString(TimerKey, On);
+            }
+        }
+    }
+
+    private void ShowTime(int minutes, int seconds)
+    {
+        if (minutes == shownMinutes && seconds == shownSeconds) return;
+        shownMinutes = minutes;
+        shownSeconds = seconds;
+        // "{0:00} : {1:00} ", built without boxing: the new text is all this allocates.
+        if (TimerTxt != null) TimerTxt.Text = string.Create(CultureInfo.InvariantCulture, $"{minutes:00} : {seconds:00} ");
+    }
+
+    private void FailByLapsedOffer()
+    {
+        Log.Info("fail");
+        SetShown(RewardedPanel, false);
+        SetShown(GameFail, true);
+        Time.TimeScale = 0f;
+        Preferences.SetString(TimerKey, Off);
+        Call = true;
+        isUpdate = true;
+    }
+
+    // ---- rewarded offer ----
+
+    public void WatchVideo()
+    {
+        if (World.Platform.Reachability is not (NetworkReachability.ReachableViaCarrierDataNetwork or NetworkReachability.ReachableViaLocalAreaNetwork)) return;
+        Log.Info("Rewarded call");
+        if (!EnselReady()) return;
+        try
+        {
+            AdsManagerHandler.adsManager?.showRewardedVideoAd();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"GameManager: the rewarded video could not be asked for: {e.Message}");
+        }
+        int level = Preferences.GetInt(LevelKey, 0);
+        if (level < 1 || level > 10) return;
+        time = time_2 = time_3 = GrantedSeconds;
+        count = 0f;
+        if (Fillimage != null) Fillimage.FillAmount = 0f;
+        SetShown(RewardedPanel, false);
+        Time.TimeScale = 1f;
+        Preferences.SetString(TimerKey, Off);
+    }
+
+    private bool EnselReady()
+    {
+        try
+        {
+            var services = World.FindSystem<PhoneServices>();
+            return services is { IsStarted: true } && services.Ensel.IsReady();
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    // ---- buttons ----
+
+    public void PauseBtn()
+    {
+        Time.TimeScale = 0f;
+        SetShown(PausePanel, true);
+        ShowAd(0);
+    }
+
+    public void ResumeBtn()
+    {
+        Time.TimeScale = 1f;
+        SetShown(PausePanel, false);
+    }
+
+    public void Restart()
+    {
+        Time.TimeScale = 1f;
+        ResetRunKeys();
+        World.LoadScene(Object.Scene?.BuildIndex ?? World.ActiveScene?.BuildIndex ?? 0);
+    }
+
+    public void Home()
+    {
+        ResetRunKeys();
+        World.LoadScene(0);
+    }
+
+    public void NextButton()
+    {
+        int level = Preferences.GetInt(LevelKey, 0);
+        if (level >= 1 && level <= LevelKeys.Length)
+        {
+            Preferences.SetInt(LevelKeys[level - 1], level);
+            Preferences.SetString(NextKey, On);
+            World.LoadScene(0);
+        }
+        ResetRunKeys();
+    }
+
+    // ---- rating request ----
+
+    public void YesrateUs()
+    {
+        World.Platform.OpenUrl(storePageUrl);
+        SetShown(RateUs, false);
+        Preferences.SetInt(RateKey, 1);
+    }
+
+    public void NorateUs() => SetShown(RateUs, false);
+
+    // ---- helpers ----
+
+    private void ResetRunKeys()
+    {
+        Preferences.SetString(TimerKey, Off);
+        Preferences.SetString(FailKey, Off);
+        Preferences.SetString(CompKey, Off);
+    }
+
+    private void ShowAd(int moment)
+    {
+        try
+        {
+            AdsManagerHandler.adsManager?.showAd(moment);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"GameManager: showAd({moment}) failed: {e.Message}");
+        }
+    }
+
+    private static void SetShown(SceneObject? o, bool shown)
+    {
+        if (o != null && !o.IsRemoved) o.SetActive(shown);
+    }
+}

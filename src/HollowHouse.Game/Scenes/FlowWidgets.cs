@@ -1,0 +1,66 @@
+using System.Numerics;
+using HollowHouse.Engine;
+using HollowHouse.Engine.Interface;
+using HollowHouse.Engine.Scenes;
+
+namespace HollowHouse.Game.Scenes;
+
+/// <summary>Panels, buttons and labels of the level-selection flow's two scenes, in one look.</summary>
+internal static class FlowWidgets
+{
+    public static readonly Colour PanelColour = new(0.04f, 0.03f, 0.05f, 0.85f);
+    public static readonly Colour ButtonColour = new(0.24f, 0.1f, 0.08f, 0.95f);
+    public static readonly Colour ButtonPressed = new(0.48f, 0.18f, 0.12f, 1f);
+    public static readonly Colour Ink = new(0.93f, 0.9f, 0.84f);
+    public static readonly Colour Gold = new(1f, 0.82f, 0.3f);
+
+    public static SceneObject Panel(World world, SceneObject parent, string name, Vector2 offset, Vector2 size, Colour? colour = null, Picture? sprite = null)
+    {
+        var o = world.CreateObject(name, parent);
+        o.AddComponent<ImageWidget>(i =>
+        {
+            i.Position = offset;
+            i.Size = size;
+            i.Colour = colour ?? PanelColour;
+            i.Sprite = sprite;
+        });
+        return o;
+    }
+
+    public static SceneObject Button(World world, SceneObject parent, string name, string label, Vector2 offset, Vector2 size, Action onClick,
+        float fontSize = 28f, Colour? colour = null)
+    {
+        var o = Panel(world, parent, name, offset, size, colour ?? ButtonColour);
+        o.AddComponent<ButtonWidget>(b =>
+        {
+            b.Position = offset;
+            b.Size = size;
+            b.PressedColour = ButtonPressed;
+            b.OnClick = onClick;
+        });
+        if (label.Length > 0) Label(world, o, name + " Label", label, Vector2.Zero, size, fontSize);
+        return o;
+    }
+
+    public static TextWidget Label(World world, SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize,
+        Colour? colour = null, TextAlign align = TextAlign.Center)
+    {
+        return world.CreateObject(name, parent).AddComponent<TextWidget>(t =>
+        {
+            t.Position = offset;
+            t.Size = size;
+            t.Text = text;
+            t.FontSize = fontSize;
+            t.Alignment = align;
+            t.Colour = colour ?? Ink;
+        });
+    }
+
+    /// <summary>A full-screen cover: the loading pictures.</summary>
+    public static SceneObject Cover(World world, SceneObject canvas, string name, string text)
+    {
+        var o = Panel(world, canvas, name, Vector2.Zero, new Vector2(6000f, 6000f), new Colour(0.01f, 0.01f, 0.02f, 1f));
+        Label(world, o, name + " Text", text, Vector2.Zero, new Vector2(600f, 60f), 40f);
+        return o;
+    }
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+using HollowHouse.Engine;
+using HollowHouse.Engine.Audio;
+using HollowHouse.Engine.Interface;
+using HollowHouse.Engine.Rendering;
+using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Content;
+using HollowHouse.Game.Menus;
+using static HollowHouse.Game.Scenes.FlowWidgets;
+
+namespace HollowHouse.Game.Scenes;
+
+/// <summary>
+/// Scene 0 of the level-selection release: the wallet and the sound manager (kept across loads), the turning
+/// character figures, and the main menu, character selection, level selection, settings and loading picture.
+/// </summary>
+public static class SelectionMenuScene
+{
+    public const string Name = "Selection Menu";
+
+    // Object names, for the tests and the window test that clicks them.
+    public const string LoadingName = "Loading Image";
+    public const string MainMenuName = "Main Menu";
+    public const string SelectionName = "Selection Screen";
+    public const string LevelSelectionName = "Level Selection";
+    public const string SettingsName = "Settings Dialog";
+    public const string LevelsParentName = "Level Buttons";
+    public const string PlayName = "Play Button";
+    public const string SettingsButtonName = "Settings Button";
+    public const string SoundToggleName = "Sound Toggle";
+    public const string LeftArrowName = "Left Arrow";
+    public const string RightArrowName = "Right Arrow";
+    public const string SelectName = "Select Button";
+    public const string BuyName = "Buy Button";
+    public const string PriceName = "Price";
+    public const string CharacterNameName = "Character Name";
+    public const string NotEnoughCoinsName = "Not Enough Coins";
+    public const string NotEnoughCoinsOkName = "Not Enough Coins Ok";
+    public const string SelectionBackName = "Selection Back";
+    public const string LevelBackName = "Level Back";
+    public const string SettingsCloseName = "Settings Close";
+    public const string WalletName = "Store Script";
+    public const string SoundManagerName = "Sound Manager";
+
+    public static string LevelButtonName(int index) => "Level Button " + index;
+    public static string LockName(int index) => "Lock " + index;
+    public static string FigureName(int index) => "Figure " + index;
+    public static string VolumeButtonName(string which, bool up) => which + (up ? " Up" : " Down");
+
+    /// <summary>The characters: names, colours and prices. The first-time grant of 500 buys one of the others but not both.</summary>
+    public static readonly (string Name, Colour Body, Colour Head, int Price)[] Characters =
+    [
+        ("Nora", new Colour(0.25f, 0.35f, 0.6f), new Colour(0.85f, 0.7f, 0.58f), 0),
+        ("Abel", new Colour(0.5f, 0.22f, 0.16f), new Colour(0.78f, 0.62f, 0.5f), 300),
+        ("Vera", new Colour(0.2f, 0.45f, 0.3f), new Colour(0.9f, 0.76f, 0.64f), 450),
+    ];
+
+    /// <summary>Coins paid for completing each level, by index.</summary>
+    public static readonly int[] RewardPerLevel = [100, 125, 150, 175, 200, 250];
+
+    public const float LoadingDelay = 1.5f;
+
+    public static void Build(World world, int levelCount)
+    {
+        // The persistent pair first: the menu finds them when it is first enabled.
+        var wallet = world.CreateObject(WalletName).AddComponent<StoreScriptHandler>(s =>
+        {
+            s.rewardPerLevels = (int[])RewardPerLevel.Clone();
+            s.costOfProduct = new int[Characters.Length];
+            for (int i = 0; i < Characters.Length; i++) s.costOfProduct[i] = Characters[i].Price;
+        });
+        _ = wallet;
+        BuildSoundManager(world);
+
+        var stage = BuildStage(world, out var figures);
+
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var menu = world.CreateObject("Main Menu Script").AddComponent<MainMenuScriptHandler>();
+        menu.loadingDelayTime = LoadingDelay;
+        Action click = menu.PlayButtonClickSound;
+
+        // Main menu
+        var main = Panel(world, canvas, MainMenuName, new Vector2(0f, -60f), new Vector2(420f, 380f));
+        Label(world, main, "Title", "Hollow House", new Vector2(0f, 150f), new Vector2(400f, 60f), 48f);
+        Button(world, main, PlayName, "Play", new Vector2(0f, 60f), new Vector2(300f, 64f), () => { click(); menu.showSelectionScene(); });
+        Button(world, main, SettingsButtonName, "Settings", new Vector2(0f, -20f), new Vector2(300f, 64f), () => { click(); menu.settingsDialougStatus(true); });
+        var soundOn = FlowPictures.Speaker(on: true);
+        var soundOff = FlowPictures.Speaker(on: false);
+        var toggle = Button(world, main, SoundToggleName, "", new Vector2(0f, -110f), new Vector2(80f, 80f), () => { click(); menu.SoundToggle(); },
+            colour: new Colour(0.24f, 0.1f, 0.08f, 0.95f));
+        var toggleFace = Panel(world, toggle, SoundToggleName + " Face", Vector2.Zero, new Vector2(64f, 64f), Colour.White, soundOn).GetComponent<ImageWidget>()!;
+        var mmCoins = Coins(world, "Main Menu Coins", main);
+
+        // Character selection
+        var selection = Panel(world, canvas, SelectionName, new Vector2(0f, -250f), new Vector2(700f, 190f), new Colour(0.04f, 0.03f, 0.05f, 0.7f));
+        Label(world, selection, "Selection Heading", "Choose your character", new Vector2(0f, 475f), new Vector2(600f, 50f), 36f);
+        var left = Button(world, selection, LeftArrowName, "<", new Vector2(-300f, 280f), new Vector2(80f, 120f), () => { click(); Selection(world)?.leftRightState(false); }, 56f);
+        var right = Button(world, selection, RightArrowName, ">", new Vector2(300f, 280f), new Vector2(80f, 120f), () => { click(); Selection(world)?.leftRightState(true); }, 56f);
+        var select = Button(world, selection, SelectName, "Select", new Vector2(0f, 30f), new Vector2(260f, 64f), () => { click(); Selection(world)?.selectedPlayer(); });
+        var buy = Button(world, selection, BuyName, "Buy", new Vector2(80f, 30f), new Vector2(200f, 64f), () => { click(); Selection(world)?.buyProduct(); });
+        var price = Panel(world, selection, PriceName, new Vector2(-140f, 30f), new Vector2(180f, 64f), new Colour(0f, 0f, 0f, 0.5f));
+        var priceText = Label(world, price, PriceName + " Text", "0", Vector2.Zero, new Vector2(180f, 64f), 32f, Gold);
+        Button(world, selection, SelectionBackName, "Back", new Vector2(0f, -50f), new Vector2(200f, 54f), () => { click(); menu.backFromLevelSelection(); });
+        var notice = Panel(world, selection, NotEnoughCoinsName, new Vector2(0f, 260f), new Vector2(460f, 200f), new Colour(0.1f, 0.02f, 0.02f, 0.95f));
+        Label(world, notice, "Not Enough Coins Text", "Not enough coins!", new Vector2(0f, 40f), new Vector2(420f, 50f), 34f);
+        Button(world, notice, NotEnoughCoinsOkName, "Ok", new Vector2(0f, -50f), new Vector2(160f, 54f), () => { click(); Selection(world)?.hideNotEnoughCoins(); });
+        notice.SetActive(false);
+        var sCoins = Coins(world, "Selection Coins", selection);
+        var store = selection.AddComponent<SelectionStoreHandler>(h =>
+        {
+            h.objectSelected = figures;
+            h.currentSelected = 0;
+            h.leftButton = left;
+            h.rightButton = right;
+            h.selectPlayer = select;
+            h.buyPlayer = buy;
+            h.costOfPlayer = price;
+            h.notEnoughCoins = notice;
+            h.costOfPlayerText = priceText;
+        });
+        var names = new string[Characters.Length];
+        for (int i = 0; i < names.Length; i++) names[i] = Characters[i].Name;
+        Label(world, selection, CharacterNameName, names[0], new Vector2(0f, 420f), new Vector2(300f, 44f), 30f, Gold)
+            .Object.AddComponent<CharacterName>(n => { n.selection = store; n.names = names; });
+        selection.AddComponent<ShownWithScreen>(w => w.target = stage);
+        selection.SetActive(false);
+
+        // Level selection: one button per level template, each with its lock as the first child.
+        var levelSelection = Panel(world, canvas, LevelSelectionName, new Vector2(0f, -40f), new Vector2(700f, 460f));
+        Label(world, levelSelection, "Level Selection Heading", "Choose a level", new Vector2(0f, 190f), new Vector2(600f, 50f), 36f);
+        var levelsParent = world.CreateObject(LevelsParentName, levelSelection);
+        var padlock = FlowPictures.Padlock();
+        for (int i = 0; i < levelCount; i++)
+        {
+            int index = i;
+            int column = i % 3, row = i / 3;
+            var at = new Vector2(-210f + column * 210f, 90f - row * 140f);
+            var button = Button(world, levelsParent, LevelButtonName(i), "", at, new Vector2(190f, 120f), () => { click(); menu.selectLevel(index); });
+            // The label is made before the lock, so the lock draws over it, but joins the button after it: the
+            // lock stays the button's first child.
+            var label = Label(world, canvas, LevelButtonName(i) + " Label", "Level " + (i + 1), Vector2.Zero, new Vector2(190f, 120f), 30f);
+            var overlay = Panel(world, button, LockName(i), Vector2.Zero, new Vector2(190f, 120f), new Colour(0.02f, 0.02f, 0.03f, 0.85f));
+            Panel(world, overlay, LockName(i) + " Padlock", Vector2.Zero, new Vector2(56f, 56f), Colour.White, padlock);
+            label.Object.SetParent(button, keepWorldPlacement: false);
+        }
+        Button(world, levelSelection, LevelBackName, "Back", new Vector2(0f, -190f), new Vector2(200f, 54f), () => { click(); menu.backFromLevelSelection(); });
+        var lsCoins = Coins(world, "Level Selection Coins", levelSelection);
+        levelSelection.SetActive(false);
+
+        // Settings: the overall volume ("Vol") and the click volume ("SFXVol"), in quarters.
+        // Beside the main menu's buttons rather than over them, so no press reaches a button beneath.
+        var settings = Panel(world, canvas, SettingsName, new Vector2(360f, -40f), new Vector2(520f, 360f), new Colour(0.05f, 0.04f, 0.07f, 0.97f));
+        Label(world, settings, "Settings Heading", "Settings", new Vector2(0f, 135f), new Vector2(400f, 50f), 36f);
+        VolumeRow(world, settings, "Volume", SoundManager.VolumeKey, 45f, click, static s => s.changeVolume());
+        VolumeRow(world, settings, "Effects", SoundManager.SfxVolumeKey, -35f, click, static s => s.sfxVolume());
+        Button(world, settings, SettingsCloseName, "Close", new Vector2(40f, -130f), new Vector2(200f, 54f), () => { click(); menu.settingsDialougStatus(false); });
+        settings.SetActive(false);
+
+        var loading = Cover(world, canvas, LoadingName, "Loading…");
+        loading.SetActive(false);
+
+        menu.loadingImage = loading;
+        menu.mainMenu = main;
+        menu.settingsDialoug = settings;
+        menu.soundButton = toggleFace;
+        menu.soundOn = soundOn;
+        menu.SoundOff = soundOff;
+        menu.levelSelection = levelSelection;
+        menu.levelsParent = levelsParent;
+        menu.selectionScene = selection;
+        menu.MMScene = mmCoins;
+        menu.LS_Scene = lsCoins;
+        menu.SScene = sCoins;
+    }
+
+    private static SelectionStoreHandler? Selection(World world) => world.FindComponent<SelectionStoreHandler>();
+
+    /// <summary>Where the coin texts stand, from the window's centre: the top right corner.</summary>
+    private static readonly Vector2 CoinsAt = new(490f, 320f);
+
+    private static TextWidget Coins(World world, string name, SceneObject screen)
+    {
+        // Under its screen, so it shows and hides with it, but at the same place on every screen.
+        var o = world.CreateObject(name, screen);
+        var screenAt = screen.GetComponent<ImageWidget>()!.Position;
+        return o.AddComponent<TextWidget>(t =>
+        {
+            t.Position = CoinsAt - screenAt;
+            t.Size = new Vector2(260f, 50f);
+            t.FontSize = 34f;
+            t.Alignment = TextAlign.Right;
+            t.Colour = Gold;
+            t.Text = "0";
+        });
+    }
+
+    private static void VolumeRow(World world, SceneObject settings, string label, string key, float y, Action click, Action<SoundManager> apply)
+    {
+        var value = Label(world, settings, label + " Value", "", new Vector2(85f, y), new Vector2(90f, 60f), 28f);
+        void Show() => value.Text = ((int)MathF.Round(world.Preferences.GetFloat(key, 1f) * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        void Change(float by)
+        {
+            click();
+            float v = Math.Clamp(world.Preferences.GetFloat(key, 1f) + by, 0f, 1f);
+            world.Preferences.SetFloat(key, v);
+            if (SoundManager._SoundManager is { } s) apply(s);
+            Show();
+        }
+        Label(world, settings, label + " Label", label, new Vector2(-140f, y), new Vector2(160f, 60f), 28f, align: TextAlign.Left);
+        Button(world, settings, VolumeButtonName(label, up: false), "-", new Vector2(10f, y), new Vector2(60f, 60f), () => Change(-0.25f), 36f);
+        Button(world, settings, VolumeButtonName(label, up: true), "+", new Vector2(165f, y), new Vector2(60f, 60f), () => Change(0.25f), 36f);
+        Show();
+    }
+
+    private static void BuildSoundManager(World world)
+    {
+        var o = world.CreateObject(SoundManagerName);
+        SoundSource Source(string name, bool loop) =>
+            world.CreateObject(name, o).AddComponent<SoundSource>(s => { s.Loop = loop; s.PlayOnEnable = false; s.SpatialBlend = 0f; });
+        var music = Source("Music Source", true);
+        var sfx = Source("Click Source", false);
+        var jingles = Source("Jingle Source", false);
+        o.AddComponent<SoundManager>(m =>
+        {
+            m.mainMenuSound = FlowSounds.MenuMusic();
+            m.gamePlaySound = FlowSounds.GameplayMusic();
+            m.buttonClick = FlowSounds.Click();
+            m.levelFailed = FlowSounds.FailJingle();
+            m.levelComplete = FlowSounds.CompleteJingle();
+            m.musicSource = music;
+            m.sfxSource = sfx;
+            m.levelFail_CompleteSource = jingles;
+        });
+        o.AddComponent<StoredVolumes>();
+    }
+
+    /// <summary>
+    /// The camera and lighting, and the stage shown with the selection screen: a lamp, a low stand and one figure
+    /// per character, only the first shown.
+    /// </summary>
+    private static SceneObject BuildStage(World world, out SceneObject[] figures)
+    {
+        world.CreateObject("Lighting").AddComponent<SceneLighting>(l =>
+        {
+            l.Ambient = new Colour(0.3f, 0.28f, 0.32f);
+            l.FogColour = new Colour(0.02f, 0.02f, 0.03f);
+            l.FogStart = 6f;
+            l.FogEnd = 20f;
+        });
+        var camera = world.CreateObject("Menu Camera");
+        camera.Placement.Position = new Vector3(0f, 1.35f, -3.6f);
+        camera.Placement.LookAt(new Vector3(0f, 1.1f, 0f));
+        camera.AddComponent<Camera>();
+        var stage = world.CreateObject("Stage");
+        var lamp = world.CreateObject("Menu Lamp", stage);
+        lamp.Placement.Position = new Vector3(0.9f, 2.4f, -1.8f);
+        lamp.AddComponent<Light>(l => { l.Colour = new Colour(1f, 0.85f, 0.7f); l.Intensity = 2.2f; l.Range = 9f; });
+        var stand = world.CreateObject("Stand", stage);
+        stand.Placement.Position = new Vector3(0f, 0.05f, 0f);
+        stand.Placement.LocalScale = new Vector3(1.4f, 0.05f, 1.4f);
+        stand.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cylinder; r.Material = Material.Plain(new Colour(0.2f, 0.15f, 0.12f)); r.IsStatic = true; });
+
+        figures = new SceneObject[Characters.Length];
+        for (int i = 0; i < Characters.Length; i++)
+        {
+            var (_, body, head, _) = Characters[i];
+            var figure = world.CreateObject(FigureName(i), stage);
+            figure.Placement.Position = new Vector3(0f, 0.1f, 0f);
+            figure.AddComponent<FigureTurn>();
+            Part(world, figure, "Body", new Vector3(0f, 0.75f, 0f), new Vector3(0.5f, 0.65f, 0.5f), MeshShape.Capsule, body);
+            Part(world, figure, "Head", new Vector3(0f, 1.55f, 0f), new Vector3(0.34f, 0.34f, 0.34f), MeshShape.Sphere, head);
+            // A nose, so the turning shows.
+            Part(world, figure, "Nose", new Vector3(0f, 1.55f, -0.17f), new Vector3(0.06f, 0.06f, 0.08f), MeshShape.Box, head);
+            figures[i] = figure;
+            if (i != 0) figure.SetActive(false);
+        }
+        stage.SetActive(false);
+        return stage;
+    }
+
+    private static void Part(World world, SceneObject parent, string name, Vector3 at, Vector3 size, MeshShape shape, Colour colour)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Placement.LocalPosition = at;
+        o.Placement.LocalScale = size;
+        o.AddComponent<MeshRenderer>(r => { r.Shape = shape; r.Material = Material.Plain(colour); });
+    }
+}

@@ -1,0 +1,99 @@
+using HollowHouse.Game.Menus;
+using static HollowHouse.Game.Scenes.SelectionMenuScene;
+
+namespace HollowHouse.Game.Tests.Menus;
+
+public class SelectionTests
+{
+    private static FlowGame OnSelection(int coins)
+    {
+        var g = new FlowGame(configure: w =>
+        {
+            w.Preferences.SetInt(StoreScriptHandler.FirstTimeKey, 1);
+            w.Preferences.SetInt(StoreScriptHandler.CoinsKey, coins);
+        });
+        g.WaitForMenu();
+        g.Press(PlayName);
+        return g;
+    }
+
+    [Fact]
+    public void The_first_showing_owns_character_0_and_offers_its_select_button()
+    {
+        using var g = OnSelection(0);
+        Assert.Equal(1, g.Prefs.GetInt(SelectionStoreHandler.UnlockedKey(0)));
+        Assert.Equal("UnlockedPlayer0", SelectionStoreHandler.UnlockedKey(0));
+        Assert.True(g.Shown(SelectName));
+        Assert.False(g.Shown(BuyName));
+        Assert.False(g.Shown(PriceName));
+        Assert.True(g.Shown(FigureName(0)));
+    }
+
+    [Fact]
+    public void The_arrows_show_only_the_ways_that_lead_to_a_character()
+    {
+        using var g = OnSelection(0);
+        (bool left, bool right)[] at = [(false, true), (true, true), (true, false)];
+        Assert.Equal(at[0], (g.Shown(LeftArrowName), g.Shown(RightArrowName)));
+        Assert.Equal(Characters[0].Name, g.Text(CharacterNameName));
+        g.Press(RightArrowName);
+        Assert.Equal(at[1], (g.Shown(LeftArrowName), g.Shown(RightArrowName)));
+        Assert.True(g.Shown(FigureName(1)));
+        Assert.Equal(Characters[1].Name, g.Text(CharacterNameName));
+        Assert.False(g.Shown(FigureName(0)));
+        g.Press(RightArrowName);
+        Assert.Equal(at[2], (g.Shown(LeftArrowName), g.Shown(RightArrowName)));
+        g.Press(LeftArrowName);
+        Assert.Equal(at[1], (g.Shown(LeftArrowName), g.Shown(RightArrowName)));
+        g.Press(LeftArrowName);
+        Assert.Equal(at[0], (g.Shown(LeftArrowName), g.Shown(RightArrowName)));
+    }
+
+    [Theory]
+    [InlineData(0, true)]  // the exact price leaves nothing
+    [InlineData(-1, false)] // one coin short
+    public void Buying_pays_the_exact_price_or_shows_the_notice_and_changes_nothing(int moreThanPrice, bool bought)
+    {
+        int price = Characters[1].Price;
+        using var g = OnSelection(price + moreThanPrice);
+        g.Press(RightArrowName);
+        Assert.Equal(price.ToString(), g.Text(PriceName + " Text"));
+        Assert.True(g.Shown(BuyName));
+        Assert.True(StoreScriptHandler.storeScript!.buyCurrentProduct(1) == bought);
+        Assert.Equal(price + moreThanPrice, g.Prefs.GetInt(StoreScriptHandler.CoinsKey));
+
+        g.Press(BuyName);
+        Assert.Equal(bought ? 0 : price - 1, g.Prefs.GetInt(StoreScriptHandler.CoinsKey));
+        Assert.Equal(bought ? 1 : 0, g.Prefs.GetInt(SelectionStoreHandler.UnlockedKey(1)));
+        Assert.Equal(bought, g.Shown(SelectName));
+        Assert.Equal(!bought, g.Shown(BuyName));
+        Assert.Equal(!bought, g.Shown(NotEnoughCoinsName));
+        Assert.Equal(bought ? "0" : (price - 1).ToString(), g.Text("Selection Coins"));
+        if (bought) return;
+        g.Press(NotEnoughCoinsOkName);
+        Assert.False(g.Shown(NotEnoughCoinsName));
+    }
+
+    [Fact]
+    public void The_grant_of_500_buys_one_character_but_not_every_one()
+    {
+        int total = 0;
+        for (int i = 1; i < Characters.Length; i++) total += Characters[i].Price;
+        Assert.True(Characters.Length >= 3);
+        for (int i = 1; i < Characters.Length; i++) Assert.InRange(Characters[i].Price, 1, MainMenuScriptHandler.FirstTimeCoins);
+        Assert.True(total > MainMenuScriptHandler.FirstTimeCoins);
+    }
+
+    [Fact]
+    public void Selecting_stores_the_character_and_opens_the_level_selection_with_its_locks_refreshed()
+    {
+        using var g = OnSelection(0);
+        g.Prefs.SetInt(MainMenuScriptHandler.TotalLevelsUnlockedKey, 1);
+        g.Press(SelectName);
+        Assert.Equal(0, g.Prefs.GetInt(SelectionStoreHandler.SelectedPlayerKey, -1));
+        Assert.True(g.Shown(LevelSelectionName));
+        Assert.False(g.Shown(SelectionName));
+        Assert.False(g.Object(LockName(1)).ActiveSelf);
+        Assert.True(g.Object(LockName(2)).ActiveSelf);
+    }
+}
