@@ -1,5 +1,7 @@
 using HollowHouse.Bench;
 
+if (args.Length == 1 && args[0] == StartupBench.BareOption) return StartupBench.RunBare();
+
 // Benchmarks print figures that compare within one run; goals are in the README, never asserted.
 var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
@@ -11,13 +13,14 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["physics"] = PhysicsBench.Run,
     ["ads"] = AdsBench.Run,
     ["render"] = RenderBench.Run,
+    ["startup"] = StartupBench.Run,
     ["gameplay"] = GameplayBench.Run,
     ["templates"] = LevelSelectionBench.Run,
     ["level1"] = LevelOneBench.Run,
 };
 
-// The render bench needs a window, so it runs only when asked for.
-var chosen = args.Length == 0 ? benches.Keys.Where(k => k != "render").ToArray() : args;
+// The render and startup benches need a window, so they run only when asked for.
+var chosen = args.Length == 0 ? benches.Keys.Where(k => k != "render" && k != "startup").ToArray() : args;
 foreach (var name in chosen)
 {
     if (!benches.TryGetValue(name, out var run))

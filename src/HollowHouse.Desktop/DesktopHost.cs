@@ -56,6 +56,8 @@ internal sealed class DesktopHost
             Console.Error.WriteLine("error: " + refused);
             return 2;
         }
+        // The hidden window of the check opens in a child while this one loads.
+        using var windowCheck = WindowProbe.Begin();
         // One copy per data folder; the lock also makes the folder (0700) before anything writes into it.
         DataFolderLock? folderLock = null;
         string lockProblem = "";
@@ -95,7 +97,7 @@ internal sealed class DesktopHost
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; terminated = true; });
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; terminated = true; });
 
-        if (!WindowProbe.CanOpenWindow(out string why))
+        if (!windowCheck.CanOpenWindow(out string why))
         {
             log.Error(why);
             return 1;

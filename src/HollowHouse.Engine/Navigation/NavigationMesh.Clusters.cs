@@ -8,13 +8,16 @@ namespace HollowHouse.Engine.Navigation;
 // flat search, with no search over the cells at all. A shortest walk leaves the start's cluster for the last time
 // at some portal and enters the destination's for the last time at another, and each piece between stays in one
 // cluster, so nothing shorter is missed. Floors with many portals (open halls cut by long walls) keep to the jump
-// search, which is quick there.
+// search, which is quick there, and so do small floors (a house level): the layer costs tens of milliseconds to
+// build, which would lengthen the level's start more than it saves.
 public sealed partial class NavigationMesh
 {
     internal const int ClusterSize = 16;
     private const int ClusterCells = ClusterSize * ClusterSize;
     // The portal-to-portal tables grow with the square of the portals: 1024 portals take 6 MB.
     internal const int MostPortals = 1024;
+    /// <summary>Floors with fewer walkable cells keep to the jump search.</summary>
+    internal const int LayerFromCells = 8192;
     private const ushort NoPortal = ushort.MaxValue;
     // Distances are sums of 1 and √2; a step is on a shortest walk when it matches to within this.
     private const float StepSlack = 1e-3f;
@@ -51,8 +54,9 @@ public sealed partial class NavigationMesh
         return walk[c + offsets[alongX]] != 0 && walk[c + offsets[alongZ]] != 0;
     }
 
-    private void BuildClusters()
+    private void BuildClusters(bool always)
     {
+        if (!always && WalkableCount < LayerFromCells) return;
         clustersX = (Width + ClusterSize - 1) / ClusterSize;
         int clusterCount = clustersX * ((Depth + ClusterSize - 1) / ClusterSize);
         if (clusterCount > short.MaxValue) return;

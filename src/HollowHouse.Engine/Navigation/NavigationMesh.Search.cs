@@ -25,7 +25,7 @@ public sealed partial class NavigationMesh
     /// <summary>Cells the last search expanded (for the benchmarks).</summary>
     internal int LastExpanded;
 
-    private void AllocateSearch()
+    private void AllocateSearch(bool clusterLayer)
     {
         int n = walk.Length;
         heap = new HeapEntry[n * 8 + 8];
@@ -40,7 +40,7 @@ public sealed partial class NavigationMesh
         candidates = new Vector3[n + 2];
         BuildJumps();
         BuildLandmarks();
-        BuildClusters();
+        BuildClusters(clusterLayer);
     }
 
     /// <summary>

@@ -118,9 +118,10 @@ public class PathSearchTests
     {
         var rnd = new Random(seed);
         int compared = 0, layered = 0;
+        var corners = new List<Vector3>();
         for (int floor = 0; floor < 6; floor++)
         {
-            var mesh = NavigationMesh.FromGrid(House(rnd, width, depth), Vector3.Zero, 1f, 0f);
+            var mesh = NavigationMesh.WithClusterLayer(House(rnd, width, depth), Vector3.Zero, 1f, 0f);
             if (mesh.HasClusterLayer) layered++;
             for (int q = 0; q < 400; q++)
             {
@@ -148,6 +149,11 @@ public class PathSearchTests
                     walked += Math.Max(dx, dz) * (dx == dz ? NavigationMesh.Diagonal : 1f);
                 }
                 Assert.True(MathF.Abs(walked - referenceCost) <= 1e-3f * MathF.Max(1f, referenceCost), $"the cells walk {walked}, A* {referenceCost}");
+
+                var to = mesh.CellCenter(tx, tz);
+                Assert.Equal(PathStatus.Complete, mesh.FindPath(mesh.CellCenter(sx, sz), to, corners));
+                Assert.Equal(to, corners[^1]);
+                for (int i = 0; i + 1 < corners.Count; i++) Assert.True(mesh.HasLineOfSight(corners[i], corners[i + 1]), $"leg {i} out of sight");
                 compared++;
             }
         }
