@@ -38,7 +38,7 @@ internal static class StartupBench
         string data = Directory.CreateTempSubdirectory("hollow-house-startup-").FullName;
         try
         {
-            var variants = new (string Name, string[] Args, (string, string)[] Env)[]
+            var variants = new List<(string Name, string[] Args, (string, string)[] Env)>
             {
                 ("bare Raylib-cs: window, one frame", [bench, BareOption], []),
                 ("the game: --frames 1", [game, "--frames", "1", "--data-dir", data], []),
@@ -47,15 +47,22 @@ internal static class StartupBench
                 ("the game, ReadyToRun code of the framework unused", [game, "--frames", "1", "--data-dir", data], [("DOTNET_ReadyToRun", "0")]),
                 ("the game, tiered compilation off", [game, "--frames", "1", "--data-dir", data], [("DOTNET_TieredCompilation", "0")]),
             };
-            var samples = new List<double>[variants.Length];
-            for (int v = 0; v < variants.Length; v++) samples[v] = new List<double>();
+            // Published builds to compare (HOLLOW_HOUSE_PUBLISHED=name=folder;name=folder), e.g. with and without ReadyToRun.
+            foreach (var entry in (Environment.GetEnvironmentVariable("HOLLOW_HOUSE_PUBLISHED") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
+            {
+                int eq = entry.IndexOf('=');
+                if (eq <= 0) continue;
+                variants.Add(($"published '{entry[..eq]}'", [Path.Combine(entry[(eq + 1)..], "hollow-house.dll"), "--frames", "1", "--data-dir", data], []));
+            }
+            var samples = new List<double>[variants.Count];
+            for (int v = 0; v < variants.Count; v++) samples[v] = new List<double>();
             Time(variants[0].Args, variants[0].Env); // the first start of anything reads the disk
             Time(variants[1].Args, variants[1].Env);
             for (int round = 0; round < Rounds; round++)
-                for (int v = 0; v < variants.Length; v++)
+                for (int v = 0; v < variants.Count; v++)
                     samples[v].Add(Time(variants[v].Args, variants[v].Env));
             double bare = Median(samples[0]);
-            for (int v = 0; v < variants.Length; v++)
+            for (int v = 0; v < variants.Count; v++)
             {
                 double m = Median(samples[v]);
                 string name = v <= 1 ? variants[v].Name : $"{variants[v].Name} ({m / bare:0.00} x bare)";
