@@ -58,18 +58,25 @@ internal static class AllocationBench
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Harness.Report("bytes allocated per steady-state frame (500 components, 1500 routines)", bytes / (double)frames, "B", "0");
 
-        // The demonstration room's widgets, screen texture, sound and lights, with the draw list read as a host does.
-        var room = new HollowHouse.Engine.Testing.HeadlessHost(HollowHouse.Game.Scenes.GameScenes.Create(
-            new HollowHouse.Game.Scenes.GameOptions { Release = HollowHouse.Game.Scenes.GameScenes.DemoRelease }));
+        // The demonstration room's widgets, screen texture, sound and lights; the main menu over the night house with
+        // the consent question open; each with the draw list read as a host does.
+        Scene("the demonstration room", HollowHouse.Game.Scenes.GameScenes.DemoRelease, frames);
+        Scene("the main menu, consent question open", null, frames);
+    }
+
+    private static void Scene(string what, string? release, int frames)
+    {
+        var room = new HollowHouse.Engine.Testing.HeadlessHost(
+            HollowHouse.Game.Scenes.GameScenes.Create(new HollowHouse.Game.Scenes.GameOptions { Release = release }));
         for (int i = 0; i < 300; i++) room.Step();
-        before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             room.Step();
             _ = room.World.Drawing.Items.Length;
         }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         room.Dispose();
-        Harness.Report("bytes allocated per frame of the demonstration room, draw list sorted", bytes / (double)frames, "B", "0");
+        Harness.Report($"bytes allocated per frame of {what}, draw list sorted", bytes / (double)frames, "B", "0");
     }
 }

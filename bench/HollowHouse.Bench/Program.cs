@@ -13,14 +13,15 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["physics"] = PhysicsBench.Run,
     ["ads"] = AdsBench.Run,
     ["render"] = RenderBench.Run,
-    ["startup"] = StartupBench.Run,
+    ["startup-settings"] = StartupSettingsBench.Run,
     ["gameplay"] = GameplayBench.Run,
     ["templates"] = LevelSelectionBench.Run,
     ["level1"] = LevelOneBench.Run,
+    ["startup"] = StartupBench.Run,
 };
 
 // The render and startup benches need a window, so they run only when asked for.
-var chosen = args.Length == 0 ? benches.Keys.Where(k => k != "render" && k != "startup").ToArray() : args;
+var chosen = args.Length == 0 ? benches.Keys.Where(k => k is not ("render" or "startup" or "startup-settings")).ToArray() : args;
 foreach (var name in chosen)
 {
     if (!benches.TryGetValue(name, out var run))

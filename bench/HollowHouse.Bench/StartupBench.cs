@@ -4,96 +4,97 @@ using Raylib_cs;
 namespace HollowHouse.Bench;
 
 /// <summary>
-/// Process start to the first drawn frame: the game run with <c>--frames 1</c> (it quits after drawing it) against a
-/// bare Raylib-cs program opening a window of the same size and drawing one frame, alternated, in one run; also the
-/// window check's child alone, and the game under a few runtime settings. Needs a display (xvfb-run).
+/// Process start to the first drawn frame of the main menu, against a bare Raylib-cs program that opens a window of
+/// the same size and draws one frame; both started the same way (<c>dotnet X.dll</c>), alternated, medians kept. Run
+/// it under a display: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/HollowHouse.Bench -- startup</c>.
 /// </summary>
 internal static class StartupBench
 {
-    public const string BareOption = "--bare-window";
+    public const string BareOption = "--bare-first-frame";
+    private const string FirstFrameLine = "First frame drawn";
     private const int Rounds = 7;
-
-    /// <summary>The bare program: a window of the game's size, one frame, closed.</summary>
-    public static int RunBare()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitWindow(1280, 720, "bare");
-        if (!Raylib.IsWindowReady()) return 1;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        Raylib.EndDrawing();
-        Raylib.CloseWindow();
-        return 0;
-    }
 
     public static void Run()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("startup: no display (run it under xvfb-run).");
-            return;
-        }
-        string dir = AppContext.BaseDirectory;
-        string bench = Path.Combine(dir, "HollowHouse.Bench.dll"), game = Path.Combine(dir, "hollow-house.dll");
-        string data = Directory.CreateTempSubdirectory("hollow-house-startup-").FullName;
+        string bench = typeof(StartupBench).Assembly.Location;
+        string game = GameDll();
+        var bare = new double[Rounds];
+        var ours = new double[Rounds];
+        var data = Directory.CreateTempSubdirectory("hollow-house-startup-").FullName;
         try
         {
-            var variants = new List<(string Name, string[] Args, (string, string)[] Env)>
+            // One of each first, untimed: the disk cache and the shader cache count for nobody.
+            Time(bench, BareOption);
+            Time(game, $"--offline --frames 1 --data-dir {data}/warm");
+            for (int i = 0; i < Rounds; i++)
             {
-                ("bare Raylib-cs: window, one frame", [bench, BareOption], []),
-                ("the game: --frames 1", [game, "--frames", "1", "--data-dir", data], []),
-                ("the window check's child alone", [game, "--probe-window"], []),
-                ("the game, TieredPGO off", [game, "--frames", "1", "--data-dir", data], [("DOTNET_TieredPGO", "0")]),
-                ("the game, ReadyToRun code of the framework unused", [game, "--frames", "1", "--data-dir", data], [("DOTNET_ReadyToRun", "0")]),
-                ("the game, tiered compilation off", [game, "--frames", "1", "--data-dir", data], [("DOTNET_TieredCompilation", "0")]),
-            };
-            // Published builds to compare (HOLLOW_HOUSE_PUBLISHED=name=folder;name=folder), e.g. with and without ReadyToRun.
-            foreach (var entry in (Environment.GetEnvironmentVariable("HOLLOW_HOUSE_PUBLISHED") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
-            {
-                int eq = entry.IndexOf('=');
-                if (eq <= 0) continue;
-                variants.Add(($"published '{entry[..eq]}'", [Path.Combine(entry[(eq + 1)..], "hollow-house.dll"), "--frames", "1", "--data-dir", data], []));
-            }
-            var samples = new List<double>[variants.Count];
-            for (int v = 0; v < variants.Count; v++) samples[v] = new List<double>();
-            Time(variants[0].Args, variants[0].Env); // the first start of anything reads the disk
-            Time(variants[1].Args, variants[1].Env);
-            for (int round = 0; round < Rounds; round++)
-                for (int v = 0; v < variants.Count; v++)
-                    samples[v].Add(Time(variants[v].Args, variants[v].Env));
-            double bare = Median(samples[0]);
-            for (int v = 0; v < variants.Count; v++)
-            {
-                double m = Median(samples[v]);
-                string name = v <= 1 ? variants[v].Name : $"{variants[v].Name} ({m / bare:0.00} x bare)";
-                Harness.Report($"{name}, median of {Rounds}", m, "ms", v == 1 ? $"<= 1.5 x bare ({m / bare:0.00} x)" : null);
+                bare[i] = Time(bench, BareOption);
+                // A fresh data folder each time: a first launch, with the consent question.
+                ours[i] = Time(game, $"--offline --frames 1 --data-dir {data}/{i}");
             }
         }
         finally
         {
             Directory.Delete(data, recursive: true);
         }
+        if (Array.Exists(ours, double.IsNaN) || Array.Exists(bare, double.IsNaN))
+        {
+            Console.WriteLine("startup: a run drew no frame (run it under a display or xvfb-run).");
+            return;
+        }
+        Array.Sort(bare);
+        Array.Sort(ours);
+        double b = Harness.Percentile(bare, 0.5), o = Harness.Percentile(ours, 0.5);
+        Harness.Report("bare Raylib-cs: start to first frame (median)", b, "ms");
+        Harness.Report("ours: start to first menu frame (median)", o, "ms", "<= 1000 ms");
+        Harness.Report("ours / bare", o / b, "x", "<= 1.5 x");
+        Console.WriteLine($"  {Rounds} runs each, alternated; ours {ours[0]:0}–{ours[^1]:0} ms, bare {bare[0]:0}–{bare[^1]:0} ms; 1280x720, offline, fresh data folder");
     }
 
-    private static double Median(List<double> values)
+    /// <summary>The bare program: a window of the game's size, one frame, gone.</summary>
+    public static int RunBare()
     {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return Harness.Percentile(sorted, 0.5);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, "bare");
+        if (!Raylib.IsWindowReady()) return 1;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawText("bare", 20, 20, 20, Color.White);
+        Raylib.EndDrawing();
+        Console.Error.WriteLine(FirstFrameLine);
+        Raylib.CloseWindow();
+        return 0;
     }
 
-    private static double Time(string[] args, (string, string)[] env)
+    /// <summary>Milliseconds from starting the process to its first-frame line; NaN if it never says so.</summary>
+    private static double Time(string dll, string arguments)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        foreach (var (k, v) in env) start.Environment[k] = v;
-        long t0 = Stopwatch.GetTimestamp();
+        var start = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        double at = double.NaN;
+        var clock = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
-        p.StandardOutput.ReadToEndAsync();
-        p.StandardError.ReadToEndAsync();
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        string? line;
+        while ((line = p.StandardError.ReadLine()) != null)
+            if (double.IsNaN(at) && line.Contains(FirstFrameLine, StringComparison.Ordinal)) at = clock.Elapsed.TotalMilliseconds;
         p.WaitForExit();
-        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        if (p.ExitCode != 0) Console.WriteLine($"  ({string.Join(' ', args.Skip(1))} exited {p.ExitCode})");
-        return ms;
+        return at;
+    }
+
+    private static string GameDll()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory);
+        string framework = here.Name, configuration = here.Parent!.Name;
+        var root = here;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "HollowHouse.sln"))) root = root.Parent;
+        if (root == null) throw new InvalidOperationException("The solution folder is not above " + AppContext.BaseDirectory);
+        return Path.Combine(root.FullName, "src", "HollowHouse.Desktop", "bin", configuration, framework, "hollow-house.dll");
     }
 }

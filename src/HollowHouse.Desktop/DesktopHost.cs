@@ -32,6 +32,9 @@ internal sealed class DesktopHost
         this.game = game;
     }
 
+    /// <summary>The game's name on the title screen is set in this face (OFL, licence beside it).</summary>
+    public const string TitleFontFile = "Blankenburg.ttf";
+
     /// <summary>Exit code when another copy holds the data folder.</summary>
     public const int AlreadyRunning = 3;
 
@@ -56,8 +59,6 @@ internal sealed class DesktopHost
             Console.Error.WriteLine("error: " + refused);
             return 2;
         }
-        // The hidden window of the check opens in a child while this one loads.
-        using var windowCheck = WindowProbe.Begin();
         // One copy per data folder; the lock also makes the folder (0700) before anything writes into it.
         DataFolderLock? folderLock = null;
         string lockProblem = "";
@@ -88,6 +89,8 @@ internal sealed class DesktopHost
             }
         }
         using var traceFile = trace;
+        // The window probe's child process takes a while: the store is read and scene 0 built while it runs.
+        var probe = Task.Run(static () => WindowProbe.CanOpenWindow(out string why) ? null : why);
         using var preferences = StoredPreferences.Open(folder, log);
         var world = HostWorld.Create(game, preferences, log, folder,
             options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork);
@@ -97,7 +100,10 @@ internal sealed class DesktopHost
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; terminated = true; });
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; terminated = true; });
 
-        if (!windowCheck.CanOpenWindow(out string why))
+        world.System<AudioSystem>();
+        world.ScreenSize = new Vector2(options.Width, options.Height);
+        world.Loop.LoadSceneNow(0);
+        if (probe.Result is { } why)
         {
             log.Error(why);
             return 1;
@@ -120,6 +126,7 @@ internal sealed class DesktopHost
         var input = new InputBackend(bindings);
         var textures = new TextureCache();
         var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
+        var titleFont = new FontSet(AssetPath(TitleFontFile), FontSet.DisplaySizes, log);
         var renderer = new SceneRenderer(textures);
         var sound = new SoundOutput(log);
         try
@@ -129,7 +136,7 @@ internal sealed class DesktopHost
                 log.Error($"{game.ProductName} cannot draw: the lit shader did not compile (OpenGL 3.3 is needed).");
                 return 1;
             }
-            RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts), sound, trace, log);
+            RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts, titleFont), sound, trace, log);
             world.Quit();
             bindingsFile.Save(bindings);
             return 0;
@@ -138,6 +145,7 @@ internal sealed class DesktopHost
         {
             sound.Dispose();
             renderer.Dispose();
+            titleFont.Dispose();
             fonts.Dispose();
             textures.Dispose();
             Raylib.CloseWindow();
@@ -147,10 +155,7 @@ internal sealed class DesktopHost
     private void RunLoop(World world, InputBackend input, SceneRenderer renderer, ScreenDrawer screen, SoundOutput sound,
         InputTrace? trace, GameLog log)
     {
-
-        world.System<AudioSystem>();
         world.ScreenSize = RenderSize();
-        world.Loop.LoadSceneNow(0);
 
         long last = Stopwatch.GetTimestamp();
         long frames = 0;
@@ -192,6 +197,7 @@ internal sealed class DesktopHost
             screen.Draw(world.OverlayDrawing);
             if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, log);
             Raylib.EndDrawing();
+            if (frames == 1) log.Info($"First frame drawn, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start");
             if (lastFrame) break;
         }
     }

@@ -32,9 +32,10 @@ public sealed class GameplayWindowTests
         using (var log = new GameLog())
         using (var stored = StoredPreferences.Open(session.DataDir, log))
         {
-            // As an earlier launch left them: the consent given, level 1 chosen (an absent level runs no countdown).
+            // As an earlier launch left them: the consent given, back from a level through next, so the menu
+            // opens on its level screen, where level 1 is chosen.
             stored.SetInt("consetGDPR", 1);
-            stored.SetInt("Level", 1);
+            stored.SetString("Next", "true");
         }
 
         var (start, pause, card) = Layout();
@@ -43,6 +44,7 @@ public sealed class GameplayWindowTests
         (int X, int Y) close = ((int)(closeRect.X + closeRect.Width / 2), (int)(closeRect.Y + closeRect.Height / 2));
         string closeAfter = (new PhoneServiceSettings().InterstitialCountdownSeconds + 0.8f).ToString(System.Globalization.CultureInfo.InvariantCulture);
         int code = session.Run($"--trace-input '{session.TracePath}' --frames 100000", $"""
+            {MenuPlaces.Click(MenuPlaces.Of(Screen)[MainMenuScene.LevelButtonName(1)])}
             sleep 0.5
             import -window $WID '{objectiveShot}'
             xdotool mousemove --window $WID {start.X} {start.Y}; sleep 0.15
@@ -91,6 +93,8 @@ public sealed class GameplayWindowTests
     private static ((int X, int Y) Start, (int X, int Y) Pause, RectPx Card) Layout()
     {
         using var host = new HeadlessHost(GameScenes.Create(), new HeadlessOptions { ScreenSize = Screen }, w => w.Preferences.SetInt("consetGDPR", 1));
+        host.Step();
+        host.Get<HollowHouse.Game.Menus.MenuManager>().LevelsClick(1);
         host.Step(3);
         var start = host.Find(GameplayScene.StartButton)!.GetComponent<ButtonWidget>()!.ScreenRect();
         var card = host.Find(GameplayScene.ObjectivePanelName + " Card")!.GetComponent<ImageWidget>()!.ScreenRect();

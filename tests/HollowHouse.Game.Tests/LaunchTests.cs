@@ -1,6 +1,7 @@
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Ads;
 using HollowHouse.Game.Level;
+using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Services;
 
@@ -8,25 +9,35 @@ namespace HollowHouse.Game.Tests;
 
 public class LaunchTests
 {
-    [Theory]
-    [InlineData(null, 1)]
-    [InlineData(4, 4)]
-    public void The_game_opens_on_the_stored_levels_objective_with_the_ad_manager_asking_for_consent(int? stored, int level)
+    [Fact]
+    public void The_game_opens_on_the_main_menu_with_the_ad_manager_asking_for_consent()
     {
-        using var host = new HeadlessHost(GameScenes.Create(), configure: w =>
-        {
-            if (stored is int l) w.Preferences.SetInt("Level", l);
-        });
+        using var host = new HeadlessHost(GameScenes.Create());
         host.Step(10);
         Assert.NotNull(AdsManagerHandler.adsManager);
-        Assert.Equal(GameplayScene.BuildIndex, host.World.ActiveScene!.BuildIndex);
-        Assert.NotNull(host.Find(GameplayScene.ObjectivePanelName));
-        Assert.Equal(GameplayScene.Objectives[level - 1], host.Get<GameManager>()._gameObjectives!.Text);
+        Assert.Equal(0, host.World.ActiveScene!.BuildIndex);
+        Assert.NotNull(host.Find(MainMenuScene.MenuButtonsName));
         Assert.Equal("Terms and Conditions", host.World.System<PhoneServices>().Dialogs.Current?.Title);
     }
 
     [Theory]
-    [InlineData(null, GameplayScene.Name)]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_level_chosen_on_the_menu_opens_on_its_objective_with_the_ad_manager_kept(int level)
+    {
+        using var host = new HeadlessHost(GameScenes.Create(), configure: w => w.Preferences.SetInt("consetGDPR", 1));
+        host.Step();
+        var ads = AdsManagerHandler.adsManager;
+        host.Get<MenuManager>().LevelsClick(level);
+        host.Step(3);
+        Assert.Equal(GameplayScene.BuildIndex, host.World.ActiveScene!.BuildIndex);
+        Assert.NotNull(host.Find(GameplayScene.ObjectivePanelName));
+        Assert.Equal(GameplayScene.Objectives[level - 1], host.Get<GameManager>()._gameObjectives!.Text);
+        Assert.Same(ads, AdsManagerHandler.adsManager);
+    }
+
+    [Theory]
+    [InlineData(null, MainMenuScene.Name)]
     [InlineData(GameScenes.WalkThroughRelease, WalkThroughScene.Name)]
     [InlineData(GameScenes.DemoRelease, DemoScene.Name)]
     [InlineData(AdsCheckScene.ReleaseName, AdsCheckScene.Name)]

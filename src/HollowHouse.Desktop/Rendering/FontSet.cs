@@ -10,44 +10,64 @@ namespace HollowHouse.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
-    public static readonly int[] Sizes = [16, 20, 24, 32, 48, 64];
+    public static readonly int[] BodySizes = [16, 20, 24, 32, 48, 64];
 
+    /// <summary>The title's face is drawn large, so it is rasterised at large sizes only.</summary>
+    public static readonly int[] DisplaySizes = [48, 72, 96, 128];
+
+    private readonly int[] sizes;
     private readonly Font[] fonts;
+    private readonly bool[] loaded;
+    private readonly string path;
+    private readonly int[] codepoints;
     private readonly bool owned;
 
-    public FontSet(string path, GameLog log)
+    public FontSet(string path, GameLog log) : this(path, BodySizes, log) { }
+
+    public FontSet(string path, int[] sizes, GameLog log)
     {
-        fonts = new Font[Sizes.Length];
+        this.path = path;
+        this.sizes = sizes;
+        fonts = new Font[sizes.Length];
+        loaded = new bool[sizes.Length];
+        // Printable ASCII and Latin-1, plus the quotes, dashes and ellipsis texts use.
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2022]);
+        codepoints = list.ToArray();
         if (!File.Exists(path))
         {
             log.Error($"Font '{path}' is missing; raylib's small built-in font is used.");
             for (int i = 0; i < fonts.Length; i++) fonts[i] = Raylib.GetFontDefault();
+            Array.Fill(loaded, true);
             return;
         }
-        // Printable ASCII and Latin-1, plus the quotes, dashes and ellipsis texts use.
-        var codepoints = new List<int>();
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
-        for (int c = 160; c < 256; c++) codepoints.Add(c);
-        codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2022]);
-        var cps = codepoints.ToArray();
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            fonts[i] = Raylib.LoadFontEx(path, Sizes[i], cps, cps.Length);
-            Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
-        }
         owned = true;
+    }
+
+    // Each size is rasterised the first time a text asks for it: the first frame waits only for the sizes it shows.
+    private Font At(int index)
+    {
+        if (!loaded[index])
+        {
+            fonts[index] = Raylib.LoadFontEx(path, sizes[index], codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(fonts[index].Texture, TextureFilter.Bilinear);
+            loaded[index] = true;
+        }
+        return fonts[index];
     }
 
     private Font Nearest(float size)
     {
         int best = 0;
         float bestDiff = float.MaxValue;
-        for (int i = 0; i < Sizes.Length; i++)
+        for (int i = 0; i < sizes.Length; i++)
         {
-            float d = MathF.Abs(Sizes[i] - size);
+            float d = MathF.Abs(sizes[i] - size);
             if (d < bestDiff) { bestDiff = d; best = i; }
         }
-        return fonts[best];
+        return At(best);
     }
 
     public float Measure(string text, float size)
@@ -80,6 +100,7 @@ internal sealed unsafe class FontSet : IDisposable
     public void Dispose()
     {
         if (!owned) return;
-        foreach (var f in fonts) Raylib.UnloadFont(f);
+        for (int i = 0; i < fonts.Length; i++)
+            if (loaded[i]) Raylib.UnloadFont(fonts[i]);
     }
 }

@@ -10,12 +10,14 @@ internal sealed class ScreenDrawer
     private const int RadialSegments = 64;
 
     private readonly TextureCache textures;
-    private readonly FontSet fonts;
+    private readonly FontSet body;
+    private readonly FontSet display;
 
-    public ScreenDrawer(TextureCache textures, FontSet fonts)
+    public ScreenDrawer(TextureCache textures, FontSet body, FontSet? display = null)
     {
         this.textures = textures;
-        this.fonts = fonts;
+        this.body = body;
+        this.display = display ?? body;
     }
 
     public void Draw(ScreenDrawList list)
@@ -42,6 +44,7 @@ internal sealed class ScreenDrawer
                     break;
                 case DrawKind.Text when !string.IsNullOrEmpty(item.Text):
                 {
+                    var fonts = item.Face == FontFace.Display ? display : body;
                     float size = item.TextSize;
                     float width = item.Align == TextAlign.Left ? 0f : fonts.Measure(item.Text, size);
                     float x = item.Align switch

@@ -26,10 +26,14 @@ internal sealed unsafe class TextureCache : IDisposable
         Texture2D tex;
         fixed (byte* data = picture.Pixels)
         {
+            // The mipmaps are made here rather than by the driver: a software driver's first mipmap pass costs a
+            // shader compile of its own, well over a frame at start.
             var image = new Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
+            var copy = Raylib.ImageCopy(image);
+            Raylib.ImageMipmaps(ref copy);
+            tex = Raylib.LoadTextureFromImage(copy);
+            Raylib.UnloadImage(copy);
         }
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         textures[picture] = (tex, picture.Version);

@@ -26,13 +26,19 @@ public sealed class ButtonWidget : Widget
     /// <summary>Times the button has been pressed (for tests and the log).</summary>
     public int ClickCount { get; private set; }
 
+    public ButtonWidget() => CatchesTouches = true;
+
     protected override void OnFirstEnable()
     {
         image = GetComponent<ImageWidget>();
         if (image != null) restColour = image.Colour;
     }
 
-    protected override void OnDisabled() => Release();
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        Release();
+    }
 
     protected override void HandleTouches()
     {
@@ -44,7 +50,7 @@ public sealed class ButtonWidget : Widget
             if (t.FingerId == trackedFinger && t.Phase == TouchPhase.Began) Release();
             if (trackedFinger < 0)
             {
-                if (t.Phase == TouchPhase.Began && Interactable && Contains(t.Position)) Hold(t.FingerId);
+                if (t.Phase == TouchPhase.Began && Interactable && Contains(t.Position) && IsOnTopAt(t.Position)) Hold(t.FingerId);
                 continue;
             }
             if (t.FingerId != trackedFinger) continue;
@@ -56,6 +62,13 @@ public sealed class ButtonWidget : Widget
                 if (onIt && Interactable) Click();
             }
         }
+    }
+
+    // Whatever catches touches over the button (a lock, a panel that asks for it) takes the press instead.
+    private bool IsOnTopAt(System.Numerics.Vector2 point)
+    {
+        var top = World.System<TouchTargets>().TopmostAt(point);
+        return top == null || top == this;
     }
 
     /// <summary>Runs the operation as a completed press would.</summary>

@@ -9,6 +9,9 @@ public enum TextAlign { Left, Center, Right }
 
 public enum DrawKind { Rect, Picture, Text, RadialFill }
 
+/// <summary>The face a text is drawn in: the body face of every panel, or the title's display face.</summary>
+public enum FontFace : byte { Body, Display }
+
 /// <summary>One thing to draw in screen pixels, origin top-left, y down (the drawing convention).</summary>
 public struct DrawItem
 {
@@ -21,6 +24,7 @@ public struct DrawItem
     public string? Text;
     public float TextSize;
     public TextAlign Align;
+    public FontFace Face;
     /// <summary>Part of a picture shown (0 to 1): from the left for Picture, clockwise from the top for RadialFill.</summary>
     public float Fill;
     internal int Order;
@@ -74,8 +78,9 @@ public sealed class ScreenDrawList
         Add(new DrawItem { Kind = DrawKind.RadialFill, Layer = layer, Rect = rect, Picture = picture, Colour = tint, Depth = depth, Fill = fill });
 
     /// <summary>Text in the rectangle, aligned horizontally and centred vertically.</summary>
-    public void Text(DrawLayer layer, RectPx rect, string text, float size, Colour colour, TextAlign align = TextAlign.Left, float depth = 0f) =>
-        Add(new DrawItem { Kind = DrawKind.Text, Layer = layer, Rect = rect, Text = text, TextSize = size, Colour = colour, Align = align, Depth = depth, Fill = 1f });
+    public void Text(DrawLayer layer, RectPx rect, string text, float size, Colour colour, TextAlign align = TextAlign.Left, float depth = 0f,
+        FontFace face = FontFace.Body) =>
+        Add(new DrawItem { Kind = DrawKind.Text, Layer = layer, Rect = rect, Text = text, TextSize = size, Colour = colour, Align = align, Depth = depth, Fill = 1f, Face = face });
 
     private void Add(DrawItem item)
     {

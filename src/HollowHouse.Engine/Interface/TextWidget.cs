@@ -11,10 +11,12 @@ public sealed class TextWidget : Widget
 
     public TextAlign Alignment = TextAlign.Left;
 
+    public FontFace Face = FontFace.Body;
+
     protected override void Draw(ScreenDrawList list)
     {
         if (string.IsNullOrEmpty(Text)) return;
         var r = DrawRect(out float scale);
-        list.Text(DrawLayer.Canvas, r, Text, FontSize * scale, Colour, Alignment, Depth);
+        list.Text(DrawLayer.Canvas, r, Text, FontSize * scale, Colour, Alignment, Depth, Face);
     }
 }

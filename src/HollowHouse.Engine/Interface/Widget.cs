@@ -26,6 +26,12 @@ public abstract class Widget : Component
     /// <summary>Drawn over the canvas items of a lower depth; equal depths draw in creation order.</summary>
     public float Depth;
 
+    /// <summary>
+    /// Takes the touches that begin on it, so a button drawn below it is not pressed (a lock over a level button).
+    /// Buttons catch touches; images and texts only when this is set. Read when the widget is enabled.
+    /// </summary>
+    public bool CatchesTouches;
+
     /// <summary>Places the widget by its top-left corner in reference pixels measured from the screen's top-left.</summary>
     public void PlaceTopLeft(float x, float y, float width, float height)
     {
@@ -83,6 +89,17 @@ public abstract class Widget : Component
         var r = ScreenRect(screen, scale);
         return ScreenSpace.FlipY(r, screen.Y);
     }
+
+    protected override void OnEnabled()
+    {
+        if (CatchesTouches) World.System<TouchTargets>().Add(this);
+    }
+
+    protected override void OnDisabled() => World.FindSystem<TouchTargets>()?.Remove(this);
+
+    /// <summary>Whether this widget is drawn over the other: a higher depth, or the same depth and made later.</summary>
+    internal bool IsDrawnOver(Widget other) =>
+        Depth > other.Depth || (Depth == other.Depth && CreationIndex > other.CreationIndex);
 
     protected override void OnGui(GuiPass pass)
     {

@@ -20,22 +20,21 @@ public static class GameScenes
     /// <summary>The room that shows what the renderer and the widgets draw; the window tests look at it.</summary>
     public const string DemoRelease = "demo";
 
-    /// <summary>Scene 0 of the default release: the ad manager is made there, then the gameplay scene follows.</summary>
-    public const string LaunchSceneName = "Launch";
+    /// <summary>Scene 1 of the game: the level that the main menu stored in "Level".</summary>
+    public static readonly (string Name, SceneBuilder Build) Gameplay =
+        (GameplayScene.Name, static world => GameplayScene.Build(world, HouseBuilder.Filler));
+
+    /// <summary>The game's two scenes, with the ad settings of a release (tests quieten the networks).</summary>
+    public static SceneList Game(AdsRelease ads) =>
+        new SceneList().Add(MainMenuScene.Name, world => MainMenuScene.Build(world, ads)).Add(Gameplay.Name, Gameplay.Build);
 
     public static SceneList Create(GameOptions? options = null)
     {
         switch (options?.Release)
         {
             case null or "":
-                // Until the main menu exists, scene 0 makes the ad manager (it puts the consent question at launch
-                // until it has been accepted, and is kept across every later load) and goes straight on to the
-                // gameplay scene, which plays the stored "Level".
-                return GameplayScene.AddTo(new SceneList().Add(LaunchSceneName, world =>
-                {
-                    AdsSetup.AddAdManager(world, AdsRelease.Android);
-                    world.LoadScene(GameplayScene.BuildIndex);
-                }), HouseBuilder.Filler);
+                // Scene 0 the main menu (with the ad manager), scene 1 the level the menu stored in "Level".
+                return Game(AdsRelease.Android);
             case WalkThroughRelease:
                 return WalkThroughScene.AddTo(new SceneList());
             case DemoRelease:

@@ -1,0 +1,171 @@
+using HollowHouse.Engine.Audio;
+using HollowHouse.Engine.Interface;
+using HollowHouse.Engine.Loop;
+using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Ads;
+
+namespace HollowHouse.Game.Menus;
+
+/// <summary>
+/// The main menu of scene 0: main buttons, the level screen with its locks, the settings panel with the sound
+/// switch, and the loading panel. It talks to the gameplay scene only through the stored preferences.
+/// </summary>
+public sealed class MenuManager : Component
+{
+    /// <summary>Build index of the gameplay scene.</summary>
+    public const int GameplayScene = 1;
+
+    public const string SoundOnChild = "SoundOn";
+    public const string SoundOffChild = "off";
+
+    // The key of the level each lock waits for: element i covers level i + 2 and reads "level" + (i + 1).
+    private static readonly string[] LevelKeys = ["level1", "level2", "level3", "level4", "level5"];
+
+    // ---- settings ----
+    public SceneObject? levelScreen;
+    public SceneObject? MenuButtons;
+    public SceneObject? Loading;
+    public SceneObject? Setting;
+    public Picture? SoundOff;
+    public Picture? SoundOn;
+    public SceneObject?[] lockBtn = [];
+
+    /// <summary>This game's page in the store, opened by <see cref="OpenLink"/>(1); a setting of the release.</summary>
+    public string StorePageUrl = AdsRelease.DefaultStorePage;
+
+    /// <summary>The delayed interstitial of this scene load has been asked for.</summary>
+    public bool DelayedAdRequested { get; private set; }
+
+    protected override void OnCreate()
+    {
+        // Back from a completed level through its next button: open on the level screen.
+        if (Preferences.GetString("Next") == "true")
+        {
+            levelScreen?.SetActive(true);
+            MenuButtons?.SetActive(false);
+            Preferences.SetString("Next", "false");
+        }
+
+        // Each lock follows its own key: "level" + n holds n once level n has been completed.
+        for (int i = 0; i < 5; i++)
+        {
+            var overlay = i < lockBtn.Length ? lockBtn[i] : null;
+            if (overlay == null)
+            {
+                Log.Error($"MenuManager: lockBtn element {i} is not set; level {i + 2} shows no lock.");
+                continue;
+            }
+            overlay.SetActive(Preferences.GetInt(LevelKeys[i], 0) < i + 1);
+        }
+    }
+
+    protected override void OnFirstEnable()
+    {
+        if (Preferences.GetInt("SOUNDs", 1) != 0)
+        {
+            AudioListenerState.Of(World).Paused = false;
+            SetSprite(SoundOffChild, SoundOff);
+            SetChildShown(SoundOnChild, true);
+            SetChildShown(SoundOffChild, false);
+        }
+        else
+        {
+            AudioListenerState.Of(World).Paused = true;
+            SetChildShown(SoundOnChild, false);
+            SetChildShown(SoundOffChild, true);
+        }
+        StartRoutine(AdAfterASecond());
+    }
+
+    private IEnumerator<Wait> AdAfterASecond()
+    {
+        yield return Wait.Seconds(1f);
+        DelayedAdRequested = true;
+        AdsManagerHandler.adsManager?.showAd(1);
+    }
+
+    protected override void Step()
+    {
+        // The phone's back key: the game ends at once, with no question.
+        if (Input.EscapePressed) World.Platform.Quit();
+    }
+
+    // ---- bound to buttons ----
+
+    public void Play()
+    {
+        levelScreen?.SetActive(true);
+        MenuButtons?.SetActive(false);
+    }
+
+    public void LevelsClick(int id)
+    {
+        Loading?.SetActive(true);
+        Preferences.SetInt("Level", id);
+        World.LoadScene(GameplayScene);
+    }
+
+    public void SettingButton()
+    {
+        AdsManagerHandler.adsManager?.showAd(0);
+        MenuButtons?.SetActive(false);
+        Setting?.SetActive(true);
+    }
+
+    public void BackButtonSetting()
+    {
+        MenuButtons?.SetActive(true);
+        Setting?.SetActive(false);
+    }
+
+    public void BackButton()
+    {
+        MenuButtons?.SetActive(true);
+        levelScreen?.SetActive(false);
+        Setting?.SetActive(false);
+        AdsManagerHandler.adsManager?.showAd(0);
+    }
+
+    public void SoundButtonClick()
+    {
+        if (Preferences.GetInt("SOUNDs", 1) == 1)
+        {
+            Log.Info("Of");
+            Preferences.SetInt("SOUNDs", 0);
+            AudioListenerState.Of(World).Paused = true;
+            SetChildShown(SoundOffChild, true);
+            SetChildShown(SoundOnChild, false);
+        }
+        else
+        {
+            Log.Info("ON");
+            Preferences.SetInt("SOUNDs", 1);
+            AudioListenerState.Of(World).Paused = false;
+            SetSprite(SoundOnChild, SoundOn);
+            SetChildShown(SoundOnChild, true);
+            SetChildShown(SoundOffChild, false);
+        }
+    }
+
+    public void OpenLink(int value)
+    {
+        if (value == 1) World.Platform.OpenUrl(StorePageUrl);
+    }
+
+    private SceneObject? SettingChild(string name)
+    {
+        if (Setting == null) return null;
+        var children = Setting.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Name == name) return children[i];
+        return null;
+    }
+
+    private void SetChildShown(string name, bool shown) => SettingChild(name)?.SetActive(shown);
+
+    private void SetSprite(string name, Picture? sprite)
+    {
+        var image = SettingChild(name)?.GetComponent<ImageWidget>();
+        if (image != null) image.Sprite = sprite;
+    }
+}
