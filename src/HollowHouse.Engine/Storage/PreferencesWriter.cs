@@ -78,6 +78,22 @@ internal sealed class PreferencesWriter : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Writes the values on the calling thread once the writer is idle, and returns when they are written (or failed):
+    /// for a quit, where waiting is the point, without two trips to the writer's thread.
+    /// </summary>
+    public void WriteNow(PreferenceValues values)
+    {
+        int version;
+        lock (gate)
+        {
+            while (waiting != null || writing) Monitor.Wait(gate);
+            writing = true;
+            version = ++HandedVersion;
+        }
+        Finish(version, WriteOnce(values));
+    }
+
     /// <summary>Blocks until every handed copy is written (or failed).</summary>
     public void WaitUntilIdle()
     {
@@ -115,29 +131,37 @@ internal sealed class PreferencesWriter : IDisposable
                 writing = true;
             }
 
-            bool ok;
-            var written = new List<LogLine>(1);
-            try
-            {
-                ok = file.Write(values, written);
-            }
-            catch (Exception e)
-            {
-                // Whatever goes wrong here must not end the game: the values stay in memory, as after any failed write.
-                ok = false;
-                written.Add(new LogLine(true, $"Stored preferences could not be written to '{file.MainPath}': {e.GetType().Name}: {e.Message}; the values are kept in memory and written at the next change."));
-            }
+            var outcome = WriteOnce(values);
+            lock (gate) spare = values;
+            Finish(version, outcome);
+        }
+    }
 
-            lock (gate)
-            {
-                writing = false;
-                spare = values;
-                doneVersion = version;
-                doneOk = ok;
-                lines.AddRange(written);
-                news = true;
-                Monitor.PulseAll(gate);
-            }
+    private (bool Ok, List<LogLine> Lines) WriteOnce(PreferenceValues values)
+    {
+        var written = new List<LogLine>(1);
+        try
+        {
+            return (file.Write(values, written), written);
+        }
+        catch (Exception e)
+        {
+            // Whatever goes wrong here must not end the game: the values stay in memory, as after any failed write.
+            written.Add(new LogLine(true, $"Stored preferences could not be written to '{file.MainPath}': {e.GetType().Name}: {e.Message}; the values are kept in memory and written at the next change."));
+            return (false, written);
+        }
+    }
+
+    private void Finish(int version, (bool Ok, List<LogLine> Lines) outcome)
+    {
+        lock (gate)
+        {
+            writing = false;
+            doneVersion = version;
+            doneOk = outcome.Ok;
+            lines.AddRange(outcome.Lines);
+            news = true;
+            Monitor.PulseAll(gate);
         }
     }
 }

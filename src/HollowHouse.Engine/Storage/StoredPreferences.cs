@@ -171,8 +171,11 @@ public sealed class StoredPreferences : IDisposable
         // A write already on its way may fail; what Save promises is judged after it.
         WaitForWrites();
         if (!dirty) return;
-        Write();
-        WaitForWrites();
+        lastWriteTime = lastFrameTime;
+        dirty = false;
+        retryAtNextChange = false;
+        writer!.WriteNow(values);
+        Collect();
         saveFailed = dirty;
     }
 
@@ -206,8 +209,8 @@ public sealed class StoredPreferences : IDisposable
     /// </summary>
     public void Dispose()
     {
-        Collect();
-        if (dirty && !saveFailed) Write();
+        WaitForWrites();
+        if (dirty && !saveFailed) Save();
         writer?.Dispose();
         Collect();
     }
