@@ -62,13 +62,28 @@ internal static class AllocationBench
         // the consent question open; each with the draw list read as a host does.
         Scene("the demonstration room", HollowHouse.Game.Scenes.GameScenes.DemoRelease, frames);
         Scene("the main menu, consent question open", null, frames);
+        // Walking into the living-room table while leaning, the view on the medicine box: head room swept, the
+        // flashlight drawn back and aimed, the use ray and the aiming mark with its prompt every frame.
+        Scene("the walk-through, leaning into the table with the aiming mark up", HollowHouse.Game.Scenes.GameScenes.WalkThroughRelease, frames, host =>
+        {
+            var player = host.Find(HollowHouse.Game.Scenes.FirstPersonRig.PlayerName)!;
+            // Leaning left from 0.4 m right of the middle puts the eye over the box.
+            player.Placement.Position = HollowHouse.Game.Scenes.WalkThroughScene.TableAt + new System.Numerics.Vector3(0.4f, 1.67f, -0.95f);
+            host.Find<HollowHouse.Kit.FirstPersonLook>()!.pitch = 58f;
+            host.Hold("Forward").Hold("Lean Left");
+        });
     }
 
-    private static void Scene(string what, string? release, int frames)
+    private static void Scene(string what, string? release, int frames, Action<HollowHouse.Engine.Testing.HeadlessHost>? setUp = null)
     {
         var room = new HollowHouse.Engine.Testing.HeadlessHost(
             HollowHouse.Game.Scenes.GameScenes.Create(new HollowHouse.Game.Scenes.GameOptions { Release = release }));
         for (int i = 0; i < 300; i++) room.Step();
+        if (setUp != null)
+        {
+            setUp(room);
+            for (int i = 0; i < 300; i++) room.Step();
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {

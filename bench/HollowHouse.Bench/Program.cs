@@ -14,6 +14,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["ads"] = AdsBench.Run,
     ["render"] = RenderBench.Run,
     ["startup-settings"] = StartupSettingsBench.Run,
+    ["render-walk"] = RenderBench.RunWalkThrough,
     ["gameplay"] = GameplayBench.Run,
     ["templates"] = LevelSelectionBench.Run,
     ["level1"] = LevelOneBench.Run,
@@ -21,7 +22,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 };
 
 // The render and startup benches need a window, so they run only when asked for.
-var chosen = args.Length == 0 ? benches.Keys.Where(k => k is not ("render" or "startup" or "startup-settings")).ToArray() : args;
+var chosen = args.Length == 0 ? benches.Keys.Where(k => !k.StartsWith("render", StringComparison.Ordinal) && !k.StartsWith("startup", StringComparison.Ordinal)).ToArray() : args;
 foreach (var name in chosen)
 {
     if (!benches.TryGetValue(name, out var run))

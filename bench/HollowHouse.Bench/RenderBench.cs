@@ -7,17 +7,19 @@ using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Level;
-using HollowHouse.Game.Scenes;
 using Raylib_cs;
+using HollowHouse.Game.Controls;
+using HollowHouse.Game.Scenes;
+using HollowHouse.Kit;
 using EngineMaterial = HollowHouse.Engine.Rendering.Material;
 
 namespace HollowHouse.Bench;
 
 /// <summary>
-/// Frames per second for a room of 300 lit boxes at 1280 × 720: through our renderer (static boxes merged; and all
-/// boxes as moving objects), against a bare Raylib-cs loop drawing the same boxes with the same shader and lights,
-/// one DrawMesh per box. Run it under a display: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release
-/// --project bench/HollowHouse.Bench -- render</c>.
+/// Frames at 1280 × 720: a room of 300 lit boxes through our renderer (static boxes merged; and all boxes as moving
+/// objects) against a bare Raylib-cs loop drawing the same boxes with the same shader and lights, one DrawMesh per box,
+/// and the walk-through's living room, each with the shadows off, low and high. Run it under a display:
+/// <c>LP_NUM_THREADS=2 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/HollowHouse.Bench -- render</c>.
 /// </summary>
 internal static unsafe class RenderBench
 {
@@ -26,7 +28,19 @@ internal static unsafe class RenderBench
 
     private static readonly Vector3 Eye = new(-13f, 2.2f, -13f);
 
-    public static void Run()
+    private readonly record struct Figures(double Fps, double MedianMs, double P99Ms)
+    {
+        public double Ratio => P99Ms / MedianMs;
+
+        public Figures Best(Figures other) => other.Fps > Fps ? other : this;
+    }
+
+    /// <summary>Only the walk-through, each shadow quality once: a quick look while tuning the renderer.</summary>
+    public static void RunWalkThrough() => Run(quick: true);
+
+    public static void Run() => Run(quick: false);
+
+    private static void Run(bool quick)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "Hollow House render bench");
@@ -41,20 +55,44 @@ internal static unsafe class RenderBench
         var bare = new BareRoom();
         var merged = Harness.World(w => BuildRoom(w, staticBoxes: true));
         var moving = Harness.World(w => BuildRoom(w, staticBoxes: false));
+        var house = Harness.World(WalkThroughScene.Build);
+        AimAtTheTable(house);
+        var qualities = new[] { ShadowQuality.Off, ShadowQuality.Low, ShadowQuality.High };
         try
         {
-            double oursStatic = 0, oursMoving = 0, bareFps = 0;
+            var bareFps = default(Figures);
+            var room = new Figures[3];
+            var walk = new Figures[3];
+            var movingHigh = default(Figures);
             // Two rounds each, alternated, best kept: a slow first second (shader compile, caches) counts for nobody.
+            if (quick)
+            {
+                foreach (var q in new[] { ShadowQuality.Off, ShadowQuality.Low, ShadowQuality.High })
+                {
+                    renderer.Shadows = q;
+                    Report($"walk-through's living room, shadows {q.ToString().ToLowerInvariant()}", Measure(() => Frame(house, renderer)), null);
+                }
+                return;
+            }
             for (int round = 0; round < 2; round++)
             {
-                oursStatic = Math.Max(oursStatic, Measure(() => Frame(merged, renderer)));
-                bareFps = Math.Max(bareFps, Measure(bare.Draw));
-                oursMoving = Math.Max(oursMoving, Measure(() => Frame(moving, renderer)));
+                bareFps = bareFps.Best(Measure(bare.Draw));
+                for (int q = 0; q < qualities.Length; q++)
+                {
+                    renderer.Shadows = qualities[q];
+                    room[q] = room[q].Best(Measure(() => Frame(merged, renderer)));
+                    walk[q] = walk[q].Best(Measure(() => Frame(house, renderer)));
+                }
+                renderer.Shadows = ShadowQuality.High;
+                movingHigh = movingHigh.Best(Measure(() => Frame(moving, renderer)));
             }
-            Harness.Report("bare Raylib-cs, one DrawMesh per box", bareFps, "fps");
-            Harness.Report("ours, boxes static (merged once per scene)", oursStatic, "fps", $">= 60 and >= 0.8 x bare ({oursStatic / bareFps:0.00} x)");
-            Harness.Report($"ours, boxes moving (one draw each; {oursMoving / bareFps:0.00} x bare)", oursMoving, "fps");
-            Console.WriteLine($"  {Boxes} boxes + floor and 4 walls, 4 point lights, 1 spotlight, fog; renderer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {Raylib.GetMonitorName_(0)}");
+            Report("bare Raylib-cs, one DrawMesh per box, no shadows", bareFps, null);
+            for (int q = 0; q < qualities.Length; q++)
+                Report($"ours, boxes static, shadows {qualities[q].ToString().ToLowerInvariant()} ({room[q].Fps / bareFps.Fps:0.00} x bare)", room[q], ">= 60 fps, p99/median <= 1.5");
+            Report("ours, boxes moving (one draw each), shadows high", movingHigh, null);
+            for (int q = 0; q < qualities.Length; q++)
+                Report($"walk-through's living room, shadows {qualities[q].ToString().ToLowerInvariant()}", walk[q], ">= 60 fps, p99/median <= 1.5");
+            Console.WriteLine($"  room: {Boxes} boxes + floor and 4 walls, 4 point lights, 1 spotlight, fog; renderer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
             GameLevels(renderer, textures);
         }
         finally
@@ -120,6 +158,21 @@ internal static unsafe class RenderBench
         Harness.Report($"heaviest: p99 / median", p99 / median, "x", "<= 1.5");
     }
 
+    private static void Report(string what, Figures f, string? goal) =>
+        Console.WriteLine($"{what,-66} {f.Fps,7:F1} fps  median {f.MedianMs,6:F2} ms  p99 {f.P99Ms,6:F2} ms  p99/median {f.Ratio,4:F2}{(goal == null ? "" : "   goal: " + goal)}");
+
+    /// <summary>Stands the walk-through's player south of the living-room table, looking down past its edge with the flashlight on.</summary>
+    private static void AimAtTheTable(World world)
+    {
+        for (int i = 0; i < 5; i++) world.Loop.RunFrame(1f / 60f);
+        var player = world.FindByName(FirstPersonRig.PlayerName)!;
+        player.Placement.Position = WalkThroughScene.TableAt + new Vector3(0.3f, 1.67f, -1.2f);
+        var look = player.GetComponent<FirstPersonLook>()!;
+        look.pitch = 40f;
+        look.yaw = -10f;
+        for (int i = 0; i < 30; i++) world.Loop.RunFrame(1f / 60f);
+    }
+
     private static void Frame(World world, SceneRenderer renderer)
     {
         world.Loop.RunFrame(1f / 60f);
@@ -128,17 +181,21 @@ internal static unsafe class RenderBench
         Raylib.EndDrawing();
     }
 
-    private static double Measure(Action frame)
+    private static Figures Measure(Action frame)
     {
         for (int i = 0; i < 30; i++) frame();
+        var times = new List<double>(512);
         long start = Stopwatch.GetTimestamp();
-        int frames = 0;
         while (Stopwatch.GetElapsedTime(start).TotalSeconds < Seconds)
         {
+            long t = Stopwatch.GetTimestamp();
             frame();
-            frames++;
+            times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
         }
-        return frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        double fps = times.Count / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var sorted = times.ToArray();
+        Array.Sort(sorted);
+        return new Figures(fps, Harness.Percentile(sorted, 0.5), Harness.Percentile(sorted, 0.99));
     }
 
     /// <summary>The boxes of the room: a grid of 20 × 15 with varied sizes and shades, seeded.</summary>

@@ -127,7 +127,7 @@ internal sealed class DesktopHost
         var textures = new TextureCache();
         var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
         var titleFont = new FontSet(AssetPath(TitleFontFile), FontSet.DisplaySizes, log);
-        var renderer = new SceneRenderer(textures);
+        var renderer = new SceneRenderer(textures) { Shadows = options.Shadows };
         var sound = new SoundOutput(log);
         try
         {
@@ -163,6 +163,12 @@ internal sealed class DesktopHost
         while (!terminated && !Raylib.WindowShouldClose() && !world.Platform.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F6))
+            {
+                // Shadows off, low, high in turn, for a machine that cannot keep up.
+                renderer.Shadows = (ShadowQuality)(((int)renderer.Shadows + 1) % 3);
+                log.Info($"Shadows: {renderer.Shadows.ToString().ToLowerInvariant()}");
+            }
 
             // Minimised or in the background: the game's time and sound stand still.
             bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();

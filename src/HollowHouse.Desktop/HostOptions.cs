@@ -18,6 +18,9 @@ internal sealed record HostOptions
     /// <summary>Test aid: a line per frame of the touches and buttons the game saw.</summary>
     public string? TraceInputPath { get; init; }
 
+    /// <summary>How much the renderer spends on shadows (off, low, high).</summary>
+    public Rendering.ShadowQuality Shadows { get; init; } = Rendering.ShadowQuality.High;
+
     /// <summary>Every option with its value's name and what it does: the help and the README's table say the same.</summary>
     public static readonly IReadOnlyList<(string Name, string Value, string Meaning)> Table =
     [
@@ -29,6 +32,7 @@ internal sealed record HostOptions
         ("--offline", "", "the network counts as not reachable"),
         ("--release", "NAME", "which release's scenes to run: none for the game; walk-through, demo, ads-check, templates (the level-selection flow), templates-corridor (the same over straight corridors)"),
         ("--trace-input", "FILE", "write each frame's touches and buttons to FILE (used by the window tests)"),
+        ("--shadows", "QUALITY", "off, low (the flashlight's shadows from a small map) or high (a larger map, and the main lamp's shadows), high by default; F6 switches in turn: lower it on a slow machine"),
     ];
 
     private static Option<T> Valued<T>(int row, Func<string?, string?, T> parse)
@@ -81,6 +85,9 @@ internal sealed record HostOptions
     private static readonly Option<string?> ReleaseOption = Valued(6, NeedsText);
     private static readonly Option<string?> TraceOption = Valued(7, NeedsText);
 
+    private static readonly Option<Rendering.ShadowQuality> ShadowsOption = Valued(8, static (v, name) =>
+        Rendering.ShadowQualities.TryParse(v, out var quality) ? quality : throw new FormatException($"{name} needs off, low or high, not '{v}'."));
+
     private static string? NeedsText(string? v, string? name) =>
         string.IsNullOrWhiteSpace(v) ? throw new FormatException($"{name} needs a value.") : v;
 
@@ -88,7 +95,7 @@ internal sealed record HostOptions
     {
         var root = new RootCommand("Hollow House: walk through the house, level by level, before the countdown runs out.")
         {
-            FramesOption, ScreenshotOption, DataDirOption, SizeOption, FullscreenOption, OfflineOption, ReleaseOption, TraceOption,
+            FramesOption, ScreenshotOption, DataDirOption, SizeOption, FullscreenOption, OfflineOption, ReleaseOption, TraceOption, ShadowsOption,
         };
         return root;
     }
@@ -155,6 +162,7 @@ internal sealed record HostOptions
             Offline = result.GetValue(OfflineOption),
             Release = result.GetValue(ReleaseOption),
             TraceInputPath = result.GetValue(TraceOption),
+            Shadows = result.GetResult(ShadowsOption) != null ? result.GetValue(ShadowsOption) : Rendering.ShadowQuality.High,
         };
     }
 

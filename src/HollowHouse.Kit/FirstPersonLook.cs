@@ -20,13 +20,20 @@ public class FirstPersonLook : Component
     /// <summary>Positive looks down.</summary>
     public float pitch;
 
+    /// <summary>How far the view rolls at a full lean, degrees (leaning right rolls the right side down).</summary>
+    public float leanRoll = 4f;
+
     public Camera? playerCamera;
     public IFirstPersonInput? input;
+
+    /// <summary>The walker whose lean rolls the view; found on this object when not wired.</summary>
+    public FirstPersonWalker? walker;
 
     protected override void OnFirstEnable()
     {
         input ??= KitLookup.Input(this);
         playerCamera ??= Camera.MainOf(World);
+        walker ??= Object.GetComponent<FirstPersonWalker>();
         var e = Placement.EulerAngles;
         yaw = e.Y;
     }
@@ -43,6 +50,7 @@ public class FirstPersonLook : Component
         yaw %= 360f;
         pitch = Math.Clamp(pitch, -pitchLimit, pitchLimit);
         Placement.Rotation = Placement.FromEuler(0f, yaw, 0f);
-        if (playerCamera != null) playerCamera.Placement.LocalRotation = Placement.FromEuler(pitch, yaw, 0f);
+        float roll = walker != null ? -walker.leanAmount * leanRoll : 0f;
+        if (playerCamera != null) playerCamera.Placement.LocalRotation = Placement.FromEuler(pitch, yaw, roll);
     }
 }

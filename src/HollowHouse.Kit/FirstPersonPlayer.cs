@@ -48,6 +48,14 @@ public class FirstPersonPlayer : Component
     /// <summary>The object last used, for whoever wants to know.</summary>
     public SceneObject? lastUsed;
 
+    /// <summary>What the use ray rests on this frame, if it can be used (null otherwise), and what using it does ("Take", "Open").</summary>
+    public SceneObject? useTarget;
+    public string? usePrompt;
+
+    /// <summary>Uses that reached something usable, and the unscaled game time of the last one (for the sign that shows it).</summary>
+    public int useCount;
+    public double lastUseTime = double.NegativeInfinity;
+
     protected override void OnFirstEnable()
     {
         input ??= KitLookup.Input(this);
@@ -65,6 +73,7 @@ public class FirstPersonPlayer : Component
 
     protected override void Step()
     {
+        LookForUsable();
         if (input == null) return;
         zoomed = input.zoomHold;
 
@@ -92,8 +101,21 @@ public class FirstPersonPlayer : Component
         var target = FindUsable(from.Position, from.Forward, useReach);
         if (target == null) return false;
         lastUsed = target;
+        if (UseRay.Usable(target, out _) != null)
+        {
+            useCount++;
+            lastUseTime = Time.UnscaledTime;
+        }
         target.SendMessageUpwards(PickUpMessage, Object);
         return true;
+    }
+
+    /// <summary>What the aiming mark shows: the usable object the view rests on, within reach.</summary>
+    private void LookForUsable()
+    {
+        var from = playerCamera != null ? playerCamera.Placement : Placement;
+        useTarget = UseRay.Usable(FindUsable(from.Position, from.Forward, useReach), out usePrompt);
+        if (useTarget != null && (useTarget.IsRemoved || !useTarget.ActiveInHierarchy)) { useTarget = null; usePrompt = null; }
     }
 
     /// <summary>The object hit first along the ray within reach, the player's own objects excepted; null for none.</summary>

@@ -23,8 +23,11 @@ public class FirstPersonWalker : Component
     /// <summary>How fast the horizontal velocity reaches the wanted one, metres per second squared.</summary>
     public float acceleration = 18f;
 
-    /// <summary>Upward speed at the start of a jump, metres per second, and the fall's acceleration.</summary>
-    public float jumpSpeed = 4.2f;
+    /// <summary>
+    /// Upward speed at the start of a jump, metres per second, and the fall's acceleration: a person's jump, about
+    /// 0.45 m high and 0.6 s from take-off to landing (v² / 2g and 2v / g).
+    /// </summary>
+    public float jumpSpeed = 2.97f;
     public float gravity = 9.81f;
 
     /// <summary>How far the head drops when crouching and when prone, metres.</summary>
@@ -34,6 +37,12 @@ public class FirstPersonWalker : Component
     /// <summary>How far the head moves sideways at a full lean, metres, and how fast a lean comes (per second).</summary>
     public float leanDistance = 0.4f;
     public float leanSpeed = 5f;
+
+    /// <summary>
+    /// Radius of the head: lean, crouch and the bob move the head only where a sphere this size, swept from the
+    /// body, fits. Smaller than the body's radius, so it always fits inside the body.
+    /// </summary>
+    public float headRadius = 0.12f;
 
     /// <summary>Standing height of the body and of the eyes above the feet, metres; the object sits at the eyes.</summary>
     public float standHeight = 1.8f;
@@ -66,6 +75,13 @@ public class FirstPersonWalker : Component
 
     private float airPeakY;
     private readonly List<Collider> overhead = new();
+    private readonly HeadRoom headRoom = new();
+
+    /// <summary>Where the head is now, before the camera's smoothing and bob: the eyes, lowered by the drop, moved by the lean.</summary>
+    public Vector3 HeadPosition => Placement.Position + Placement.Right * leanOffset - new Vector3(0f, eyeDrop, 0f);
+
+    /// <summary>The lean the player asks for, before the walls limit it (world units).</summary>
+    public float WantedLeanOffset => leanAmount * leanDistance;
 
     protected override void OnFirstEnable()
     {
@@ -143,11 +159,30 @@ public class FirstPersonWalker : Component
 
         float leanTarget = input == null || input.leanLeftHold == input.leanRightHold ? 0f : input.leanRightHold ? 1f : -1f;
         leanAmount = Approach(leanAmount, leanTarget, leanSpeed * dt);
-        leanOffset = leanAmount * leanDistance;
 
         float dropTarget = prone ? proneDrop : crouching ? crouchDrop : 0f;
         eyeDrop = Approach(eyeDrop, dropTarget, 3f * dt);
         ShapeBody();
+        leanOffset = LeanRoom(leanAmount * leanDistance, dropTarget);
+    }
+
+    /// <summary>
+    /// The lean offset the walls allow: the head swept sideways from inside the body stops short of a solid, both
+    /// where the head is and where crouching or standing up takes it, so the view that follows the head with a lag
+    /// is drawn back before the head gets there.
+    /// </summary>
+    private float LeanRoom(float wanted, float dropTarget)
+    {
+        if (wanted == 0f || mover == null || !mover.IsActiveAndEnabled) return wanted;
+        var side = Placement.Right * wanted;
+        var head = Placement.Position - new Vector3(0f, eyeDrop, 0f);
+        float room = headRoom.Sweep(World, head, head + side, headRadius, Object);
+        if (MathF.Abs(dropTarget - eyeDrop) > 1e-3f)
+        {
+            var later = Placement.Position - new Vector3(0f, dropTarget, 0f);
+            room = MathF.Min(room, headRoom.Sweep(World, later, later + side, headRadius, Object));
+        }
+        return wanted * room;
     }
 
     /// <summary>Whether the body, its feet where they are, could rise to a head drop of <paramref name="drop"/> without its head in a solid.</summary>

@@ -12,6 +12,8 @@ public class HorizontalHeadBob : Component
     public VerticalHeadBob? vertical;
     public ICameraBob? cameraBob;
 
+    private readonly HeadRoom headRoom = new();
+
     protected override void OnFirstEnable()
     {
         walker ??= Object.GetComponent<FirstPersonWalker>();
@@ -23,6 +25,13 @@ public class HorizontalHeadBob : Component
     {
         if (!(Time.DeltaTime > 0f) || vertical == null || cameraBob == null) return;
         // Follows the vertical bob's stride, so the head draws a figure of eight.
-        cameraBob.dampOriginX = MathF.Sin(vertical.phase * MathF.Tau) * swayWidth * vertical.strength;
+        float sway = MathF.Sin(vertical.phase * MathF.Tau) * swayWidth * vertical.strength;
+        // Beside a wall the sway stops where the head would touch it.
+        if (sway != 0f && walker != null && walker.mover != null && walker.mover.IsActiveAndEnabled)
+        {
+            var head = walker.HeadPosition;
+            sway *= headRoom.Sweep(World, head, head + Placement.Right * sway, walker.headRadius, Object);
+        }
+        cameraBob.dampOriginX = sway;
     }
 }

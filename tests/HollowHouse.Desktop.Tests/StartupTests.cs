@@ -42,6 +42,7 @@ public sealed class StartupTests
     [InlineData("--size 100x100", "--size needs WIDTHxHEIGHT between 160x120 and 16384x16384, not '100x100'.")]
     [InlineData("--screenshot", "--screenshot needs a value.")]
     [InlineData("--fly", "Unknown option '--fly'.")]
+    [InlineData("--shadows medium", "--shadows needs off, low or high, not 'medium'.")]
     public void Bad_options_are_refused_with_a_reason(string line, string reason)
     {
         Assert.Null(HostOptions.Parse(line.Split(' '), out var error));
@@ -51,8 +52,8 @@ public sealed class StartupTests
     [Fact]
     public void Good_options_are_all_read()
     {
-        var o = HostOptions.Parse(["--frames", "120", "--size", "960x540", "--offline", "--release", "b", "--data-dir", "/tmp/x", "--screenshot", "s.png", "--fullscreen"], out var error);
+        var o = HostOptions.Parse(["--frames", "120", "--size", "960x540", "--offline", "--release", "b", "--data-dir", "/tmp/x", "--screenshot", "s.png", "--fullscreen", "--shadows", "low"], out var error);
         Assert.Null(error);
-        Assert.Equal(new HostOptions { Frames = 120, Width = 960, Height = 540, Offline = true, Release = "b", DataDir = "/tmp/x", ScreenshotPath = "s.png", Fullscreen = true }, o);
+        Assert.Equal(new HostOptions { Frames = 120, Width = 960, Height = 540, Offline = true, Release = "b", DataDir = "/tmp/x", ScreenshotPath = "s.png", Fullscreen = true, Shadows = Rendering.ShadowQuality.Low }, o);
     }
 }

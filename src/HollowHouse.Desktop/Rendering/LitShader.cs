@@ -3,13 +3,18 @@ using Raylib_cs;
 
 namespace HollowHouse.Desktop.Rendering;
 
-/// <summary>The one lit shader: ambient light, up to 8 point lights, one spotlight (the flashlight) and distance fog.</summary>
+/// <summary>
+/// The one lit shader: ambient light, up to 8 point lights and a main lamp with its shadow map, one spotlight (the
+/// flashlight) with its shadow map, distance fog, a soft shoulder for the brightest light and a dither against banding.
+/// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 8;
 
+    /// <summary>Texture units the shadow maps are bound to, clear of the ones raylib binds for a material.</summary>
+    public const int SpotShadowUnit = 10, LampShadowUnit = 11;
+
     private const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -20,10 +25,12 @@ internal sealed unsafe class LitShader : IDisposable
         uniform int uvMode;
         uniform vec3 objectScale;
         uniform float textureScale;
+        uniform int heldItem;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        invariant gl_Position;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -39,16 +46,19 @@ internal sealed unsafe class LitShader : IDisposable
                 fragTexCoord = vertexTexCoord;
             }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // What the player holds keeps to the nearest fiftieth of the depth range, so it never sinks into a wall.
+            if (heldItem == 1) gl_Position.z = (gl_Position.z + gl_Position.w) * 0.02 - gl_Position.w;
         }
         """;
 
     private const string Fragment = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
         uniform sampler2D texture0;
+        uniform sampler2D spotShadowMap;
+        uniform sampler2D lampShadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform vec3 emission;
@@ -57,6 +67,11 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 pointPos[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
+        uniform vec3 lampPos;
+        uniform vec3 lampColor;
+        uniform float lampRange;
+        uniform mat4 lampMatrix;
+        uniform float lampTexel;
         uniform int spotOn;
         uniform vec3 spotPos;
         uniform vec3 spotDir;
@@ -64,45 +79,131 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float spotRange;
         uniform float spotCosOuter;
         uniform float spotCosInner;
+        uniform float spotCosCore;
+        uniform mat4 spotMatrix;
+        uniform float spotTexel;
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogEnd;
         out vec4 finalColor;
+
+        // Inverse square softened within `soft` metres (so light a few centimetres away stays finite), faded to
+        // nothing at the range.
+        float falloff(float d, float range, float soft)
+        {
+            float x = d / range;
+            float w = clamp(1.0 - x * x * x * x, 0.0, 1.0);
+            return w * w / (1.0 + d * d / (soft * soft));
+        }
+
+        // Percentage of the four nearest texels that see the point, weighted by where it falls between them.
+        float closer(sampler2D map, vec2 uv, float z, float texel)
+        {
+            vec2 t = uv / texel - 0.5;
+            vec2 i = floor(t);
+            vec2 f = t - i;
+            vec2 c = (i + 0.5) * texel;
+            float a = step(z, texture(map, c).r);
+            float b = step(z, texture(map, c + vec2(texel, 0.0)).r);
+            float d = step(z, texture(map, c + vec2(0.0, texel)).r);
+            float e = step(z, texture(map, c + vec2(texel, texel)).r);
+            return mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
+        }
+
+        // How much of the light reaches p: outside the map (or behind the light) counts as lit.
+        float lit(sampler2D map, mat4 m, float texel, vec3 p)
+        {
+            vec4 s = m * vec4(p, 1.0);
+            vec3 q = s.xyz / max(s.w, 1e-5) * 0.5 + 0.5;
+            float inside = step(0.0, s.w) * step(0.0, q.x) * step(q.x, 1.0) * step(0.0, q.y) * step(q.y, 1.0) * step(q.z, 1.0);
+            return mix(1.0, closer(map, q.xy, q.z, texel), inside);
+        }
+
+        vec3 pointLight(vec3 p, vec3 n, vec3 at, vec3 colour, float range, out float dist)
+        {
+            vec3 d = at - p;
+            dist = length(d);
+            float ndl = max(dot(n, d / max(dist, 0.0001)), 0.0);
+            return colour * (ndl * falloff(dist, range, 1.5));
+        }
+
+        vec3 shoulder(vec3 c)
+        {
+            const float k = 0.75;
+            vec3 over = k + (1.0 - k) * (1.0 - exp(-(c - k) / (1.0 - k)));
+            return mix(c, over, step(vec3(k), c));
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             vec3 light = ambient;
-            for (int i = 0; i < pointCount; i++) {
-                vec3 d = pointPos[i] - fragPosition;
-                float dist = length(d);
-                float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-                light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
-            }
+            float dist;
+            for (int i = 0; i < pointCount; i++) light += pointLight(fragPosition, n, pointPos[i], pointColor[i], pointRange[i], dist);
+        #if LAMP_SHADOW
+            // The main lamp, with its shadows: the point looked up is pushed off the surface along its normal by
+            // about a texel at that distance, so a surface does not shadow itself.
+            vec3 lamp = pointLight(fragPosition, n, lampPos, lampColor, lampRange, dist);
+            light += lamp * lit(lampShadowMap, lampMatrix, lampTexel, fragPosition + n * (0.02 + dist * lampTexel * 3.0));
+        #endif
             if (spotOn == 1) {
                 vec3 d = spotPos - fragPosition;
-                float dist = length(d);
-                vec3 l = d / max(dist, 0.0001);
-                float cone = smoothstep(spotCosOuter, spotCosInner, dot(-l, spotDir));
-                float att = clamp(1.0 - dist / spotRange, 0.0, 1.0);
-                light += spotColor * max(dot(n, l), 0.0) * cone * att;
+                float sd = length(d);
+                vec3 l = d / max(sd, 0.0001);
+                float along = dot(-l, spotDir);
+                float ndl = max(dot(n, l), 0.0);
+                // A soft edge, then a brighter core.
+                float cone = smoothstep(spotCosOuter, spotCosInner, along) * (0.55 + 0.45 * smoothstep(spotCosInner, spotCosCore, along));
+                float amount = ndl * cone * falloff(sd, spotRange, 3.0);
+        #if SPOT_SHADOW
+                amount *= lit(spotShadowMap, spotMatrix, spotTexel, fragPosition + n * (0.005 + sd * spotTexel * 1.5));
+        #endif
+                light += spotColor * amount;
             }
-            vec3 colour = base.rgb * light + emission;
+            vec3 colour = shoulder(base.rgb * light) + emission;
             float f = clamp((length(viewPos - fragPosition) - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(colour, fogColor, f), base.a);
+            colour = mix(colour, fogColor, f);
+            // Half a step of 8-bit noise breaks the bands of dark gradients.
+            float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+            finalColor = vec4(colour + (noise - 0.5) / 255.0, base.a);
         }
         """;
 
-    private readonly int uvMode, objectScale, textureScale, ambient, emission, viewPos, pointCount, pointPos, pointColor, pointRange;
-    private readonly int spotOn, spotPos, spotDir, spotColor, spotRange, spotCosOuter, spotCosInner, fogColor, fogStart, fogEnd;
+    // The same position as the lit shader's, to the bit, so the lit pass can draw over the depth laid down first.
+    private const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        invariant gl_Position;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
 
-    public LitShader()
+    private const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    private readonly int uvMode, objectScale, textureScale, heldItem, ambient, emission, viewPos, pointCount, pointPos, pointColor, pointRange;
+    private readonly int spotOn, spotPos, spotDir, spotColor, spotRange, spotCosOuter, spotCosInner, spotCosCore, fogColor, fogStart, fogEnd;
+    private readonly int spotMatrix, spotTexel, lampPos, lampColor, lampRange, lampMatrix, lampTexel;
+
+    /// <summary>
+    /// The shader for one shadow setting: whether the flashlight and a main lamp have their shadow maps. Each setting is
+    /// its own program: a software rasteriser runs both sides of a branch.
+    /// </summary>
+    public LitShader(bool spotShadows = false, bool lampShadows = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        SpotShadows = spotShadows;
+        LampShadows = lampShadows;
+        string defines = $"#version 330\n#define SPOT_SHADOW {(spotShadows ? 1 : 0)}\n#define LAMP_SHADOW {(lampShadows ? 1 : 0)}\n";
+        Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         uvMode = Loc("uvMode");
         objectScale = Loc("objectScale");
         textureScale = Loc("textureScale");
+        heldItem = Loc("heldItem");
         ambient = Loc("ambient");
         emission = Loc("emission");
         viewPos = Loc("viewPos");
@@ -117,12 +218,29 @@ internal sealed unsafe class LitShader : IDisposable
         spotRange = Loc("spotRange");
         spotCosOuter = Loc("spotCosOuter");
         spotCosInner = Loc("spotCosInner");
+        spotCosCore = Loc("spotCosCore");
+        spotMatrix = Loc("spotMatrix");
+        spotTexel = Loc("spotTexel");
+        lampPos = Loc("lampPos");
+        lampColor = Loc("lampColor");
+        lampRange = Loc("lampRange");
+        lampMatrix = Loc("lampMatrix");
+        lampTexel = Loc("lampTexel");
         fogColor = Loc("fogColor");
         fogStart = Loc("fogStart");
         fogEnd = Loc("fogEnd");
+        Int(Loc("spotShadowMap"), SpotShadowUnit);
+        Int(Loc("lampShadowMap"), LampShadowUnit);
     }
 
+    public bool SpotShadows { get; }
+    public bool LampShadows { get; }
+
     public Shader Shader { get; }
+
+    /// <summary>A shader that draws depth only: the shadow maps and the depth laid down before the lit pass.</summary>
+    public static Shader LoadDepthShader() => Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+
     public bool IsValid { get; }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
@@ -157,6 +275,24 @@ internal sealed unsafe class LitShader : IDisposable
         float half = angleDegrees * 0.5f * MathF.PI / 180f;
         Float(spotCosOuter, MathF.Cos(half));
         Float(spotCosInner, MathF.Cos(half * 0.75f));
+        Float(spotCosCore, MathF.Cos(half * 0.3f));
+    }
+
+    /// <summary>The flashlight's shadow map (for a shader with look-ups).</summary>
+    public void SetSpotShadow(Matrix4x4 matrix, int size)
+    {
+        Raylib.SetShaderValueMatrix(Shader, spotMatrix, matrix);
+        Float(spotTexel, 1f / size);
+    }
+
+    /// <summary>The main lamp with its shadow map (for a shader with lamp shadows); it is not among the point lights.</summary>
+    public void SetLamp(Vector3 position, Vector3 colour, float range, Matrix4x4 matrix, int size)
+    {
+        Vec3(lampPos, position);
+        Vec3(lampColor, colour);
+        Float(lampRange, MathF.Max(range, 0.01f));
+        Raylib.SetShaderValueMatrix(Shader, lampMatrix, matrix);
+        Float(lampTexel, 1f / size);
     }
 
     /// <summary>Per draw: emission, and whether UVs come from the mesh (merged) or from the object's faces (moving).</summary>
@@ -168,6 +304,9 @@ internal sealed unsafe class LitShader : IDisposable
         Vec3(objectScale, scale);
         Float(textureScale, metresPerRepeat > 0f ? metresPerRepeat : 1f);
     }
+
+    /// <summary>Whether what is drawn next is held by the player (drawn in its own depth range).</summary>
+    public void SetHeldItem(bool held) => Int(heldItem, held ? 1 : 0);
 
     private void Vec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
     private void Float(int loc, float v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Float);

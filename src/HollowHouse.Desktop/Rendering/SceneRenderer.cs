@@ -2,6 +2,7 @@ using System.Numerics;
 using HollowHouse.Engine;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Rendering;
+using HollowHouse.Engine.Scenes;
 using Raylib_cs;
 using EngineCamera = HollowHouse.Engine.Rendering.Camera;
 using Material = Raylib_cs.Material;
@@ -11,6 +12,9 @@ namespace HollowHouse.Desktop.Rendering;
 /// <summary>
 /// Draws the world's 3D view: static renderers merged into a few meshes per scene (one per texture and emission),
 /// moving ones one draw each with their placement, lit by the nearest point lights and the flashlight, in fog.
+/// Before that, the flashlight's shadow map (and on high quality the nearest main lamp's) is drawn from the light, and
+/// the view's depth is laid down alone, so the lit shader runs about once a pixel. What the player holds (anything
+/// under the main camera) is drawn last, in its own depth range, and casts nothing.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -21,7 +25,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly Vector3 Emission = emission;
     }
 
-    private readonly LitShader shader;
+    /// <summary>
+    /// Shadow maps' texels a side. The flashlight's is drawn every frame, and a software rasteriser pays for every
+    /// texel of it (1024 cost about as much as all the rest of the shadows); 512 over its cone is about 7 mm at 3 m,
+    /// smooth under the bilinear look-up. The lamp's is drawn once, so it can be finer.
+    /// </summary>
+    private const int SpotMapSize = 512, LampMapSize = 1024;
+
+    /// <summary>The lamp's map looks straight down over this angle: the room below the lamp, not the ceiling beside it.</summary>
+    private const float LampMapAngle = 150f;
+
+    // One program per shadow setting: without and with the flashlight's, without and with the lamp's.
+    private readonly LitShader?[] shaders = new LitShader?[4];
+    private LitShader shader;
+    private readonly Shader depthShader;
     private readonly TextureCache textures;
     private readonly Dictionary<MeshShape, Mesh> unitMeshes = new();
     private readonly List<Batch> batches = new();
@@ -29,22 +46,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] pointColours = new Vector3[LitShader.MaxPointLights];
     private readonly float[] pointRanges = new float[LitShader.MaxPointLights];
     private readonly float[] pointDistances = new float[LitShader.MaxPointLights];
+    private readonly Light?[] pointLights = new Light?[LitShader.MaxPointLights];
+    private int pointCount;
     private Material material;
+    private Material depthMaterial;
+    private ShadowMap? spotMap, lampMap;
+    private Light? lampMapOf;
+    private int lampMapVersion = -1;
+    private Light? spot, shadowLamp;
+    private SceneObject? heldBy;
     private World? builtFor;
     private int builtVersion = -1;
 
     public SceneRenderer(TextureCache textures)
     {
         this.textures = textures;
-        shader = new LitShader();
+        shader = Variant(false, false);
+        depthShader = LitShader.LoadDepthShader();
+        ShaderIsValid = shader.IsValid && Raylib.IsShaderValid(depthShader);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = depthShader;
     }
 
-    public bool ShaderIsValid => shader.IsValid;
+    public bool ShaderIsValid { get; }
+
+    /// <summary>How much goes into shadows; may change between frames.</summary>
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.High;
 
     /// <summary>Merged meshes drawn per frame (for the benchmark's report).</summary>
     public int BatchCount => batches.Count;
+
+    private LitShader Variant(bool spotShadows, bool lampShadows)
+    {
+        int index = (spotShadows ? 2 : 0) + (lampShadows ? 1 : 0);
+        var s = shaders[index] ??= new LitShader(spotShadows, lampShadows);
+        // A variant that does not compile falls back to the plain one.
+        return s.IsValid || index == 0 ? s : Variant(false, false);
+    }
 
     public void Draw(World world, Vector2 screen)
     {
@@ -56,10 +96,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         if (builtFor != world || builtVersion != set.StaticVersion) BuildStatics(world, set);
-        Raylib.ClearBackground(MeshBuilder.ToColor(camera.Background));
-
         var cp = camera.Placement;
         var eye = cp.Position;
+        heldBy = camera.Object;
+        FindLights(set, eye);
+        bool spotShadow = DrawSpotShadow(set);
+        bool lampShadow = DrawLampShadow(set);
+        shader = Variant(spotShadow, lampShadow);
+        // Fell back to the plain program: no maps to bind.
+        spotShadow &= shader.SpotShadows;
+        lampShadow &= shader.LampShadows;
+        material.Shader = shader.Shader;
+        SetLights(set, eye, lampShadow, spotShadow);
+
+        Raylib.ClearBackground(MeshBuilder.ToColor(camera.Background));
         Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
         var view = new Camera3D
         {
@@ -70,8 +120,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Raylib.BeginMode3D(view);
-        SetLights(set, eye);
 
+        // Depth first, colour untouched: the lit pass then shades only what is in front.
+        Rlgl.ColorMask(false, false, false, false);
+        DrawCasters(set, includeGlowing: true);
+        Rlgl.ColorMask(true, true, true, true);
+
+        if (spotShadow) Bind(LitShader.SpotShadowUnit, spotMap!.DepthTexture);
+        if (lampShadow) Bind(LitShader.LampShadowUnit, lampMap!.DepthTexture);
+        shader.SetHeldItem(false);
         var white = TextureCache.White;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -83,28 +140,105 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         var renderers = set.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int pass = 0; pass < 2; pass++)
         {
-            var r = renderers[i];
-            if (r.IsStatic) continue;
-            var m = r.Material;
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? textures.Get(m.Texture) : white;
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = MeshBuilder.ToColor(m.Colour);
-            shader.SetSurface(Rgb(m.Emission), true, r.Placement.LossyScale, m.TextureScale);
-            Raylib.DrawMesh(UnitMesh(r.Shape), material, GlSpace.Transform(r.Placement.LocalToWorld));
+            // The world first, then what the player holds over it.
+            bool held = pass == 1;
+            shader.SetHeldItem(held);
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (r.IsStatic || IsHeld(r) != held) continue;
+                var m = r.Material;
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? textures.Get(m.Texture) : white;
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = MeshBuilder.ToColor(m.Colour);
+                shader.SetSurface(Rgb(m.Emission), true, r.Placement.LossyScale, m.TextureScale);
+                Raylib.DrawMesh(UnitMesh(r.Shape), material, GlSpace.Transform(r.Placement.LocalToWorld));
+            }
         }
+        shader.SetHeldItem(false);
+        if (spotShadow) Bind(LitShader.SpotShadowUnit, 0);
+        if (lampShadow) Bind(LitShader.LampShadowUnit, 0);
         Raylib.EndMode3D();
     }
 
-    private void SetLights(RenderSet set, Vector3 eye)
+    private static void Bind(int unit, uint texture)
     {
-        var lighting = set.Lighting;
-        var ambient = lighting != null ? Rgb(lighting.Ambient) : new Vector3(0.1f);
-        var fog = lighting != null ? Rgb(lighting.FogColour) : Vector3.Zero;
-        shader.SetScene(ambient, fog, lighting?.FogStart ?? 1000f, lighting?.FogEnd ?? 2000f, GlSpace.Point(eye));
+        Rlgl.ActiveTextureSlot(unit);
+        if (texture != 0) Rlgl.EnableTexture(texture);
+        else Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
 
-        int count = 0;
-        Light? spot = null;
+    /// <summary>Held by the player: under the main camera's object.</summary>
+    private bool IsHeld(MeshRenderer r)
+    {
+        for (var o = r.Object.Parent; o != null; o = o.Parent)
+            if (o == heldBy) return true;
+        return false;
+    }
+
+    /// <summary>The flashlight's shadow map, drawn from its lens along its beam; false when there is none this frame.</summary>
+    private bool DrawSpotShadow(RenderSet set)
+    {
+        if (Shadows == ShadowQuality.Off || spot == null) return false;
+        spotMap ??= new ShadowMap(SpotMapSize);
+        if (!spotMap.IsValid) return false;
+        var p = spot.Placement;
+        var from = GlSpace.Point(p.Position);
+        // A little wider than the cone, so its soft edge has depth to compare with.
+        spotMap.Begin(from, GlSpace.Point(p.Position + p.Forward), MathF.Min(spot.SpotAngle * 1.15f + 4f, 170f), 0.03f, MathF.Max(spot.Range, 0.1f));
+        DrawCasters(set, includeGlowing: false);
+        spotMap.End();
+        return true;
+    }
+
+    /// <summary>
+    /// On high quality, the shadow map of the nearest main lamp lighting the view, looking down from it. A lamp hangs
+    /// still over a house that does not move, so its map is drawn again only for another lamp or a changed house;
+    /// moving things are lit by it but cast no shadow of it.
+    /// </summary>
+    private bool DrawLampShadow(RenderSet set)
+    {
+        if (Shadows != ShadowQuality.High || shadowLamp == null) return false;
+        lampMap ??= new ShadowMap(LampMapSize);
+        if (!lampMap.IsValid) return false;
+        if (lampMapOf == shadowLamp && lampMapVersion == set.StaticVersion) return true;
+        var from = GlSpace.Point(shadowLamp.Placement.Position);
+        lampMap.Begin(from, from - Vector3.UnitY, LampMapAngle, 0.05f, MathF.Max(shadowLamp.Range, 0.1f));
+        DrawStatics();
+        lampMap.End();
+        lampMapOf = shadowLamp;
+        lampMapVersion = set.StaticVersion;
+        return true;
+    }
+
+    private void DrawStatics()
+    {
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i].Emission == Vector3.Zero) Raylib.DrawMesh(batches[i].Mesh, depthMaterial, Matrix4x4.Identity);
+    }
+
+    /// <summary>Depth of the world: glowing things (a lamp's bulb) cast no shadow, and what the player holds is left out.</summary>
+    private void DrawCasters(RenderSet set, bool includeGlowing)
+    {
+        for (int i = 0; i < batches.Count; i++)
+            if (includeGlowing || batches[i].Emission == Vector3.Zero) Raylib.DrawMesh(batches[i].Mesh, depthMaterial, Matrix4x4.Identity);
+        var renderers = set.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.IsStatic || IsHeld(r) || (!includeGlowing && r.Material.Emission != Colour.Black)) continue;
+            Raylib.DrawMesh(UnitMesh(r.Shape), depthMaterial, GlSpace.Transform(r.Placement.LocalToWorld));
+        }
+    }
+
+    /// <summary>The first live spotlight (the flashlight), the nearest point lights, and among them the nearest main lamp that reaches the eye.</summary>
+    private void FindLights(RenderSet set, Vector3 eye)
+    {
+        pointCount = 0;
+        spot = null;
+        shadowLamp = null;
         var lights = set.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
@@ -114,31 +248,54 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 spot ??= l;
                 continue;
             }
-            var p = l.Placement.Position;
-            float d = Vector3.DistanceSquared(p, eye);
+            float d = Vector3.DistanceSquared(l.Placement.Position, eye);
             // Keep the nearest few, sorted by distance.
-            int at = count;
+            int at = pointCount;
             while (at > 0 && pointDistances[at - 1] > d) at--;
             if (at >= LitShader.MaxPointLights) continue;
-            int last = Math.Min(count, LitShader.MaxPointLights - 1);
+            int last = Math.Min(pointCount, LitShader.MaxPointLights - 1);
             for (int k = last; k > at; k--)
             {
                 pointDistances[k] = pointDistances[k - 1];
-                pointPositions[k] = pointPositions[k - 1];
-                pointColours[k] = pointColours[k - 1];
-                pointRanges[k] = pointRanges[k - 1];
+                pointLights[k] = pointLights[k - 1];
             }
             pointDistances[at] = d;
-            pointPositions[at] = GlSpace.Point(p);
-            pointColours[at] = Rgb(l.Colour) * l.Intensity;
-            pointRanges[at] = MathF.Max(l.Range, 0.01f);
-            if (count < LitShader.MaxPointLights) count++;
+            pointLights[at] = l;
+            if (pointCount < LitShader.MaxPointLights) pointCount++;
         }
-        shader.SetPointLights(pointPositions.AsSpan(0, count), pointColours.AsSpan(0, count), pointRanges.AsSpan(0, count));
+        for (int i = 0; i < pointCount && shadowLamp == null; i++)
+        {
+            var l = pointLights[i]!;
+            if (l.CastsShadows && pointDistances[i] < l.Range * l.Range) shadowLamp = l;
+        }
+    }
+
+    private void SetLights(RenderSet set, Vector3 eye, bool lampShadow, bool spotShadow)
+    {
+        var lighting = set.Lighting;
+        var ambient = lighting != null ? Rgb(lighting.Ambient) : new Vector3(0.1f);
+        var fog = lighting != null ? Rgb(lighting.FogColour) : Vector3.Zero;
+        shader.SetScene(ambient, fog, lighting?.FogStart ?? 1000f, lighting?.FogEnd ?? 2000f, GlSpace.Point(eye));
+
+        // The lamp with its shadow map is lit apart from the others.
+        int n = 0;
+        for (int i = 0; i < pointCount; i++)
+        {
+            var l = pointLights[i]!;
+            if (lampShadow && l == shadowLamp) continue;
+            pointPositions[n] = GlSpace.Point(l.Placement.Position);
+            pointColours[n] = Rgb(l.Colour) * l.Intensity;
+            pointRanges[n] = MathF.Max(l.Range, 0.01f);
+            n++;
+        }
+        shader.SetPointLights(pointPositions.AsSpan(0, n), pointColours.AsSpan(0, n), pointRanges.AsSpan(0, n));
+        if (lampShadow)
+            shader.SetLamp(GlSpace.Point(shadowLamp!.Placement.Position), Rgb(shadowLamp.Colour) * shadowLamp.Intensity, shadowLamp.Range, lampMap!.Matrix, lampMap.Size);
         if (spot != null)
         {
             var sp = spot.Placement;
             shader.SetSpot(true, GlSpace.Point(sp.Position), GlSpace.Point(sp.Forward), Rgb(spot.Colour) * spot.Intensity, spot.Range, spot.SpotAngle);
+            if (spotShadow) shader.SetSpotShadow(spotMap!.Matrix, spotMap.Size);
         }
         else shader.SetSpot(false, default, default, default, 0f, 0f);
     }
@@ -187,12 +344,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         UnloadBatches();
+        spotMap?.Dispose();
+        lampMap?.Dispose();
         foreach (var m in unitMeshes.Values) Raylib.UnloadMesh(m);
         unitMeshes.Clear();
-        // The material must not take our shader or a cached texture down with it.
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureCache.White;
-        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        Raylib.UnloadMaterial(material);
-        shader.Dispose();
+        // The materials must not take our shaders or a cached texture down with them.
+        foreach (var m in new[] { material, depthMaterial })
+        {
+            m.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureCache.White;
+            var copy = m;
+            copy.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            Raylib.UnloadMaterial(copy);
+        }
+        foreach (var s in shaders) s?.Dispose();
+        Raylib.UnloadShader(depthShader);
     }
 }

@@ -18,6 +18,12 @@ public sealed class Light : Component
     /// <summary>Full cone angle of a spotlight, in degrees.</summary>
     public float SpotAngle = 45f;
 
+    /// <summary>
+    /// A room's main lamp: the host may give it shadows (the nearest such lamp, where the quality setting allows).
+    /// The flashlight's spot casts shadows without it.
+    /// </summary>
+    public bool CastsShadows;
+
     protected override void OnEnabled() => World.System<RenderSet>().Add(this);
 
     protected override void OnDisabled() => World.System<RenderSet>().Remove(this);

@@ -25,18 +25,24 @@ public static class HousePictures
         });
     }
 
-    /// <summary>Faded striped wallpaper with a small repeating motif.</summary>
+    /// <summary>
+    /// Faded striped wallpaper with a small repeating motif. Edges are shaded over about a texel, so the stripes and
+    /// the motif stay smooth when the wall is seen from a few centimetres.
+    /// </summary>
     public static Picture Wallpaper(int size = 128, int seed = 3)
     {
         var baseColour = new Colour(0.52f, 0.47f, 0.38f);
         var stripe = new Colour(0.42f, 0.36f, 0.3f);
+        float texel = 1f / size;
         return new Picture("wallpaper", size, size).Fill((x, y) =>
         {
-            float u = (float)x / size, v = (float)y / size;
+            float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
             float s = MathF.Sin(u * 8f * MathF.PI);
-            var c = s > 0.6f ? stripe : baseColour;
+            // sin' is at most 8π a picture: a texel of slope is 8π texel.
+            var c = Colour.Lerp(baseColour, stripe, Smooth((s - 0.6f) / (8f * MathF.PI * texel) + 0.5f));
             float mu = u * 4f % 1f - 0.5f, mv = v * 4f % 1f - 0.5f;
-            if (mu * mu + mv * mv < 0.02f) c = Colour.Lerp(c, new Colour(0.3f, 0.22f, 0.2f), 0.7f);
+            float r = MathF.Sqrt(mu * mu + mv * mv), edge = MathF.Sqrt(0.02f);
+            c = Colour.Lerp(c, Colour.Lerp(c, new Colour(0.3f, 0.22f, 0.2f), 0.7f), Smooth((edge - r) / (4f * texel) + 0.5f));
             float stain = PictureNoise.Fractal(u, v, 3, seed);
             return Colour.Lerp(c, new Colour(0.25f, 0.22f, 0.15f), MathF.Max(0f, stain - 0.55f) * 1.5f);
         });
@@ -72,13 +78,20 @@ public static class HousePictures
         });
     }
 
-    /// <summary>Floorboards: long planks with seams and a little grain.</summary>
+    /// <summary>Floorboards: long planks with seams and a little grain; the grain runs whole periods over the picture, so repeats meet without a seam.</summary>
     public static Picture Boards() => new Picture("boards", 64, 64).Fill((x, y) =>
     {
+        const float tau = MathF.Tau;
         int plank = y / 16;
         bool seam = y % 16 == 0 || (x + plank * 23) % 64 == 0;
-        float grain = 0.85f + 0.15f * MathF.Sin((x + plank * 17) * 0.35f + MathF.Sin(y * 0.9f) * 1.5f);
+        float grain = 0.85f + 0.15f * MathF.Sin(tau * (3f * x / 64f) + plank * 1.7f + 1.5f * MathF.Sin(tau * (2f * y / 64f)));
         float v = seam ? 0.45f : grain * (0.9f + 0.1f * (plank % 2));
         return new Colour(v, v, v);
     });
+
+    private static float Smooth(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
 }

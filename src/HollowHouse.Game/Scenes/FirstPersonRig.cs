@@ -33,6 +33,7 @@ public sealed class FirstPersonRig
     public CameraKick CameraKick = null!;
     public Light Beam = null!;
     public CharacterMover Mover = null!;
+    public UseMark UseMark = null!;
 
     /// <summary>Builds the player standing with the feet at <paramref name="feet"/>, facing <paramref name="yaw"/> degrees.</summary>
     public static FirstPersonRig Build(World world, Vector3 feet, float yaw, IFirstPersonInput input)
@@ -71,7 +72,7 @@ public sealed class FirstPersonRig
         {
             l.Kind = LightKind.Spot;
             l.Colour = new Colour(1f, 0.95f, 0.82f);
-            l.Intensity = 1.6f;
+            l.Intensity = 2.2f;
             l.Range = 14f;
             l.SpotAngle = 50f;
         });
@@ -85,8 +86,8 @@ public sealed class FirstPersonRig
 
         r.FpsPlayer = r.Player.AddComponent<FirstPersonPlayer>(p => { p.input = input; p.playerCamera = camera; });
         r.Walker = r.Player.AddComponent<FirstPersonWalker>(w => { w.input = input; w.mainObject = r.Main; w.mover = r.Mover; w.eyeHeight = eye; });
-        r.Look = r.Player.AddComponent<FirstPersonLook>(l => { l.input = input; l.playerCamera = camera; });
-        r.Aim = r.Player.AddComponent<FirstPersonAim>(a => a.heldItem = r.Flashlight);
+        r.Look = r.Player.AddComponent<FirstPersonLook>(l => { l.input = input; l.playerCamera = camera; l.walker = r.Walker; });
+        r.Aim = r.Player.AddComponent<FirstPersonAim>(a => { a.heldItem = r.Flashlight; a.beam = r.Beam; });
         r.CameraKick = r.Kick.AddComponent<CameraKick>(k => { k.playerObj = r.Player; k.weaponObj = r.Flashlight; k.gun = r.Flashlight; });
         r.Player.AddComponent<VerticalHeadBob>(b => { b.walker = r.Walker; b.aim = r.Aim; b.cameraBob = r.CameraKick; });
         r.Player.AddComponent<HorizontalHeadBob>(b => { b.walker = r.Walker; b.cameraBob = r.CameraKick; });
@@ -97,6 +98,7 @@ public sealed class FirstPersonRig
             s.switchSound = ClipMaker.Sweep("item switch", 320f, 170f, 0.14f, 0.3f, Waveform.Triangle, Envelope.Percussive);
             s.switchSource = handSounds;
         });
+        r.UseMark = r.Player.AddComponent<UseMark>(m => m.player = r.FpsPlayer);
         return r;
     }
 }

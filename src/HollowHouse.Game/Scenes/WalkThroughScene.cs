@@ -6,6 +6,7 @@ using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Content;
 using HollowHouse.Game.Controls;
+using HollowHouse.Kit;
 
 namespace HollowHouse.Game.Scenes;
 
@@ -42,7 +43,8 @@ public static class WalkThroughScene
     public static SceneObject BuildHouse(World world, SceneObject? parent)
     {
         // Surfaces
-        var wallpaper = Material(HousePictures.Wallpaper(), Colour.White, 1.2f);
+        // Fine enough to stay sharp with the nose against the wall.
+        var wallpaper = Material(HousePictures.Wallpaper(256), Colour.White, 1.2f);
         var floorboards = Material(HousePictures.Boards(), new Colour(0.45f, 0.32f, 0.22f), 1.5f);
         var ceiling = Plain(new Colour(0.55f, 0.54f, 0.5f));
         var wood = Material(HousePictures.Boards(), new Colour(0.36f, 0.23f, 0.14f), 0.8f);
@@ -52,7 +54,7 @@ public static class WalkThroughScene
 
         world.CreateObject("Lighting", parent).AddComponent<SceneLighting>(l =>
         {
-            l.Ambient = new Colour(0.05f, 0.05f, 0.07f);
+            l.Ambient = new Colour(0.06f, 0.06f, 0.075f);
             l.FogColour = new Colour(0.01f, 0.01f, 0.02f);
             l.FogStart = 3f;
             l.FogEnd = 18f;
@@ -101,15 +103,18 @@ public static class WalkThroughScene
         pickup.Placement.LocalScale = new Vector3(0.3f, 0.16f, 0.2f);
         pickup.AddComponent<MeshRenderer>(m => m.Material = new Material { Colour = new Colour(0.85f, 0.85f, 0.82f), Emission = new Colour(0.08f, 0.02f, 0.02f) });
         pickup.AddComponent<BoxCollider>();
+        pickup.AddComponent<UsePrompt>(p => p.text = "Take");
 
         // Bedroom: a bed and a wardrobe
         Piece(world, house, "Bed", new Vector3(7.6f, 0.3f, 10.6f), new Vector3(2.2f, 0.6f, 1.5f), linen);
         Piece(world, house, "Wardrobe", new Vector3(8.6f, 1f, 7.6f), new Vector3(0.7f, 2f, 1.1f), wood);
 
         // Lamps
-        Lamp(world, house, "Hall Lamp", new Vector3(0f, 2.3f, 3f), new Colour(1f, 0.78f, 0.5f), 0.6f);
-        Lamp(world, house, "Living Lamp", new Vector3(0f, 2.3f, 9.5f), new Colour(1f, 0.75f, 0.45f), 0.8f);
-        Lamp(world, house, "Bedroom Lamp", new Vector3(6.5f, 2.3f, 9.5f), new Colour(0.7f, 0.75f, 1f), 0.4f);
+        // The living room is the lit room; the hall has a dim lamp and the bedroom's is nearly out.
+        Lamp(world, house, "Hall Lamp", new Vector3(0f, 2.3f, 3f), new Colour(1f, 0.78f, 0.5f), 0.9f, shadows: true);
+        Lamp(world, house, "Living Lamp", new Vector3(0f, 2.3f, 9.5f), new Colour(1f, 0.75f, 0.45f), 1.8f, shadows: true);
+        Lamp(world, house, "Bedroom Lamp", new Vector3(6.5f, 2.3f, 9.5f), new Colour(0.7f, 0.75f, 1f), 0.35f);
+
         return house;
     }
 
@@ -176,16 +181,19 @@ public static class WalkThroughScene
         knob.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Material = brass; });
     }
 
+    /// <summary>The tabletop's underside: a prone player (0.7 m) crawls under it between the legs.</summary>
+    public const float TableClearance = 0.725f;
+
     private static void Table(World w, SceneObject parent, Vector3 at, Material wood)
     {
         var table = w.CreateObject("Table", parent);
         table.Placement.Position = at;
-        table.AddComponent<BoxCollider>(c => { c.Size = new Vector3(1.4f, 0.78f, 0.8f); c.Center = new Vector3(0f, 0.39f, 0f); });
-        Visual(w, table, "Table Top", new Vector3(0f, 0.75f, 0f), new Vector3(1.4f, 0.05f, 0.8f), wood);
+        // Colliders are the parts that are drawn, so the room under the top is room to crawl.
+        Solid(w, table, "Table Top", new Vector3(0f, TableClearance + 0.025f, 0f), new Vector3(1.4f, 0.05f, 0.8f), wood);
         for (int i = 0; i < 4; i++)
         {
             float x = (i & 1) == 0 ? -0.62f : 0.62f, z = (i & 2) == 0 ? -0.32f : 0.32f;
-            Visual(w, table, "Table Leg", new Vector3(x, 0.37f, z), new Vector3(0.06f, 0.74f, 0.06f), wood);
+            Solid(w, table, "Table Leg", new Vector3(x, TableClearance * 0.5f, z), new Vector3(0.06f, TableClearance, 0.06f), wood);
         }
     }
 
@@ -193,33 +201,53 @@ public static class WalkThroughScene
     {
         var chair = w.CreateObject("Chair", parent);
         chair.Placement.Position = at;
-        chair.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.45f, 0.9f, 0.45f); c.Center = new Vector3(0f, 0.45f, 0f); });
-        Visual(w, chair, "Seat", new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.05f, 0.45f), wood);
+        Solid(w, chair, "Seat", new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.05f, 0.45f), wood);
         float back = at.X < 0f ? -0.2f : 0.2f;
-        Visual(w, chair, "Back", new Vector3(back, 0.7f, 0f), new Vector3(0.05f, 0.5f, 0.45f), wood);
+        Solid(w, chair, "Back", new Vector3(back, 0.7f, 0f), new Vector3(0.05f, 0.5f, 0.45f), wood);
         for (int i = 0; i < 4; i++)
         {
             float x = (i & 1) == 0 ? -0.19f : 0.19f, z = (i & 2) == 0 ? -0.19f : 0.19f;
-            Visual(w, chair, "Chair Leg", new Vector3(x, 0.22f, z), new Vector3(0.04f, 0.44f, 0.04f), wood);
+            Solid(w, chair, "Chair Leg", new Vector3(x, 0.2125f, z), new Vector3(0.04f, 0.425f, 0.04f), wood);
         }
     }
 
-    private static void Visual(World w, SceneObject parent, string name, Vector3 local, Vector3 size, Material m)
+    /// <summary>A drawn part that also blocks: its box collider is the box drawn.</summary>
+    private static void Solid(World w, SceneObject parent, string name, Vector3 local, Vector3 size, Material m)
+    {
+        var o = Visual(w, parent, name, local, size, m);
+        o.AddComponent<BoxCollider>();
+    }
+
+    private static SceneObject Visual(World w, SceneObject parent, string name, Vector3 local, Vector3 size, Material m)
     {
         var o = w.CreateObject(name, parent);
         o.Placement.LocalPosition = local;
         o.Placement.LocalScale = size;
         o.AddComponent<MeshRenderer>(r => { r.Material = m; r.IsStatic = true; });
+        return o;
     }
 
-    private static void Lamp(World w, SceneObject parent, string name, Vector3 at, Colour colour, float intensity)
+    /// <summary>A hanging bulb under a shade; it glows as brightly as it lights (a dim lamp's bulb is dim).</summary>
+    private static void Lamp(World w, SceneObject parent, string name, Vector3 at, Colour colour, float intensity, bool shadows = false)
     {
         var lamp = w.CreateObject(name, parent);
         lamp.Placement.Position = at;
-        lamp.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Colour = colour; l.Intensity = intensity; l.Range = 7f; });
+        lamp.AddComponent<Light>(l =>
+        {
+            l.Kind = LightKind.Point;
+            l.Colour = colour;
+            l.Intensity = intensity;
+            l.Range = 8f;
+            l.CastsShadows = shadows;
+        });
+        float glow = MathF.Min(1f, 0.3f + intensity * 0.4f);
         var bulb = w.CreateObject(name + " Bulb", lamp);
-        bulb.Placement.LocalScale = new Vector3(0.12f, 0.12f, 0.12f);
-        bulb.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Material = new Material { Colour = colour, Emission = colour }; });
+        bulb.Placement.LocalScale = new Vector3(0.1f, 0.1f, 0.1f);
+        bulb.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Material = new Material { Colour = colour, Emission = new Colour(colour.R * glow, colour.G * glow, colour.B * glow) }; });
+        var cord = w.CreateObject(name + " Cord", lamp);
+        cord.Placement.LocalPosition = new Vector3(0f, (WallHeight - at.Y) * 0.5f, 0f);
+        cord.Placement.LocalScale = new Vector3(0.01f, (WallHeight - at.Y) * 0.5f, 0.01f);
+        cord.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cylinder; r.Material = Plain(new Colour(0.05f, 0.05f, 0.05f)); });
     }
 
     // ---- surfaces ----

@@ -57,7 +57,7 @@ public class FirstPersonKitTests
     }
 
     [Fact]
-    public void A_jump_rises_then_falls_back_and_lands()
+    public void A_jump_rises_about_half_a_metre_and_lands_after_about_six_tenths_of_a_second()
     {
         using var host = Launch();
         var walker = host.Find<FirstPersonWalker>()!;
@@ -66,9 +66,16 @@ public class FirstPersonKitTests
         float standY = body.Placement.Position.Y;
         host.Tap("Jump").Step();
         Assert.True(walker.jumping);
-        host.Step(20);
-        Assert.True(body.Placement.Position.Y > standY + 0.5f);
-        host.StepUntil(() => walker.grounded, 120, "landed");
+        float apex = standY;
+        int frames = 1;
+        while (!walker.grounded && frames < 120)
+        {
+            host.Step();
+            frames++;
+            apex = MathF.Max(apex, body.Placement.Position.Y);
+        }
+        Assert.InRange(apex - standY, 0.4f, 0.5f);
+        Assert.InRange(frames / 60f, 0.55f, 0.67f);
         Assert.False(walker.jumping);
         Assert.Equal(0f, walker.fallingDistance);
         Assert.Equal(standY, body.Placement.Position.Y, 0.02f);
