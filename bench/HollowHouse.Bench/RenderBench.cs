@@ -93,6 +93,7 @@ internal static unsafe class RenderBench
             for (int q = 0; q < qualities.Length; q++)
                 Report($"walk-through's living room, shadows {qualities[q].ToString().ToLowerInvariant()}", walk[q], ">= 60 fps, p99/median <= 1.5");
             Console.WriteLine($"  room: {Boxes} boxes + floor and 4 walls, 4 point lights, 1 spotlight, fog; renderer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
+            renderer.Shadows = ShadowQuality.High; // the game's default
             GameLevels(renderer, textures);
         }
         finally
