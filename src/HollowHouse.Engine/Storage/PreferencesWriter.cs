@@ -12,7 +12,8 @@ namespace HollowHouse.Engine.Storage;
 internal sealed class PreferencesWriter : IDisposable
 {
     private readonly PreferencesFile file;
-    private readonly Thread thread;
+    // Started by the first hand-over: a store that only reads, or only saves at quit, never has one.
+    private Thread? thread;
     private readonly object gate = new();
     private readonly List<LogLine> lines = new();
     private PreferenceValues? waiting;
@@ -28,8 +29,6 @@ internal sealed class PreferencesWriter : IDisposable
     public PreferencesWriter(PreferencesFile file)
     {
         this.file = file;
-        thread = new Thread(Run) { IsBackground = true, Name = "Preferences writer" };
-        thread.Start();
     }
 
     /// <summary>Versions handed so far; the one just handed is this number.</summary>
@@ -46,6 +45,11 @@ internal sealed class PreferencesWriter : IDisposable
             waiting = copy;
             waitingVersion = ++HandedVersion;
             Monitor.PulseAll(gate);
+        }
+        if (thread == null)
+        {
+            thread = new Thread(Run) { IsBackground = true, Name = "Preferences writer" };
+            thread.Start();
         }
         return HandedVersion;
     }
@@ -112,7 +116,7 @@ internal sealed class PreferencesWriter : IDisposable
             stopping = true;
             Monitor.PulseAll(gate);
         }
-        thread.Join();
+        thread?.Join();
     }
 
     private void Run()
