@@ -72,6 +72,34 @@ internal static class AllocationBench
             host.Find<HollowHouse.Kit.FirstPersonLook>()!.pitch = 58f;
             host.Hold("Forward").Hold("Lean Left");
         });
+        WithOptions(frames);
+    }
+
+    /// <summary>The walk-through with the player's options at work: captions on over a looping placed sound, the mouse turning the view every frame.</summary>
+    private static void WithOptions(int frames)
+    {
+        var scenes = HollowHouse.Game.Scenes.WalkThroughScene.AddTo(new HollowHouse.Engine.Scenes.SceneList());
+        var host = new HollowHouse.Engine.Testing.HeadlessHost(HollowHouse.Game.HollowHouseGame.Define(scenes));
+        HollowHouse.Game.Options.PlayerSettings.Of(host.World).SetCaptions(true);
+        var steps = host.World.CreateObject("Steps");
+        steps.Placement.Position = new System.Numerics.Vector3(3f, 0f, 2f);
+        var source = steps.AddComponent<HollowHouse.Engine.Audio.SoundSource>(s =>
+        {
+            s.Clip = HollowHouse.Engine.Audio.ClipMaker.Tone("footsteps", 90f, 0.5f);
+            s.Loop = true;
+            s.SpatialBlend = 1f;
+        });
+        source.Play();
+        for (int i = 0; i < 300; i++) host.MoveLook(2f, 0f).Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            host.MoveLook(2f, i % 2 == 0 ? 1f : -1f).Step();
+            _ = host.World.OverlayDrawing.Items.Length;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Dispose();
+        Harness.Report("bytes allocated per frame of the walk-through with captions and mouse look", bytes / (double)frames, "B", "0");
     }
 
     private static void Scene(string what, string? release, int frames, Action<HollowHouse.Engine.Testing.HeadlessHost>? setUp = null)

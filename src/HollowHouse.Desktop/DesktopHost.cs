@@ -12,6 +12,7 @@ using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Storage;
+using HollowHouse.Game.Options;
 using Raylib_cs;
 
 namespace HollowHouse.Desktop;
@@ -103,6 +104,7 @@ internal sealed class DesktopHost
         world.System<AudioSystem>();
         world.ScreenSize = new Vector2(options.Width, options.Height);
         world.Loop.LoadSceneNow(0);
+        BrightnessCalibration.ShowIfFirstLaunch(world);
         if (probe.Result is { } why)
         {
             log.Error(why);
@@ -119,11 +121,12 @@ internal sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(60);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var bindingsFile = new BindingsFile(folder, game.DefaultBindings, log);
         var bindings = bindingsFile.Load();
-        var input = new InputBackend(bindings);
+        var input = new InputBackend(bindings, log);
+        PlayerBindings.Of(world).Use(bindings, bindingsFile.Save);
+        PlayerOptions.LoadGamepadMappings(folder, log);
         var textures = new TextureCache();
         var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
         var titleFont = new FontSet(AssetPath(TitleFontFile), FontSet.DisplaySizes, log);
@@ -136,7 +139,7 @@ internal sealed class DesktopHost
                 log.Error($"{game.ProductName} cannot draw: the lit shader did not compile (OpenGL 3.3 is needed).");
                 return 1;
             }
-            RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts, titleFont), sound, trace, log);
+            RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts, titleFont), sound, trace, log, new PlayerOptions(world, options, input, renderer));
             world.Quit();
             bindingsFile.Save(bindings);
             return 0;
@@ -153,7 +156,7 @@ internal sealed class DesktopHost
     }
 
     private void RunLoop(World world, InputBackend input, SceneRenderer renderer, ScreenDrawer screen, SoundOutput sound,
-        InputTrace? trace, GameLog log)
+        InputTrace? trace, GameLog log, PlayerOptions player)
     {
         world.ScreenSize = RenderSize();
 
@@ -162,7 +165,7 @@ internal sealed class DesktopHost
         bool wasAway = false;
         while (!terminated && !Raylib.WindowShouldClose() && !world.Platform.QuitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            player.BeforeFrame();
             if (Raylib.IsKeyPressed(KeyboardKey.F6))
             {
                 // Shadows off, low, high in turn, for a machine that cannot keep up.
@@ -174,7 +177,11 @@ internal sealed class DesktopHost
             bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
             if (away)
             {
-                if (!wasAway) input.LiftAll();
+                if (!wasAway)
+                {
+                    input.LiftAll();
+                    player.FocusLost();
+                }
                 wasAway = true;
                 sound.Update(world, hold: true);
                 Raylib.PollInputEvents();
@@ -189,17 +196,18 @@ internal sealed class DesktopHost
             last = now;
 
             world.ScreenSize = RenderSize();
-            var frame = input.Read(world.ScreenSize);
+            var frame = input.Read(world.ScreenSize, dt);
             world.Input.Submit(frame);
             world.Loop.RunFrame(dt);
             frames++;
-            trace?.Write(frames, world, frame);
+            player.AfterFrame(frame);
+            trace?.Write(frames, world, frame, input.Captured);
             sound.Update(world, hold: false);
 
             bool lastFrame = options.Frames is { } limit && frames >= limit;
             Raylib.BeginDrawing();
             renderer.Draw(world, world.ScreenSize);
-            screen.Draw(world.Drawing);
+            screen.Draw(world.Drawing, player.TouchControlsDrawn);
             screen.Draw(world.OverlayDrawing);
             if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, log);
             Raylib.EndDrawing();

@@ -21,4 +21,7 @@ public sealed record GameDefinition
     public string DataFolderName { get; init; } = "game";
 
     public string LogFileName => DataFolderName + ".log";
+
+    /// <summary>Run by every host on its new world, before the first scene: the game's own world-wide set-up.</summary>
+    public Action<World>? Prepare { get; init; }
 }

@@ -163,6 +163,8 @@ public sealed class World
     public void Quit()
     {
         Lifecycle.Quit(Log);
+        var systems = Systems.All;
+        for (int i = 0; i < systems.Count; i++) systems[i].Quitting(this);
         Preferences.Save();
     }
 }

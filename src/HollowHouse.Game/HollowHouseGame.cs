@@ -1,6 +1,7 @@
 using HollowHouse.Engine;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Controls;
+using HollowHouse.Game.Options;
 using HollowHouse.Game.Scenes;
 
 namespace HollowHouse.Game;
@@ -21,5 +22,6 @@ public static class HollowHouseGame
         DefaultBindings = GameBindings.Default,
         ProductName = ProductName,
         DataFolderName = DataFolderName,
+        Prepare = static world => SettingsApplier.Start(world),
     };
 }

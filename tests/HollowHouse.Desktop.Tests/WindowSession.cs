@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Text;
+using HollowHouse.Engine.Platform;
+using HollowHouse.Engine.Storage;
+using HollowHouse.Game.Options;
 
 namespace HollowHouse.Desktop.Tests;
 
@@ -86,7 +89,25 @@ internal sealed class WindowSession : IDisposable
     public WindowSession()
     {
         Folder = Directory.CreateTempSubdirectory("hollow-house-window-").FullName;
+        // Tests drive the mouse as the finger and open on the game itself: no captured pointer, no brightness screen.
+        Settings(s =>
+        {
+            s.SetInt("mouseLook", 0);
+            s.SetInt("brightnessCalibrated", 1);
+        });
     }
+
+    /// <summary>Changes the player's options the next launch reads (the store in the data folder's settings/).</summary>
+    public void Settings(Action<StoredPreferences> change)
+    {
+        using var log = new GameLog();
+        using var store = StoredPreferences.Open(Path.Combine(DataDir, PlayerSettings.FolderName), log);
+        change(store);
+        store.Save();
+    }
+
+    /// <summary>The options as the last launch left them.</summary>
+    public StoredPreferences ReadSettings() => StoredPreferences.Open(Path.Combine(DataDir, PlayerSettings.FolderName), new GameLog());
 
     public string Folder { get; }
     public string TracePath => Path.Combine(Folder, "trace.txt");

@@ -2,6 +2,7 @@ using System.Numerics;
 using HollowHouse.Engine;
 using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Platform;
+using HollowHouse.Game.Options;
 using Raylib_cs;
 using EngineCamera = HollowHouse.Engine.Rendering.Camera;
 
@@ -44,6 +45,7 @@ internal sealed unsafe class SoundOutput : IDisposable
         var listener = audio.Listener;
         bool paused = hold || listener.Paused || world.IsPausedByOverlay;
         Raylib.SetMasterVolume(listener.Volume);
+        var settings = world.FindSystem<PlayerSettings>();
 
         var camera = EngineCamera.MainOf(world);
         var ear = camera?.Placement.Position ?? Vector3.Zero;
@@ -73,7 +75,7 @@ internal sealed unsafe class SoundOutput : IDisposable
 
             var s = v.Source;
             var (gain, pan) = SpatialSound.For(ear, right, s.Placement.Position, s.SpatialBlend, s.MinDistance, s.MaxDistance);
-            Raylib.SetSoundVolume(hv.Alias, s.Volume * v.VolumeScale * gain);
+            Raylib.SetSoundVolume(hv.Alias, s.Volume * v.VolumeScale * gain * (settings?.GainFor(v.Loops && s.SpatialBlend <= 0f) ?? 1f));
             Raylib.SetSoundPitch(hv.Alias, s.Pitch);
             // raylib pans 1 to the left and 0 to the right.
             Raylib.SetSoundPan(hv.Alias, 0.5f - pan * 0.5f);

@@ -10,15 +10,15 @@ namespace HollowHouse.Desktop.Input;
 
 /// <summary>
 /// Test aid (<c>--trace-input FILE</c>): after each game frame, one line of what the game saw:
-/// <c>frame N | size WxH | touch ID PHASE X Y; ... | held NAME; ... | pressed NAME; ... | time T | camera YAW PITCH | texts TEXT; ...</c>
-/// (T the game time in seconds; the main camera's heading in degrees, when there is one; texts only when the shown texts changed). Allocates freely: it is never on in play.
+/// <c>frame N | size WxH | touch ID PHASE X Y; ... | held NAME; ... | pressed NAME; ... | pointer captured|free | time T | camera YAW PITCH | texts TEXT; ...</c>
+/// (overlays: the texts over the game, when they changed; T the game time in seconds; the main camera's heading in degrees, when there is one; texts only when the shown texts changed). Allocates freely: it is never on in play.
 /// </summary>
 internal sealed class InputTrace : IDisposable
 {
     private StreamWriter? writer;
     private readonly string path;
     private readonly GameLog log;
-    private string lastTexts = "";
+    private string lastTexts = "", lastOverlays = "";
 
     private InputTrace(StreamWriter writer, string path, GameLog log)
     {
@@ -34,7 +34,7 @@ internal sealed class InputTrace : IDisposable
         return stream == null ? null : new InputTrace(new StreamWriter(stream) { AutoFlush = true }, path, log);
     }
 
-    public void Write(long frame, World world, FrameInput submitted)
+    public void Write(long frame, World world, FrameInput submitted, bool captured = false)
     {
         if (writer == null) return;
         var inv = CultureInfo.InvariantCulture;
@@ -54,6 +54,7 @@ internal sealed class InputTrace : IDisposable
         sb.Append(" | pressed");
         foreach (var name in submitted.HeldButtons) if (input.GetButtonDown(name)) sb.Append(' ').Append(name).Append(';');
         if (input.EscapePressed) sb.Append(" Escape;");
+        sb.Append(" | pointer ").Append(captured ? "captured" : "free");
         sb.Append(" | time ").Append(world.Time.TimeAsDouble.ToString("0.####", inv));
         if (Camera.MainOf(world) is { } camera)
         {
@@ -66,6 +67,12 @@ internal sealed class InputTrace : IDisposable
         {
             sb.Append(" | texts ").Append(texts);
             lastTexts = texts;
+        }
+        string overlays = string.Join("; ", world.OverlayDrawing.Texts());
+        if (overlays != lastOverlays)
+        {
+            sb.Append(" | overlays ").Append(overlays);
+            lastOverlays = overlays;
         }
         try
         {

@@ -1,24 +1,57 @@
 using HollowHouse.Engine.Input;
+using HollowHouse.Engine.Platform;
 using Raylib_cs;
 
 namespace HollowHouse.Desktop.Input;
 
-/// <summary>Keyboard, the first gamepad and the wheel, as raylib reports them this frame.</summary>
+/// <summary>Keyboard, mouse buttons, the first connected gamepad and the wheel, as raylib reports them this frame.</summary>
 internal sealed class RaylibDevices : IInputDevices
 {
     private static readonly KeyboardKey[] Keys = BuildKeys();
-    private static readonly GamepadButton[] PadButtons = BuildPadButtons();
-    private const int Pad = 0;
-    private bool padAvailable;
+    private static readonly MouseButton[] MouseButtons = [MouseButton.Left, MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra];
+    private const int PadSlots = 4;
+    private GamepadState pad = new(), padBefore = new();
+    private int padIndex = -1;
+    private readonly GameLog? log;
+
+    public RaylibDevices(GameLog? log = null) => this.log = log;
 
     public float MouseWheel { get; private set; }
 
-    /// <summary>Reads the per-frame values once, before the binding table asks.</summary>
-    public void BeginFrame()
+    /// <summary>Reads the per-frame values once, before the binding table asks; lists what went down into <paramref name="pressed"/>.</summary>
+    public void BeginFrame(List<InputSource>? pressed = null)
     {
         MouseWheel = Raylib.GetMouseWheelMove();
-        padAvailable = Raylib.IsGamepadAvailable(Pad);
+        (pad, padBefore) = (padBefore, pad);
+        ReadPad(pad);
+        if (pressed == null) return;
+        for (int i = 1; i < Keys.Length; i++)
+            if (Keys[i] != KeyboardKey.Null && Raylib.IsKeyPressed(Keys[i])) pressed.Add(InputSource.Key((InputKey)i));
+        for (int i = (int)PointerButton.Right; i < MouseButtons.Length; i++)
+            if (Raylib.IsMouseButtonPressed(MouseButtons[i])) pressed.Add(InputSource.Mouse((PointerButton)i));
+        GamepadMapping.WentDown(padBefore, pad, pressed);
     }
+
+    /// <summary>The first gamepad connected; plugged in or out at any time, with a line in the log each time.</summary>
+    private void ReadPad(GamepadState into)
+    {
+        int found = -1;
+        for (int i = 0; i < PadSlots; i++)
+            if (Raylib.IsGamepadAvailable(i)) { found = i; break; }
+        if (found != padIndex)
+        {
+            if (found >= 0) log?.Info($"Gamepad {found} connected: {Raylib.GetGamepadName_(found)}.");
+            else log?.Info("Gamepad disconnected.");
+            padIndex = found;
+        }
+        into.Connected = found >= 0;
+        if (!into.Connected) return;
+        for (int b = 1; b < GamepadState.ButtonCount; b++) into.Buttons[b] = Raylib.IsGamepadButtonDown(found, (GamepadButton)b);
+        for (int a = 0; a < GamepadState.AxisCount; a++) into.Axes[a] = Raylib.GetGamepadAxisMovement(found, (GamepadAxis)a);
+    }
+
+    /// <summary>The gamepad's right stick, y up (0 with no pad): the host turns it into looking.</summary>
+    public (float X, float Y) RightStick => (GamepadMapping.Axis(pad, PadAxis.RightX), GamepadMapping.Axis(pad, PadAxis.RightY));
 
     public bool IsKeyDown(InputKey key)
     {
@@ -26,29 +59,15 @@ internal sealed class RaylibDevices : IInputDevices
         return i > 0 && i < Keys.Length && Keys[i] != KeyboardKey.Null && Raylib.IsKeyDown(Keys[i]);
     }
 
-    public bool IsPadButtonDown(PadButton button)
+    public bool IsMouseButtonDown(PointerButton button)
     {
         int i = (int)button;
-        return padAvailable && i > 0 && i < PadButtons.Length && Raylib.IsGamepadButtonDown(Pad, PadButtons[i]);
+        return i > (int)PointerButton.Left && i < MouseButtons.Length && Raylib.IsMouseButtonDown(MouseButtons[i]);
     }
 
-    public float GetPadAxis(PadAxis axis)
-    {
-        if (!padAvailable) return 0f;
-        float v = axis switch
-        {
-            PadAxis.LeftX => Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX),
-            // raylib's sticks count y downwards; the table's y is up.
-            PadAxis.LeftY => -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY),
-            PadAxis.RightX => Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX),
-            PadAxis.RightY => -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY),
-            // Triggers rest at −1 in raylib.
-            PadAxis.LeftTrigger => (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) + 1f) * 0.5f,
-            PadAxis.RightTrigger => (Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) + 1f) * 0.5f,
-            _ => 0f,
-        };
-        return MathF.Abs(v) < 0.15f ? 0f : v; // sticks never rest at exactly 0
-    }
+    public bool IsPadButtonDown(PadButton button) => GamepadMapping.IsDown(pad, button);
+
+    public float GetPadAxis(PadAxis axis) => GamepadMapping.Axis(pad, axis);
 
     private static KeyboardKey[] BuildKeys()
     {
@@ -90,27 +109,5 @@ internal sealed class RaylibDevices : IInputDevices
         Map(InputKey.Backslash, KeyboardKey.Backslash);
         Map(InputKey.Grave, KeyboardKey.Grave);
         return keys;
-    }
-
-    private static GamepadButton[] BuildPadButtons()
-    {
-        var b = new GamepadButton[Enum.GetValues<PadButton>().Length];
-        b[(int)PadButton.FaceDown] = GamepadButton.RightFaceDown;
-        b[(int)PadButton.FaceRight] = GamepadButton.RightFaceRight;
-        b[(int)PadButton.FaceLeft] = GamepadButton.RightFaceLeft;
-        b[(int)PadButton.FaceUp] = GamepadButton.RightFaceUp;
-        b[(int)PadButton.LeftBumper] = GamepadButton.LeftTrigger1;
-        b[(int)PadButton.RightBumper] = GamepadButton.RightTrigger1;
-        b[(int)PadButton.LeftTrigger] = GamepadButton.LeftTrigger2;
-        b[(int)PadButton.RightTrigger] = GamepadButton.RightTrigger2;
-        b[(int)PadButton.Back] = GamepadButton.MiddleLeft;
-        b[(int)PadButton.Start] = GamepadButton.MiddleRight;
-        b[(int)PadButton.LeftStick] = GamepadButton.LeftThumb;
-        b[(int)PadButton.RightStick] = GamepadButton.RightThumb;
-        b[(int)PadButton.DpadUp] = GamepadButton.LeftFaceUp;
-        b[(int)PadButton.DpadDown] = GamepadButton.LeftFaceDown;
-        b[(int)PadButton.DpadLeft] = GamepadButton.LeftFaceLeft;
-        b[(int)PadButton.DpadRight] = GamepadButton.LeftFaceRight;
-        return b;
     }
 }

@@ -85,6 +85,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogEnd;
+        uniform float brightness;
         out vec4 finalColor;
 
         // Inverse square softened within `soft` metres (so light a few centimetres away stays finite), faded to
@@ -164,6 +165,8 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 colour = shoulder(base.rgb * light) + emission;
             float f = clamp((length(viewPos - fragPosition) - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
             colour = mix(colour, fogColor, f);
+            // The player's brightness, as a curve that lifts the darks more than the lights.
+            colour = pow(max(colour, vec3(0.0)), vec3(1.0 / brightness));
             // Half a step of 8-bit noise breaks the bands of dark gradients.
             float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             finalColor = vec4(colour + (noise - 0.5) / 255.0, base.a);
@@ -186,7 +189,7 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int uvMode, objectScale, textureScale, heldItem, ambient, emission, viewPos, pointCount, pointPos, pointColor, pointRange;
-    private readonly int spotOn, spotPos, spotDir, spotColor, spotRange, spotCosOuter, spotCosInner, spotCosCore, fogColor, fogStart, fogEnd;
+    private readonly int spotOn, spotPos, spotDir, spotColor, spotRange, spotCosOuter, spotCosInner, spotCosCore, fogColor, fogStart, fogEnd, brightness;
     private readonly int spotMatrix, spotTexel, lampPos, lampColor, lampRange, lampMatrix, lampTexel;
 
     /// <summary>
@@ -229,6 +232,8 @@ internal sealed unsafe class LitShader : IDisposable
         fogColor = Loc("fogColor");
         fogStart = Loc("fogStart");
         fogEnd = Loc("fogEnd");
+        brightness = Loc("brightness");
+        Float(brightness, 1f);
         Int(Loc("spotShadowMap"), SpotShadowUnit);
         Int(Loc("lampShadowMap"), LampShadowUnit);
     }
@@ -245,8 +250,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
-    public void SetScene(Vector3 ambientLight, Vector3 fog, float fogFrom, float fogTo, Vector3 eye)
+    public void SetScene(Vector3 ambientLight, Vector3 fog, float fogFrom, float fogTo, Vector3 eye, float picture = 1f)
     {
+        Float(brightness, picture);
         Vec3(ambient, ambientLight);
         Vec3(fogColor, fog);
         Float(fogStart, fogFrom);

@@ -72,6 +72,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShaderIsValid { get; }
 
+    /// <summary>The player's brightness (1 leaves colours as they are); the shader raises each colour to 1 / brightness.</summary>
+    public float Brightness { get; set; } = 1f;
+
+    private float Curve(float c) => MathF.Pow(Math.Clamp(c, 0f, 1f), 1f / Brightness);
+
     /// <summary>How much goes into shadows; may change between frames.</summary>
     public ShadowQuality Shadows { get; set; } = ShadowQuality.High;
 
@@ -109,7 +114,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Shader = shader.Shader;
         SetLights(set, eye, lampShadow, spotShadow);
 
-        Raylib.ClearBackground(MeshBuilder.ToColor(camera.Background));
+        var bg = camera.Background;
+        Raylib.ClearBackground(MeshBuilder.ToColor(new Colour(Curve(bg.R), Curve(bg.G), Curve(bg.B), bg.A)));
         Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
         var view = new Camera3D
         {
@@ -275,7 +281,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lighting = set.Lighting;
         var ambient = lighting != null ? Rgb(lighting.Ambient) : new Vector3(0.1f);
         var fog = lighting != null ? Rgb(lighting.FogColour) : Vector3.Zero;
-        shader.SetScene(ambient, fog, lighting?.FogStart ?? 1000f, lighting?.FogEnd ?? 2000f, GlSpace.Point(eye));
+        shader.SetScene(ambient, fog, lighting?.FogStart ?? 1000f, lighting?.FogEnd ?? 2000f, GlSpace.Point(eye), Brightness);
 
         // The lamp with its shadow map is lit apart from the others.
         int n = 0;

@@ -20,10 +20,12 @@ internal sealed class ScreenDrawer
         this.display = display ?? body;
     }
 
-    public void Draw(ScreenDrawList list)
+    public void Draw(ScreenDrawList list, bool touchControls = true)
     {
         foreach (ref readonly var item in list.Items)
         {
+            // The player's option: the touch controls still work, they are only not drawn.
+            if (!touchControls && item.Layer == DrawLayer.ScreenTextures) continue;
             var colour = MeshBuilder.ToColor(item.Colour);
             var r = item.Rect;
             switch (item.Kind)

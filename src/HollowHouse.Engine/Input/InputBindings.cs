@@ -3,7 +3,7 @@ using HollowHouse.Engine.Platform;
 
 namespace HollowHouse.Engine.Input;
 
-public enum InputSourceKind { Key, PadButton, PadAxis, MouseWheel }
+public enum InputSourceKind { Key, PadButton, PadAxis, MouseWheel, MouseButton }
 
 /// <summary>One device input feeding a binding, with a sign: a negative key pushes an axis down.</summary>
 public readonly record struct InputSource(InputSourceKind Kind, int Code, float Sign = 1f)
@@ -12,6 +12,11 @@ public readonly record struct InputSource(InputSourceKind Kind, int Code, float 
     public static InputSource Pad(PadButton button, float sign = 1f) => new(InputSourceKind.PadButton, (int)button, sign);
     public static InputSource Stick(PadAxis axis, float sign = 1f) => new(InputSourceKind.PadAxis, (int)axis, sign);
     public static InputSource Wheel(float sign = 1f) => new(InputSourceKind.MouseWheel, 0, sign);
+    public static InputSource Mouse(PointerButton button, float sign = 1f) => new(InputSourceKind.MouseButton, (int)button, sign);
+
+    /// <summary>The same device input whatever its sign: what two bindings cannot share.</summary>
+    public bool SameInput(InputSource other) =>
+        Kind == other.Kind && Code == other.Code && (Kind != InputSourceKind.PadAxis || MathF.Sign(Sign) == MathF.Sign(other.Sign));
 
     /// <summary>Pushing a stick past this far holds a button bound to it.</summary>
     public const float StickPressThreshold = 0.5f;
@@ -21,6 +26,7 @@ public readonly record struct InputSource(InputSourceKind Kind, int Code, float 
         InputSourceKind.Key => devices.IsKeyDown((InputKey)Code) ? Sign : 0f,
         InputSourceKind.PadButton => devices.IsPadButtonDown((PadButton)Code) ? Sign : 0f,
         InputSourceKind.PadAxis => devices.GetPadAxis((PadAxis)Code) * Sign,
+        InputSourceKind.MouseButton => devices.IsMouseButtonDown((PointerButton)Code) ? Sign : 0f,
         _ => devices.MouseWheel * Sign,
     };
 
@@ -32,6 +38,7 @@ public readonly record struct InputSource(InputSourceKind Kind, int Code, float 
             InputSourceKind.Key => $"{sign}key:{(InputKey)Code}",
             InputSourceKind.PadButton => $"{sign}pad:{(PadButton)Code}",
             InputSourceKind.PadAxis => $"{sign}stick:{(PadAxis)Code}",
+            InputSourceKind.MouseButton => $"{sign}mouse:{(PointerButton)Code}",
             _ => $"{sign}wheel",
         };
     }
@@ -55,6 +62,8 @@ public readonly record struct InputSource(InputSourceKind Kind, int Code, float 
                 source = Pad(b, sign); return true;
             case "stick" when Enum.TryParse<PadAxis>(name, out var a) && a != PadAxis.None && Enum.IsDefined(a):
                 source = Stick(a, sign); return true;
+            case "mouse" when Enum.TryParse<PointerButton>(name, out var m) && m > PointerButton.Left && Enum.IsDefined(m):
+                source = Mouse(m, sign); return true;
             default:
                 return false;
         }

@@ -26,12 +26,17 @@ public enum PadButton
 /// <summary>Axes of a gamepad, −1 to 1, y up (pushing a stick forward is positive); triggers 0 to 1.</summary>
 public enum PadAxis { None, LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
 
+/// <summary>Mouse buttons as the binding table names them; the left one is finger 0 and is not bound.</summary>
+public enum PointerButton { None, Left, Right, Middle, Side, Extra }
+
 /// <summary>What the binding table asks of a host's devices for one frame.</summary>
 public interface IInputDevices
 {
     bool IsKeyDown(InputKey key);
     bool IsPadButtonDown(PadButton button);
     float GetPadAxis(PadAxis axis);
+
+    bool IsMouseButtonDown(PointerButton button) => false;
 
     /// <summary>Wheel steps of this frame: +1 a notch away from the player, −1 towards.</summary>
     float MouseWheel { get; }

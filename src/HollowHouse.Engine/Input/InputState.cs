@@ -17,6 +17,7 @@ public sealed class InputState
     private bool hostEscapeWasHeld;
     private readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
+    private readonly List<InputSource> hostPressed = new();
     private FrameInput? next;
     private bool escapeHeld;
     private bool escapeWasHeld;
@@ -30,6 +31,12 @@ public sealed class InputState
     /// <summary>Escape went down in this frame, even while the game's input is blocked.</summary>
     public bool HostEscapePressed => hostEscapeHeld && !hostEscapeWasHeld;
 
+    /// <summary>Device inputs that went down in this frame, even while the game's input is blocked (menus over the game, rebinding).</summary>
+    public IReadOnlyList<InputSource> HostPressedSources => hostPressed;
+
+    /// <summary>Raw pointer motion of the frame in pixels (x right, y down) while the pointer is captured; zero while blocked.</summary>
+    public Vector2 LookDelta { get; private set; }
+
     public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
     public IReadOnlyList<Touch> Touches => touches;
@@ -37,20 +44,20 @@ public sealed class InputState
     public Vector2 PointerPosition { get; private set; }
 
     /// <summary>Escape went down in this frame.</summary>
-    public bool EscapePressed => escapeHeld && !escapeWasHeld;
-    public bool EscapeHeld => escapeHeld;
+    public bool EscapePressed => !Blocked && escapeHeld && !escapeWasHeld;
+    public bool EscapeHeld => !Blocked && escapeHeld;
 
     /// <summary>Number of input events in the frame: each GUI input pass handles one.</summary>
     public int GuiEventCount { get; private set; }
 
     /// <summary>The named virtual button is down in this frame.</summary>
-    public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b.Held;
+    public bool GetButton(string name) => !Blocked && buttons.TryGetValue(name, out var b) && b.Held;
 
     /// <summary>The named virtual button went down in this frame.</summary>
-    public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Held && !b.WasHeld;
+    public bool GetButtonDown(string name) => !Blocked && buttons.TryGetValue(name, out var b) && b.Held && !b.WasHeld;
 
     /// <summary>The named virtual button went up in this frame.</summary>
-    public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && !b.Held && b.WasHeld;
+    public bool GetButtonUp(string name) => !Blocked && buttons.TryGetValue(name, out var b) && !b.Held && b.WasHeld;
 
     public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
 
@@ -66,8 +73,13 @@ public sealed class InputState
         axes.Clear();
         hostEscapeWasHeld = hostEscapeHeld;
         hostEscapeHeld = input?.EscapeHeld ?? false;
+        hostPressed.Clear();
+        LookDelta = Vector2.Zero;
         if (input != null)
+        {
             for (int i = 0; i < input.Touches.Count; i++) hostTouches.Add(input.Touches[i]);
+            for (int i = 0; i < input.PressedSources.Count; i++) hostPressed.Add(input.PressedSources[i]);
+        }
         escapeWasHeld = escapeHeld;
         escapeHeld = false;
         foreach (var b in buttons.Values)
@@ -76,7 +88,18 @@ public sealed class InputState
             b.Held = false;
         }
         int events = 0;
-        if (input != null && !Blocked)
+        if (input != null && Blocked)
+        {
+            // Held keys are followed while the game's input is held back, unseen, so a key still down when the
+            // overlay goes (the Escape that closed it) is not taken for a new press.
+            foreach (var name in input.HeldButtons)
+            {
+                if (!buttons.TryGetValue(name, out var b)) buttons[name] = b = new ButtonState();
+                b.Held = true;
+            }
+            escapeHeld = input.EscapeHeld;
+        }
+        else if (input != null)
         {
             for (int i = 0; i < input.Touches.Count; i++)
             {
@@ -94,6 +117,7 @@ public sealed class InputState
             escapeHeld = input.EscapeHeld;
             if (EscapePressed) events++;
             PointerPosition = input.PointerPosition;
+            LookDelta = input.LookDelta;
         }
         GuiEventCount = events;
     }

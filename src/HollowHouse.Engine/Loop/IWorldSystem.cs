@@ -21,6 +21,9 @@ public interface IWorldSystem
     /// </summary>
     void HostFrameEnded(World world, float realSeconds) { }
 
+    /// <summary>The application quits: after the components are told, before the preferences are written.</summary>
+    void Quitting(World world) { }
+
     void SceneUnloaded(World world) { }
 
     void SceneLoaded(World world) { }

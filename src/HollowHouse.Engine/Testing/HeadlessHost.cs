@@ -38,6 +38,8 @@ public sealed class HeadlessHost : IDisposable
     private readonly HashSet<string> tapped = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     private readonly bool ownsFolder;
+    private readonly List<InputSource> pressed = new();
+    private Vector2 look;
     private bool escapeTap;
     private bool disposed;
     private readonly DataFolderLock? folderLock;
@@ -130,6 +132,20 @@ public sealed class HeadlessHost : IDisposable
         return this;
     }
 
+    /// <summary>A device input goes down in the next frame (what menus and rebinding read), without holding a button.</summary>
+    public HeadlessHost Press(InputSource source)
+    {
+        pressed.Add(source);
+        return this;
+    }
+
+    /// <summary>Raw pointer motion for the next frame, as a captured mouse gives it (pixels, y down).</summary>
+    public HeadlessHost MoveLook(float dx, float dy)
+    {
+        look += new Vector2(dx, dy);
+        return this;
+    }
+
     /// <summary>Presses Escape in the next frame.</summary>
     public HeadlessHost Escape()
     {
@@ -166,6 +182,10 @@ public sealed class HeadlessHost : IDisposable
         foreach (var b in tapped) input.HeldButtons.Add(b);
         tapped.Clear();
         foreach (var kv in axes) input.Axes[kv.Key] = kv.Value;
+        input.PressedSources.AddRange(pressed);
+        pressed.Clear();
+        input.LookDelta = look;
+        look = Vector2.Zero;
         input.EscapeHeld = escapeTap;
         escapeTap = false;
         World.Input.Submit(input);

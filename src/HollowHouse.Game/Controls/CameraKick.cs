@@ -22,6 +22,9 @@ public class CameraKick : Component, ICameraBob
     private FirstPersonAim? AimComponent;
     public FirstPersonPlayer? PlayerComponent;
     private AnimationPlayer? AnimationComponent;
+    /// <summary>The player's option: off, the kick animations' yaw, pitch and roll never reach the camera.</summary>
+    public bool kicks = true;
+
     public float CameraYawAmt;
     public float CameraPitchAmt;
     public float CameraRollAmt;
@@ -90,7 +93,7 @@ public class CameraKick : Component, ICameraBob
         if (playerObjTransform == null || mainCameraTransform == null || myTransform == null
             || WalkerComponent == null || AimComponent == null || PlayerComponent == null || playerObj == null) return;
 
-        if (AnimationComponent == null || !AnimationComponent.IsPlaying())
+        if (!kicks || AnimationComponent == null || !AnimationComponent.IsPlaying())
         {
             CameraYawAmt = 0f;
             CameraPitchAmt = 0f;

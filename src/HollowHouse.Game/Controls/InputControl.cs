@@ -1,6 +1,7 @@
 using System.Numerics;
 using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Options;
 using HollowHouse.Kit;
 
 namespace HollowHouse.Game.Controls;
@@ -140,6 +141,8 @@ public class InputControl : Component, IFirstPersonInput
         zoomHold = getStatusOfButton(scopeButton);
 
         var drag = Aiming != null ? Aiming.OnDragDirection(true) : Vector2.Zero;
+        // A captured mouse's motion joins the drag as more pixels of it, so the kit turns the view the same way.
+        drag += MouseLook.Delta(World);
         lookX = drag.X;
         lookY = -drag.Y;
 

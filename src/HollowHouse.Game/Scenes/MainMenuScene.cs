@@ -5,6 +5,7 @@ using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Ads;
 using HollowHouse.Game.Content;
 using HollowHouse.Game.Menus;
+using HollowHouse.Game.Options;
 
 namespace HollowHouse.Game.Scenes;
 
@@ -22,6 +23,7 @@ public static class MainMenuScene
     public const string MenuButtonsName = "Menu Buttons";
     public const string LevelScreenName = "Level Screen";
     public const string SettingName = "Setting";
+    public const string OptionsButtonName = "Options Button";
     public const string LoadingName = "Loading";
     public const string PlayName = "Play Button";
     public const string SettingsButtonName = "Settings Button";
@@ -113,6 +115,8 @@ public static class MainMenuScene
         SoundFace(world, setting, MenuManager.SoundOnChild, soundOn, menu.SoundButtonClick);
         SoundFace(world, setting, MenuManager.SoundOffChild, soundOff, menu.SoundButtonClick);
         Button(world, setting, SettingBackName, "Back", new Vector2(0f, -110f), new Vector2(220f, 54f), menu.BackButtonSetting);
+        // The desktop's further options, beside the sound switch that stays as it is.
+        Button(world, setting, OptionsButtonName, "Options", new Vector2(0f, -52f), new Vector2(220f, 40f), () => OptionsScreen.Open(world));
         setting.SetActive(false);
 
         // Loading: over everything while scene 1 loads.

@@ -22,6 +22,32 @@ public class ScriptedInputTests
         }
     }
 
+    private sealed class Cover : HollowHouse.Engine.Interface.IOverlay
+    {
+        public bool IsShown { get; set; }
+        public bool BlocksInput => true;
+        public bool PausesGame => false;
+        public void Step(World world, float realSeconds) { }
+        public void Draw(HollowHouse.Engine.Interface.ScreenDrawList list, Vector2 screenSize) { }
+    }
+
+    [Fact]
+    public void A_key_that_went_down_under_an_overlay_and_is_still_down_when_it_goes_is_no_new_press()
+    {
+        Watcher w = null!;
+        using var host = TestWorld.Host(x => w = x.CreateObject("W").AddComponent<Watcher>());
+        var cover = new Cover { IsShown = true };
+        host.World.Overlays.Add(cover);
+        host.Hold("Jump").Step();
+        host.Step();
+        Assert.Empty(w.Seen);
+        cover.IsShown = false;
+        host.Step();
+        host.Release("Jump").Step();
+        host.Hold("Jump").Step();
+        Assert.Equal(["Jump held", "Jump down"], w.Seen);
+    }
+
     [Fact]
     public void A_scripted_finger_begins_moves_stays_and_ends_and_a_held_button_is_pressed_once()
     {

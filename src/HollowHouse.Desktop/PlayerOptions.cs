@@ -1,0 +1,120 @@
+using HollowHouse.Desktop.Input;
+using HollowHouse.Desktop.Rendering;
+using HollowHouse.Engine;
+using HollowHouse.Engine.Input;
+using HollowHouse.Engine.Platform;
+using HollowHouse.Game.Options;
+using Raylib_cs;
+
+namespace HollowHouse.Desktop;
+
+/// <summary>
+/// The player's options where the window has them: full screen or window and its size, vertical sync or a frame
+/// cap, brightness, the captured pointer for looking, the touch controls' drawing, and the pause when the window
+/// loses its focus in play.
+/// </summary>
+internal sealed class PlayerOptions
+{
+    private readonly World world;
+    private readonly InputBackend input;
+    private readonly SceneRenderer renderer;
+    private readonly PlayerSettings settings;
+    private int appliedVersion = -1;
+    private string appliedSize = "";
+    private bool? appliedVSync;
+    private int appliedCap = -1;
+    private double lastKeys = double.NegativeInfinity, lastClick = double.NegativeInfinity;
+    // --fullscreen: full screen for this launch only, until the player switches (F11 or the options).
+    private bool launchFullScreen;
+    private readonly bool fullScreenAtLaunch;
+
+    public PlayerOptions(World world, HostOptions options, InputBackend input, SceneRenderer renderer)
+    {
+        this.world = world;
+        this.input = input;
+        this.renderer = renderer;
+        settings = PlayerSettings.Of(world);
+        // The command line wins for this launch: a full screen asked for, or a size other than the default.
+        launchFullScreen = options.Fullscreen;
+        fullScreenAtLaunch = settings.FullScreen;
+        if (options.Width != 1280 || options.Height != 720) appliedSize = settings.WindowSize;
+    }
+
+    /// <summary>Before the frame's input is read: F11, and any change of the options the window carries.</summary>
+    public void BeforeFrame()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            bool full = WantsFullScreen;
+            launchFullScreen = false;
+            settings.SetFullScreen(!full);
+        }
+        if (settings.Version != appliedVersion) Apply();
+        renderer.Brightness = settings.Brightness;
+    }
+
+    private bool WantsFullScreen => launchFullScreen || settings.FullScreen;
+
+    private void Apply()
+    {
+        appliedVersion = settings.Version;
+        if (settings.FullScreen != fullScreenAtLaunch) launchFullScreen = false;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (WantsFullScreen != full) Raylib.ToggleBorderlessWindowed();
+        if (!WantsFullScreen && settings.WindowSize != appliedSize)
+        {
+            var (w, h) = settings.WindowPixels();
+            if (appliedSize.Length > 0 || w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+        }
+        appliedSize = settings.WindowSize;
+        if (appliedVSync != settings.VSync)
+        {
+            if (settings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else if (appliedVSync != null) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            appliedVSync = settings.VSync;
+        }
+        int cap = settings.VSync ? 0 : settings.FrameCap;
+        if (cap != appliedCap)
+        {
+            Raylib.SetTargetFPS(cap);
+            appliedCap = cap;
+        }
+    }
+
+    /// <summary>The window went to the background: a level in play pauses (no ad), and the pointer is given back.</summary>
+    public void FocusLost()
+    {
+        world.System<FocusPause>().FocusLost(world);
+        input.Capture(false);
+    }
+
+    /// <summary>After the game's frame: the pointer is captured exactly while the player plays with mouse look on.</summary>
+    public void AfterFrame(FrameInput frame)
+    {
+        input.Capture(settings.MouseLook && PlayState.IsInPlay(world));
+        double now = world.Time.UnscaledTime;
+        if (frame.HeldButtons.Count > 0 || frame.Axes.Count > 0) lastKeys = now;
+        for (int i = 0; i < frame.Touches.Count; i++)
+            if (frame.Touches[i].Phase == TouchPhase.Began) lastClick = now;
+    }
+
+    /// <summary>Whether the touch controls are drawn this frame.</summary>
+    public bool TouchControlsDrawn => settings.TouchControlsDrawn(input.Captured, world.Time.UnscaledTime - lastKeys, lastKeys > lastClick);
+
+    /// <summary>A gamepad mapping database the player keeps in the data folder (SDL's format), loaded over the library's own.</summary>
+    public static void LoadGamepadMappings(string folder, GameLog log)
+    {
+        string path = Path.Combine(folder, "gamecontrollerdb.txt");
+        try
+        {
+            if (!File.Exists(path)) return;
+            var text = File.ReadAllText(path);
+            int added = Raylib.SetGamepadMappings(text);
+            log.Info($"Gamepad mappings from '{path}': {added} loaded.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Gamepad mappings '{path}' cannot be read ({e.Message}); the library's own are used.");
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using HollowHouse.Engine;
+using HollowHouse.Engine.Audio;
+using HollowHouse.Engine.Rendering;
+using HollowHouse.Engine.Scenes;
+using HollowHouse.Engine.Testing;
+using HollowHouse.Game.Options;
+
+namespace HollowHouse.Game.Tests.Options;
+
+public class CaptionsTests
+{
+    [Theory]
+    // listener at the origin facing +z
+    [InlineData(0f, 1f, 0f, 4f, CaptionSide.Ahead, true)]
+    [InlineData(0f, 1f, 10f, 1f, CaptionSide.Right, false)]
+    [InlineData(0f, 1f, -3f, 0f, CaptionSide.Left, true)]
+    [InlineData(0f, 1f, 1f, -12f, CaptionSide.Behind, false)]
+    // facing +x: +z is on the left
+    [InlineData(1f, 0f, 0f, 5f, CaptionSide.Left, true)]
+    [InlineData(1f, 0f, 0f, -7f, CaptionSide.Right, false)]
+    [InlineData(1f, 0f, -2f, 0f, CaptionSide.Behind, true)]
+    public void A_sound_is_placed_by_its_side_of_the_listener_and_its_distance(float fx, float fz, float x, float z, CaptionSide side, bool near)
+    {
+        Assert.Equal((side, near), Captions.Locate(Vector3.Zero, new Vector3(fx, 0f, fz), new Vector3(x, 1.5f, z)));
+    }
+
+    private static readonly SoundClip Steps = ClipMaker.Tone("footsteps", 100f, 0.5f, 0.5f);
+    private static readonly SoundClip Jingle = ClipMaker.Tone("key jingle", 1000f, 0.2f, 0.5f);
+
+    private static void Room(World world)
+    {
+        world.CreateObject("Main Camera").AddComponent<Camera>();
+        var enemy = world.CreateObject("Enemy");
+        enemy.Placement.Position = new Vector3(4f, 0f, 0f);
+        enemy.AddComponent<SoundSource>(s => { s.Clip = Steps; s.SpatialBlend = 1f; s.Loop = true; });
+        world.CreateObject("Key").AddComponent<SoundSource>(s => s.Clip = Jingle);
+    }
+
+    [Fact]
+    public void With_captions_on_the_enemys_steps_name_their_side_and_a_pickup_gets_its_line_until_it_fades()
+    {
+        using var host = new HeadlessHost(HollowHouseGame.Define(new SceneList().Add("room", Room)));
+        var captions = host.World.System<Captions>();
+        var settings = PlayerSettings.Of(host.World);
+        host.Find("Enemy")!.GetComponent<SoundSource>()!.Play();
+        host.Step(2);
+        Assert.Empty(captions.Texts());
+
+        settings.SetCaptions(true);
+        host.Find("Key")!.GetComponent<SoundSource>()!.Play();
+        host.Step();
+        Assert.Equal(["[Footsteps, near, to the right]", "[Key picked up]"], captions.Texts());
+        Assert.True(captions.IsShown);
+
+        // The enemy walks round behind and away; its one line follows it.
+        host.Find("Enemy")!.Placement.Position = new Vector3(0f, 0f, -9f);
+        host.Step(70);
+        Assert.Equal("[Footsteps, far, behind]", captions.Texts().First());
+        host.Find("Enemy")!.GetComponent<SoundSource>()!.Stop();
+        host.StepSeconds(Captions.LineSeconds + 0.1f);
+        Assert.Empty(captions.Texts());
+    }
+
+    [Fact]
+    public void In_level_1_the_chasers_steps_and_the_catch_get_their_captions()
+    {
+        using var run = new HollowHouse.Game.Tests.Level.LevelRun(1, 0, filler: HollowHouse.Game.Level.HouseBuilder.Filler,
+            configure: w => { SettingsApplier.Start(w); PlayerSettings.Of(w).SetCaptions(true); });
+        run.Start();
+        var captions = run.World.System<Captions>();
+        var said = new HashSet<string>();
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            run.Host.Step();
+            foreach (var t in captions.Texts()) said.Add(t);
+        }
+        Assert.Contains(said, t => t.StartsWith("[Footsteps, ", StringComparison.Ordinal));
+        Assert.Contains("[Caught!]", said);
+    }
+}

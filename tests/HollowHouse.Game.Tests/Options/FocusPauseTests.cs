@@ -1,0 +1,97 @@
+using HollowHouse.Game.Options;
+using HollowHouse.Game.Scenes;
+using HollowHouse.Game.Tests.Level;
+using HollowHouse.Game.Tests.Menus;
+
+namespace HollowHouse.Game.Tests.Options;
+
+public class FocusPauseTests
+{
+    private static LevelRun Run() => new(configure: SettingsApplier.Start);
+
+    [Fact]
+    public void Losing_the_focus_in_play_pauses_as_the_pause_button_does_but_asks_for_no_ad()
+    {
+        using var run = Run();
+        var focus = run.World.System<FocusPause>();
+        // On the objective panel nobody plays yet: nothing happens.
+        focus.FocusLost(run.World);
+        Assert.Equal(1f, run.World.Time.TimeScale);
+        Assert.False(run.Shown(GameplayScene.PausePanelName));
+
+        run.Start();
+        run.Host.Step(5);
+        Assert.True(PlayState.IsInPlay(run.World));
+        var ads = LevelRun.AdCalls();
+        focus.FocusLost(run.World);
+        run.Host.Step(3);
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        Assert.True(run.Shown(GameplayScene.PausePanelName));
+        Assert.Equal(ads, LevelRun.AdCalls());
+        Assert.Equal(1, focus.Count);
+        Assert.False(PlayState.IsInPlay(run.World));
+
+        // Lost again while paused: still one pause; resume plays on.
+        focus.FocusLost(run.World);
+        Assert.Equal(1, focus.Count);
+        run.Press(GameplayScene.ResumeButton);
+        Assert.Equal(1f, run.World.Time.TimeScale);
+        run.Host.Step(2);
+        Assert.True(PlayState.IsInPlay(run.World));
+
+        // The pause button itself still asks for its interstitial.
+        run.Press(GameplayScene.PauseButtonName);
+        Assert.NotEqual(ads, LevelRun.AdCalls());
+    }
+
+    [Fact]
+    public void The_pause_panel_opens_the_options_screen_which_holds_the_game_and_gives_it_back()
+    {
+        using var run = Run();
+        run.Start();
+        run.Press(GameplayScene.PauseButtonName);
+        run.Press(GameplayScene.OptionsButton);
+        var screen = OptionsScreen.Of(run.World);
+        Assert.True(screen.IsShown);
+        run.Host.Step();
+        Assert.True(run.World.IsInputBlockedByOverlay);
+        run.Host.Escape().Step();
+        Assert.False(screen.IsShown);
+        // Escape closed the options only: the pause panel is still up, time still stopped.
+        Assert.True(run.Shown(GameplayScene.PausePanelName));
+        Assert.Equal(0f, run.World.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pause_key_or_Escape_in_play_press_the_pause_button(bool escape)
+    {
+        using var run = Run();
+        run.Start();
+        run.Host.Step(3);
+        var ads = LevelRun.AdCalls();
+        int clicks = run.Panel(GameplayScene.PauseButtonName).GetComponent<HollowHouse.Engine.Interface.ButtonWidget>()!.ClickCount;
+        if (escape) run.Host.Escape().Step();
+        else run.Host.Tap("Pause").Step();
+        run.Host.Step();
+        Assert.True(run.Shown(GameplayScene.PausePanelName));
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        Assert.Equal(clicks + 1, run.Panel(GameplayScene.PauseButtonName).GetComponent<HollowHouse.Engine.Interface.ButtonWidget>()!.ClickCount);
+        Assert.NotEqual(ads, LevelRun.AdCalls());
+    }
+
+    [Fact]
+    public void In_the_level_selection_flow_the_pointer_is_never_taken_and_a_lost_focus_changes_nothing()
+    {
+        using var g = FlowGameSteps.AtLevel(0);
+        g.Play();
+        g.Host.Step(10);
+        // Its stick is live, but its screens are not known to hide it.
+        Assert.True(g.World.FindComponent<HollowHouse.Game.Controls.JoystickCircle>()?.IsActiveAndEnabled);
+        Assert.False(PlayState.IsInPlay(g.World));
+        float scale = g.World.Time.TimeScale;
+        g.World.System<FocusPause>().FocusLost(g.World);
+        Assert.Equal(scale, g.World.Time.TimeScale);
+    }
+}

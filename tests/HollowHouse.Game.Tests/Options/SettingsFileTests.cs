@@ -1,0 +1,110 @@
+using HollowHouse.Engine.Platform;
+using HollowHouse.Engine.Scenes;
+using HollowHouse.Engine.Storage;
+using HollowHouse.Engine.Testing;
+using HollowHouse.Game.Options;
+using HollowHouse.Game.Scenes;
+
+namespace HollowHouse.Game.Tests.Options;
+
+public class SettingsFileTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("hollow-house-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private HeadlessHost Launch() =>
+        new(HollowHouseGame.Define(WalkThroughScene.AddTo(new SceneList())), new HeadlessOptions { DataFolder = folder });
+
+    private void Store(Action<StoredPreferences> write)
+    {
+        using var log = new GameLog();
+        using var store = StoredPreferences.Open(Path.Combine(folder, PlayerSettings.FolderName), log);
+        write(store);
+        store.Save();
+    }
+
+    [Fact]
+    public void Options_changed_in_one_launch_are_there_in_the_next_and_never_in_the_games_key_table()
+    {
+        using (var host = Launch())
+        {
+            var s = PlayerSettings.Of(host.World);
+            s.SetLookSensitivity(2.5f);
+            s.SetInvertLook(true);
+            s.SetFieldOfView(90f);
+            s.SetTouchControls(TouchControlsShown.HiddenWhileKeys);
+            s.SetWindowSize("1600x900");
+            s.SetFrameCap(144);
+            s.SetMuteEffects(true);
+            host.Step(2);
+            Assert.False(host.Preferences.HasKey("fieldOfView"));
+        }
+        Assert.True(File.Exists(Path.Combine(folder, PlayerSettings.FolderName, "prefs.json")));
+        using (var host = Launch())
+        {
+            var s = PlayerSettings.Of(host.World);
+            Assert.Equal((2.5f, true, 90f, TouchControlsShown.HiddenWhileKeys, "1600x900", 144, true),
+                (s.LookSensitivity, s.InvertLook, s.FieldOfView, s.TouchControls, s.WindowSize, s.FrameCap, s.MuteEffects));
+            Assert.Equal(0f, s.GainFor(musicOrAmbience: false));
+            Assert.Equal(1f, s.GainFor(musicOrAmbience: true));
+            host.Step();
+            // The field of view reaches the kit's camera.
+            Assert.Equal(90f, host.Get<HollowHouse.Kit.FirstPersonPlayer>().normalFieldOfView);
+        }
+    }
+
+    [Fact]
+    public void Damaged_and_unknown_values_fall_back_to_their_defaults_with_one_error_line_each_and_the_game_starts()
+    {
+        Store(s =>
+        {
+            s.SetFloat("fieldOfView", 300f);        // out of range
+            s.SetString("lookSensitivity", "fast"); // wrong kind
+            s.SetFloat("brightness", float.NaN);   // not a number
+            s.SetInt("invertLook", 7);              // not a switch
+            s.SetString("touchControls", "sideways");
+            s.SetString("windowSize", "12x5");
+            s.SetInt("frameCap", 59);
+            s.SetString("captionSize", "medium");  // the names are exact
+            s.SetFloat("headBob", 0.5f);            // a good value beside them is kept
+        });
+        using var host = Launch();
+        host.Step(3);
+        var s = PlayerSettings.Of(host.World);
+        Assert.Equal((60f, 1f, 1f, false, TouchControlsShown.Shown, "1280x720", 60, CaptionSize.Medium, 0.5f),
+            (s.FieldOfView, s.LookSensitivity, s.Brightness, s.InvertLook, s.TouchControls, s.WindowSize, s.FrameCap, s.CaptionSize, s.HeadBob));
+        var errors = host.Log.Recent.Where(l => l.IsError && l.Text.StartsWith("Settings:", StringComparison.Ordinal)).Select(l => l.Text).ToList();
+        foreach (var key in new[] { "fieldOfView", "lookSensitivity", "brightness", "invertLook", "touchControls", "windowSize", "frameCap", "captionSize" })
+            Assert.Single(errors, l => l.Contains($"'{key}'", StringComparison.Ordinal));
+        Assert.Equal(8, errors.Count);
+        Assert.NotNull(host.Find(FirstPersonRig.PlayerName));
+    }
+
+    [Theory]
+    [InlineData(0f, 0.1f)]
+    [InlineData(99f, 5f)]
+    [InlineData(float.NaN, 1f)]
+    public void A_change_out_of_range_is_kept_within_it(float asked, float kept)
+    {
+        using var host = Launch();
+        var s = PlayerSettings.Of(host.World);
+        s.SetLookSensitivity(asked);
+        Assert.Equal(kept, s.LookSensitivity);
+    }
+
+    [Theory]
+    [InlineData(TouchControlsShown.Shown, true, 0.5, true, true)]
+    [InlineData(TouchControlsShown.Hidden, false, 99.0, false, false)]
+    [InlineData(TouchControlsShown.HiddenWhileKeys, true, 99.0, false, false)]  // looking with the mouse
+    [InlineData(TouchControlsShown.HiddenWhileKeys, false, 1.0, true, false)]   // walking with the keys
+    [InlineData(TouchControlsShown.HiddenWhileKeys, false, 3.5, true, true)]    // keys left alone a while
+    [InlineData(TouchControlsShown.HiddenWhileKeys, false, 0.5, false, true)]   // a click since the last key
+    public void The_touch_controls_are_drawn_as_the_option_says(TouchControlsShown option, bool captured, double sinceKeys, bool keysSinceClick, bool drawn)
+    {
+        using var host = Launch();
+        var s = PlayerSettings.Of(host.World);
+        s.SetTouchControls(option);
+        Assert.Equal(drawn, s.TouchControlsDrawn(captured, sinceKeys, keysSinceClick));
+    }
+}
