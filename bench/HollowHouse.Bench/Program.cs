@@ -18,11 +18,13 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["gameplay"] = GameplayBench.Run,
     ["templates"] = LevelSelectionBench.Run,
     ["level1"] = LevelOneBench.Run,
+    ["house"] = HouseBench.Run,
+    ["house-render"] = HouseBench.Render,
     ["startup"] = StartupBench.Run,
 };
 
-// The render and startup benches need a window, so they run only when asked for.
-var chosen = args.Length == 0 ? benches.Keys.Where(k => !k.StartsWith("render", StringComparison.Ordinal) && !k.StartsWith("startup", StringComparison.Ordinal)).ToArray() : args;
+// The render benches (render, render-…, house-render) and the startup benches need a window, so they run only when asked for.
+var chosen = args.Length == 0 ? benches.Keys.Where(k => !k.StartsWith("render", StringComparison.Ordinal) && !k.StartsWith("startup", StringComparison.Ordinal) && k != "house-render").ToArray() : args;
 foreach (var name in chosen)
 {
     if (!benches.TryGetValue(name, out var run))

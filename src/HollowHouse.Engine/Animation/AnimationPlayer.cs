@@ -152,6 +152,10 @@ public sealed class AnimationPlayer : Component
     {
         World.System<AnimationWorld>().Register(this);
         if (DefaultClip != null && IndexOf(DefaultClip.Name) < 0) AddClip(DefaultClip);
+        // Clips whose targets are all there are set up now, so a clip's first play (an attack in the middle
+        // of a chase) allocates nothing; the others wait for their first play, when later objects may exist.
+        for (int i = 0; i < states.Count; i++)
+            if (!states[i].Resolved && TargetsPresent(states[i].Clip)) Resolve(states[i]);
         if (PlayAutomatically && DefaultClip != null) Play(DefaultClip.Name);
     }
 
@@ -250,6 +254,20 @@ public sealed class AnimationPlayer : Component
         if ((g.Mask & (1 << (first + 1))) != 0) current.Y = g.Values[first + 1];
         if ((g.Mask & (1 << (first + 2))) != 0) current.Z = g.Values[first + 2];
         return current;
+    }
+
+    private bool TargetsPresent(AnimationClip clip)
+    {
+        var curves = clip.Curves;
+        for (int c = 0; c < curves.Count; c++)
+        {
+            var curve = curves[c];
+            var target = curve.Path.Length == 0 ? Object : Object.FindChild(curve.Path);
+            if (target == null) return false;
+            if (curve.Property == AnimatedProperty.Float && !(target == Object && bindings.ContainsKey(curve.Field!))
+                && FloatBinding.Find(target, curve.Field!) == null) return false;
+        }
+        return true;
     }
 
     /// <summary>Finds what each curve of a clip drives, the first time it plays (objects made later are found then).</summary>

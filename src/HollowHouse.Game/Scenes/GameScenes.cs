@@ -39,6 +39,9 @@ public static class GameScenes
                 return WalkThroughScene.AddTo(new SceneList());
             case DemoRelease:
                 return new SceneList().Add(DemoScene.Name, DemoScene.Build);
+            case SoundCheckScene.ReleaseName:
+                // The enemy's placed steps on the listener's left, then its right, for the window's sound test.
+                return SoundCheckScene.Create();
             case LevelSelectionRelease.Name:
                 return LevelSelectionRelease.Create();
             case LevelSelectionRelease.CorridorName:
@@ -48,7 +51,7 @@ public static class GameScenes
                 return AdsCheckScene.Create();
             default:
                 throw new ArgumentException(
-                    $"Unknown release '{options.Release}'. Known: {WalkThroughRelease}, {DemoRelease}, {AdsCheckScene.ReleaseName}, {LevelSelectionRelease.Name}, {LevelSelectionRelease.CorridorName}, or none for the game.");
+                    $"Unknown release '{options.Release}'. Known: {WalkThroughRelease}, {DemoRelease}, {AdsCheckScene.ReleaseName}, {SoundCheckScene.ReleaseName}, {LevelSelectionRelease.Name}, {LevelSelectionRelease.CorridorName}, or none for the game.");
         }
     }
 }

@@ -43,11 +43,11 @@ public static class GameplayScene
     public static readonly string[] Objectives =
     [
         "Find the key, unlock the door, get out.",
-        "Slip past it in the dark. Reach the stairs.",
-        "Find the cellar key before the lights die.",
-        "Open the nursery and find the way up.",
-        "Search the attic for the last key.",
-        "Reach the front door. Do not look back.",
+        "Slip past it in the dark. Find the key to the stairs.",
+        "Two keys: the locked room, then the master bedroom.",
+        "Two keys in the kitchens. Get out through the back door.",
+        "Two keys under the rafters. Reach the skylight.",
+        "Three keys. Out through the conservatory. Do not look back.",
     ];
 
     public static SceneList AddTo(SceneList scenes, LevelFiller filler) => scenes.Add(Name, world => Build(world, filler));

@@ -144,6 +144,29 @@ public class FloorPlanTests
         Assert.True(problems.Count == 0, string.Join('\n', problems.ConvertAll(p => p.Message)));
     }
 
+    [Theory]
+    [InlineData(1, 1, false, true)]
+    [InlineData(2, 1, true, false)]
+    [InlineData(3, 2, true, false)]
+    [InlineData(4, 2, true, true)]
+    [InlineData(5, 2, false, true)]
+    [InlineData(6, 3, false, true)]
+    public void Every_level_holds_its_keys_medicine_nails_and_its_enemies(int level, int keys, bool attacker, bool chaser)
+    {
+        var plan = FloorPlan.ForLevel(level);
+        for (int k = 1; k <= 3; k++)
+        {
+            bool expected = k <= keys;
+            Assert.Equal(expected, plan.FindAll((char)('0' + k)).Count > 0);
+            Assert.Equal(expected, plan.FindAll(FloorPlan.DoorOfKey((char)('0' + k))).Count > 0);
+        }
+        Assert.NotEmpty(plan.FindAll('H'));
+        Assert.NotEmpty(plan.FindAll('^'));
+        Assert.Equal(attacker, plan.FindAll('Z').Count > 0);
+        Assert.Equal(chaser, plan.FindAll('E').Count > 0 && plan.FindAll('O').Count == 1);
+        Assert.NotNull(plan.Ambient);
+    }
+
     [Fact]
     public void A_missing_plan_is_a_plan_error()
     {

@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using HollowHouse.Game.Scenes;
+
+namespace HollowHouse.Desktop.Tests;
+
+/// <summary>A private PulseAudio server with one null sink, whose monitor records what the game plays.</summary>
+internal sealed class NullSink : IDisposable
+{
+    private readonly Process server;
+    private Process? recorder;
+
+    public NullSink()
+    {
+        Folder = Directory.CreateTempSubdirectory("hollow-house-sound-").FullName;
+        Socket = Path.Combine(Folder, "native");
+        var start = new ProcessStartInfo("pulseaudio") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[]
+                 {
+                     "-n", "--daemonize=no", "--use-pid-file=false", "--exit-idle-time=-1", "--system=false", "--disallow-exit",
+                     $"--load=module-native-protocol-unix socket={Socket} auth-anonymous=1", "--load=module-null-sink sink_name=spk",
+                 })
+            start.ArgumentList.Add(a);
+        // Its own folders, so it meets no other server on the machine.
+        foreach (var v in new[] { "HOME", "XDG_RUNTIME_DIR", "PULSE_RUNTIME_PATH", "PULSE_STATE_PATH" }) start.Environment[v] = Folder;
+        server = Process.Start(start)!;
+        server.StandardError.ReadToEndAsync();
+        server.StandardOutput.ReadToEndAsync();
+        for (int i = 0; i < 50 && !Pactl("set-default-sink", "spk"); i++) Thread.Sleep(100);
+    }
+
+    public string Folder { get; }
+    public string Socket { get; }
+
+    /// <summary>What a client needs in its environment to play through this server.</summary>
+    public string Environment => $"PULSE_SERVER=unix:{Socket}";
+
+    public static bool Installed => Display.OnPath("pulseaudio") != null && Display.OnPath("parec") != null && Display.OnPath("pactl") != null;
+
+    public void StartRecording(string wav)
+    {
+        var start = new ProcessStartInfo("parec") { UseShellExecute = false };
+        foreach (var a in new[] { "-d", "spk.monitor", "--format=s16le", "--rate=44100", "--channels=2", "--file-format=wav", wav })
+            start.ArgumentList.Add(a);
+        start.Environment["PULSE_SERVER"] = "unix:" + Socket;
+        recorder = Process.Start(start)!;
+    }
+
+    public void StopRecording()
+    {
+        if (recorder == null) return;
+        Thread.Sleep(300);
+        recorder.Kill();
+        recorder.WaitForExit(5000);
+        recorder.Dispose();
+        recorder = null;
+    }
+
+    private bool Pactl(params string[] args)
+    {
+        var start = new ProcessStartInfo("pactl") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["PULSE_SERVER"] = "unix:" + Socket;
+        using var p = Process.Start(start)!;
+        p.WaitForExit(5000);
+        return p.ExitCode == 0;
+    }
+
+    public void Dispose()
+    {
+        StopRecording();
+        if (!server.HasExited) server.Kill();
+        server.WaitForExit(5000);
+        server.Dispose();
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>A stereo recording of 16-bit samples, as parec writes it (its header's lengths may never be filled in).</summary>
+internal sealed class Recording
+{
+    public const int Rate = 44100;
+
+    private Recording(float[] left, float[] right)
+    {
+        Left = left;
+        Right = right;
+    }
+
+    public float[] Left { get; }
+    public float[] Right { get; }
+    public float Seconds => (float)Left.Length / Rate;
+
+    public static Recording Read(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        int at = 12;
+        // Walk the chunks to "data"; its stated size is not trusted.
+        while (at + 8 <= bytes.Length && System.Text.Encoding.ASCII.GetString(bytes, at, 4) != "data")
+            at += 8 + BitConverter.ToInt32(bytes, at + 4);
+        at += 8;
+        int frames = Math.Max(0, (bytes.Length - at) / 4);
+        var left = new float[frames];
+        var right = new float[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            left[i] = BitConverter.ToInt16(bytes, at + i * 4) / 32768f;
+            right[i] = BitConverter.ToInt16(bytes, at + i * 4 + 2) / 32768f;
+        }
+        return new Recording(left, right);
+    }
+
+    /// <summary>Seconds into the recording at which something is first heard, or −1.</summary>
+    public float Onset(float level = 0.01f)
+    {
+        for (int i = 0; i < Left.Length; i++)
+            if (MathF.Abs(Left[i]) > level || MathF.Abs(Right[i]) > level) return (float)i / Rate;
+        return -1f;
+    }
+
+    public (float Left, float Right) Rms(float from, float to)
+    {
+        int a = Math.Clamp((int)(from * Rate), 0, Left.Length), b = Math.Clamp((int)(to * Rate), a, Left.Length);
+        double l = 0, r = 0;
+        for (int i = a; i < b; i++)
+        {
+            l += Left[i] * Left[i];
+            r += Right[i] * Right[i];
+        }
+        int n = Math.Max(1, b - a);
+        return ((float)Math.Sqrt(l / n), (float)Math.Sqrt(r / n));
+    }
+}
+
+/// <summary>What the house sounds like from the real window's audio output, recorded from a null sink.</summary>
+[Collection("Window")]
+public sealed class HouseSoundWindowTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    private static void Require()
+    {
+        if (!NullSink.Installed) throw new InvalidOperationException("pulseaudio, pactl and parec are needed (.ci/run installs them).");
+    }
+
+    [WindowFact]
+    public void The_enemys_steps_are_heard_louder_on_the_side_it_walks()
+    {
+        Require();
+        using var sink = new NullSink();
+        using var session = new WindowSession();
+        string wav = Path.Combine(sink.Folder, "steps.wav");
+        sink.StartRecording(wav);
+        int code = session.Run($"--release {SoundCheckScene.ReleaseName} --frames 720", environment: sink.Environment, timeoutSeconds: 60);
+        sink.StopRecording();
+        Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
+        var rec = Recording.Read(wav);
+        float onset = rec.Onset();
+        Assert.True(onset >= 0f, $"Nothing was heard in {rec.Seconds:0.0} s:\n{session.Output}");
+
+        // The left chaser walks for the first four seconds, the right one from five and a half to nine and a half.
+        var left = rec.Rms(onset + 0.5f, onset + SoundCheckScene.WalkSeconds - 0.5f);
+        float rightFrom = onset + SoundCheckScene.WalkSeconds + SoundCheckScene.Pause + 0.5f;
+        var right = rec.Rms(rightFrom, rightFrom + SoundCheckScene.WalkSeconds - 1f);
+        string figures = $"walking left: L {left.Left:0.0000} R {left.Right:0.0000}; walking right: L {right.Left:0.0000} R {right.Right:0.0000}";
+        output.WriteLine("The chaser's steps, RMS: " + figures);
+        Assert.True(left.Left > 0.005f && right.Right > 0.005f, "The steps are not heard: " + figures);
+        Assert.True(left.Left > 1.5f * left.Right, "On the left, the left channel is not the louder: " + figures);
+        Assert.True(right.Right > 1.5f * right.Left, "On the right, the right channel is not the louder: " + figures);
+    }
+
+    [WindowFact]
+    public void Every_level_is_heard_with_its_ambient_loop()
+    {
+        Require();
+        using var sink = new NullSink();
+        var levels = new List<string>();
+        for (int level = 1; level <= 6; level++)
+        {
+            using var session = HouseWindowTests.Session();
+            string wav = Path.Combine(sink.Folder, $"level{level}.wav");
+            // Recorded once the level is built, while its objective is up: the loop plays from the canvas and
+            // nothing else sounds yet.
+            int code = session.Run("--frames 100000", HouseWindowTests.ChooseLevel(level) + $"""
+                {sink.Environment} parec -d spk.monitor --format=s16le --rate=44100 --channels=2 --file-format=wav '{wav}' &
+                REC=$!
+                sleep 3
+                kill $REC
+                """, environment: sink.Environment, timeoutSeconds: 60);
+            Assert.True(code == 0, $"Level {level}: the session ended with {code}:\n{session.Output}");
+            var rec = Recording.Read(wav);
+            float onset = rec.Onset(0.002f);
+            var rms = onset >= 0f ? rec.Rms(onset, onset + 2.5f) : (Left: 0f, Right: 0f);
+            levels.Add($"level {level}: {rms.Left:0.0000}/{rms.Right:0.0000} over {rec.Seconds:0.0} s");
+            output.WriteLine("Ambient RMS, left/right, " + levels[^1]);
+            Assert.True(rms.Left > 0.003f && rms.Right > 0.003f, $"Level {level}'s ambient loop is not heard: {levels[^1]}");
+            // Not placed: the same in both ears.
+            Assert.InRange(rms.Left / rms.Right, 0.8f, 1.25f);
+        }
+    }
+}
