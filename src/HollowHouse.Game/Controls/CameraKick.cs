@@ -82,8 +82,26 @@ public class CameraKick : Component, ICameraBob
             PlayerComponent = playerObj.GetComponent<FirstPersonPlayer>();
         }
         AnimationComponent = Object.GetComponent<AnimationPlayer>();
+        SnapToHead();
         if (playerObjTransform == null || mainCameraTransform == null || WalkerComponent == null || AimComponent == null || PlayerComponent == null)
             Log.Error($"CameraKick on '{Object.Name}' needs a player object with the kit's player, walker and aim, and a main camera; the camera is not placed.");
+    }
+
+    /// <summary>
+    /// Puts the follow point, and the camera with it, at the player's head with no lag left: the follow would
+    /// otherwise glide in from the world's origin over the first frames, and "use" would look from there.
+    /// </summary>
+    public void SnapToHead()
+    {
+        if (playerObj == null) return;
+        var head = playerObj.Placement.Position;
+        tempLerpPos = head;
+        dampVel = Vector3.Zero;
+        // Before the first run the level may still be hidden, and the main camera with it: the rig's own comes first.
+        var camera = mainCameraObject ?? Object.FindChild("Camera Parent/Main Camera") ?? Camera.MainOf(World)?.Object;
+        if (camera == null) return;
+        if (camera.Parent != null) camera.Parent.Placement.Position = head;
+        camera.Placement.Position = head;
     }
 
     protected override void LateStep()

@@ -237,6 +237,7 @@ public class JoystickCircle : Component
             touch = input.GetTouch(i);
             touchPositionFinger = touch.Position - touchOffset;
             isHitOnRect = areaAvailable.Contains(touch.Position);
+            if (isHitOnRect && lastFingerId == -1 && InterfaceTouch.IsOnInterface(World, touch.Position)) continue;
             if (isHitOnRect && lastFingerId == -1)
             {
                 hasTouchOnButton = true;

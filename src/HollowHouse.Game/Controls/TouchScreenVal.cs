@@ -92,6 +92,7 @@ public sealed class TouchScreenVal
             {
                 if (t.Phase == TouchPhase.Began && FingerID == -1)
                 {
+                    if (InterfaceTouch.IsOnInterface(world, t.Position)) continue;
                     controllerPositionNext = ScreenSpace.FlipY(t.Position, world.ScreenHeight);
                     controllerPositionTemp = controllerPositionNext;
                     FingerID = t.FingerId;

@@ -20,7 +20,10 @@ public sealed class EnemyFootsteps : Component
     protected override void Step()
     {
         if (agent == null || steps == null) return;
-        bool walking = agent.Velocity.LengthSquared() > minimumSpeed * minimumSpeed;
+        // The agent keeps its last velocity while time stands still (pause, failure): the steps are heard at the
+        // pace the figure is seen to move, so they stop then, and at a crawl of 0.01 too.
+        float seen = agent.Velocity.Length() * Time.TimeScale;
+        bool walking = seen > minimumSpeed;
         if (walking && !steps.IsPlaying) steps.Play();
         else if (!walking && steps.IsPlaying) steps.Stop();
     }

@@ -56,11 +56,30 @@ internal static class FlowWidgets
         });
     }
 
-    /// <summary>A full-screen cover: the loading pictures.</summary>
+    /// <summary>A full-screen cover: the loading pictures. It takes every touch, so nothing under it is pressed.</summary>
     public static SceneObject Cover(World world, SceneObject canvas, string name, string text)
     {
-        var o = Panel(world, canvas, name, Vector2.Zero, new Vector2(6000f, 6000f), new Colour(0.01f, 0.01f, 0.02f, 1f));
+        var o = CatchingTouches(Panel(world, canvas, name, Vector2.Zero, new Vector2(6000f, 6000f), new Colour(0.01f, 0.01f, 0.02f, 1f)));
         Label(world, o, name + " Text", text, Vector2.Zero, new Vector2(600f, 60f), 40f);
         return o;
+    }
+
+    /// <summary>Makes a panel's picture take the touches that land on it, away from the buttons drawn under it.</summary>
+    public static SceneObject CatchingTouches(SceneObject panel)
+    {
+        panel.GetComponent<ImageWidget>()!.CatchesTouches = true;
+        return panel;
+    }
+
+    /// <summary>
+    /// Hangs a button (its picture and its press area alike) from a point of the window, in fractions of it, its
+    /// offset then counted from there: a corner's button stays in its corner at every window shape.
+    /// </summary>
+    public static SceneObject HangFrom(SceneObject button, Vector2 anchor)
+    {
+        var components = button.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Widget w) w.Anchor = anchor;
+        return button;
     }
 }

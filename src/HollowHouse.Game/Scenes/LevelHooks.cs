@@ -3,6 +3,7 @@ using HollowHouse.Engine;
 using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Controls;
 
 namespace HollowHouse.Game.Scenes;
 
@@ -24,10 +25,11 @@ public sealed record LevelHooks(SceneObject Root, SceneObject CompletePanel, Sce
         var at = feet + new Vector3(0f, eyes + 0.02f, 0f);
         Player.Placement.Position = at;
         Player.Placement.Rotation = Placement.FromEuler(0f, yaw, 0f);
-        // The camera chain hangs beside the player under the kit's main object; the camera places itself each frame,
-        // but starts where the eyes are so the first frame does not sweep across the house.
-        var camera = Player.Parent?.FindChild("Camera Kick/Camera Parent/Main Camera");
-        if (camera != null) camera.Placement.Position = at;
+        // The camera chain hangs beside the player under the kit's main object; the camera follows the head with a
+        // lag, so it is put at the eyes, lag and all, or it would sweep across the house over the first frames.
+        var kick = Player.Parent?.FindChild("Camera Kick")?.GetComponent<CameraKick>();
+        if (kick != null) kick.SnapToHead();
+        else if (Player.Parent?.FindChild("Camera Kick/Camera Parent/Main Camera") is { } camera) camera.Placement.Position = at;
     }
 }
 

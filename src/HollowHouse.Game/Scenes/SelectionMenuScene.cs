@@ -90,10 +90,12 @@ public static class SelectionMenuScene
         var toggle = Button(world, main, SoundToggleName, "", new Vector2(0f, -110f), new Vector2(80f, 80f), () => { click(); menu.SoundToggle(); },
             colour: new Colour(0.24f, 0.1f, 0.08f, 0.95f));
         var toggleFace = Panel(world, toggle, SoundToggleName + " Face", Vector2.Zero, new Vector2(64f, 64f), Colour.White, soundOn).GetComponent<ImageWidget>()!;
-        var mmCoins = Coins(world, "Main Menu Coins", main);
+        var mmCoins = Coins(world, "Main Menu Coins", canvas, main);
 
         // Character selection
-        var selection = Panel(world, canvas, SelectionName, new Vector2(0f, -250f), new Vector2(700f, 190f), new Colour(0.04f, 0.03f, 0.05f, 0.7f));
+        // Hung from the window's foot: from the centre a wide window's scale would push it past the bottom edge.
+        var selection = Panel(world, canvas, SelectionName, new Vector2(0f, 110f), new Vector2(700f, 190f), new Colour(0.04f, 0.03f, 0.05f, 0.7f));
+        selection.GetComponent<ImageWidget>()!.Anchor = new Vector2(0.5f, 0f);
         Label(world, selection, "Selection Heading", "Choose your character", new Vector2(0f, 475f), new Vector2(600f, 50f), 36f);
         var left = Button(world, selection, LeftArrowName, "<", new Vector2(-300f, 280f), new Vector2(80f, 120f), () => { click(); Selection(world)?.leftRightState(false); }, 56f);
         var right = Button(world, selection, RightArrowName, ">", new Vector2(300f, 280f), new Vector2(80f, 120f), () => { click(); Selection(world)?.leftRightState(true); }, 56f);
@@ -106,7 +108,7 @@ public static class SelectionMenuScene
         Label(world, notice, "Not Enough Coins Text", "Not enough coins!", new Vector2(0f, 40f), new Vector2(420f, 50f), 34f);
         Button(world, notice, NotEnoughCoinsOkName, "Ok", new Vector2(0f, -50f), new Vector2(160f, 54f), () => { click(); Selection(world)?.hideNotEnoughCoins(); });
         notice.SetActive(false);
-        var sCoins = Coins(world, "Selection Coins", selection);
+        var sCoins = Coins(world, "Selection Coins", canvas, selection);
         var store = selection.AddComponent<SelectionStoreHandler>(h =>
         {
             h.objectSelected = figures;
@@ -145,12 +147,13 @@ public static class SelectionMenuScene
             label.Object.SetParent(button, keepWorldPlacement: false);
         }
         Button(world, levelSelection, LevelBackName, "Back", new Vector2(0f, -190f), new Vector2(200f, 54f), () => { click(); menu.backFromLevelSelection(); });
-        var lsCoins = Coins(world, "Level Selection Coins", levelSelection);
+        var lsCoins = Coins(world, "Level Selection Coins", canvas, levelSelection);
         levelSelection.SetActive(false);
 
         // Settings: the overall volume ("Vol") and the click volume ("SFXVol"), in quarters.
-        // Beside the main menu's buttons rather than over them, so no press reaches a button beneath.
-        var settings = Panel(world, canvas, SettingsName, new Vector2(360f, -40f), new Vector2(520f, 360f), new Colour(0.05f, 0.04f, 0.07f, 0.97f));
+        // Over the main menu's buttons, in the middle so it fits a narrow window; it takes the touches that land on
+        // it, so no press reaches a button beneath.
+        var settings = CatchingTouches(Panel(world, canvas, SettingsName, new Vector2(0f, -40f), new Vector2(520f, 360f), new Colour(0.05f, 0.04f, 0.07f, 1f)));
         Label(world, settings, "Settings Heading", "Settings", new Vector2(0f, 135f), new Vector2(400f, 50f), 36f);
         VolumeRow(world, settings, "Volume", SoundManager.VolumeKey, 45f, click, static s => s.changeVolume());
         VolumeRow(world, settings, "Effects", SoundManager.SfxVolumeKey, -35f, click, static s => s.sfxVolume());
@@ -176,23 +179,27 @@ public static class SelectionMenuScene
 
     private static SelectionStoreHandler? Selection(World world) => world.FindComponent<SelectionStoreHandler>();
 
-    /// <summary>Where the coin texts stand, from the window's centre: the top right corner.</summary>
-    private static readonly Vector2 CoinsAt = new(490f, 320f);
+    /// <summary>Where the coin texts stand: this far in from the window's top right corner, whatever its shape.</summary>
+    private static readonly Vector2 CoinsInset = new(-20f, -15f);
 
-    private static TextWidget Coins(World world, string name, SceneObject screen)
+    private static TextWidget Coins(World world, string name, SceneObject canvas, SceneObject screen)
     {
-        // Under its screen, so it shows and hides with it, but at the same place on every screen.
-        var o = world.CreateObject(name, screen);
-        var screenAt = screen.GetComponent<ImageWidget>()!.Position;
-        return o.AddComponent<TextWidget>(t =>
+        // Hung from the canvas, not the screen, so it keeps to the window's corner; it shows and hides with its screen.
+        var o = world.CreateObject(name, canvas);
+        var text = o.AddComponent<TextWidget>(t =>
         {
-            t.Position = CoinsAt - screenAt;
+            t.Anchor = new Vector2(1f, 1f);
+            t.Pivot = new Vector2(1f, 1f);
+            t.Position = CoinsInset;
             t.Size = new Vector2(260f, 50f);
             t.FontSize = 34f;
             t.Alignment = TextAlign.Right;
             t.Colour = Gold;
             t.Text = "0";
         });
+        o.SetActive(false);
+        screen.AddComponent<ShownWithScreen>(w => w.target = o);
+        return text;
     }
 
     private static void VolumeRow(World world, SceneObject settings, string label, string key, float y, Action click, Action<SoundManager> apply)

@@ -64,10 +64,13 @@ public static class SpawnedLevelScene
         canvas.AddComponent<Canvas>();
         Action click = gsh.playButtonSound;
 
-        var timerText = Label(world, canvas, TimerTextName, "", new Vector2(0f, 320f), new Vector2(420f, 50f), 34f);
-        var pause = Button(world, canvas, PauseButtonName, "II", new Vector2(580f, 310f), new Vector2(80f, 80f), gsh.pauseGameDialoug, 34f);
+        var timerText = Label(world, canvas, TimerTextName, "", new Vector2(0f, -40f), new Vector2(420f, 50f), 34f);
+        timerText.Anchor = new Vector2(0.5f, 1f);
+        // The corner buttons keep to their corners: from the centre they would leave a narrow or a low window.
+        var pause = HangFrom(Button(world, canvas, PauseButtonName, "II", new Vector2(-60f, -50f), new Vector2(80f, 80f), gsh.pauseGameDialoug, 34f),
+            new Vector2(1f, 1f));
 
-        var objective = Panel(world, canvas, ObjectiveName, Vector2.Zero, new Vector2(640f, 300f));
+        var objective = CatchingTouches(Panel(world, canvas, ObjectiveName, Vector2.Zero, new Vector2(640f, 300f)));
         Label(world, objective, "Objective Heading", "Objective", new Vector2(0f, 100f), new Vector2(500f, 50f), 36f, Gold);
         var objText = Label(world, objective, "Objective Text", "", new Vector2(0f, 20f), new Vector2(600f, 80f), 26f);
         Button(world, objective, ObjectivePlayName, "Play", new Vector2(0f, -90f), new Vector2(220f, 60f), () =>
@@ -90,12 +93,17 @@ public static class SpawnedLevelScene
         watch.GetComponent<ButtonWidget>()!.OnClick = offerButton.watchVideo;
         offer.SetActive(false);
 
-        var skip = Button(world, canvas, SkipName, "Skip", new Vector2(540f, -300f), new Vector2(160f, 60f), () =>
+        var skip = HangFrom(Button(world, canvas, SkipName, "Skip", new Vector2(-100f, 60f), new Vector2(160f, 60f), () =>
         {
             gsh.skipButtonPressed();
             gsh.returnLevelModelHandler()?.skipCutSceneHandler();
-        });
+        }), new Vector2(1f, 0f));
         skip.SetActive(false);
+
+        // Over the level's own widgets while it is made, but under the pause screen: Escape opens that during the
+        // loading too, and at a time scale of 0.01 the loading would stand for minutes with its Resume hidden.
+        var loading = Cover(world, canvas, LoadingName, "Loading…");
+        loading.SetActive(false);
 
         var pauseScreen = Screen(world, canvas, PauseName, "Paused");
         Button(world, pauseScreen, ResumeName, "Resume", new Vector2(0f, 40f), new Vector2(260f, 60f), gsh.resumeGameplay);
@@ -112,9 +120,6 @@ public static class SpawnedLevelScene
         Button(world, complete, NextName, "Next", new Vector2(0f, -20f), new Vector2(260f, 60f), gsh.next);
         EndButtons(world, complete, CompleteName, gsh, -95f);
 
-        // Last, so it is drawn over everything while the level is made.
-        var loading = Cover(world, canvas, LoadingName, "Loading…");
-        loading.SetActive(false);
 
         gsh.objDialoug = objective;
         gsh.objText = objText;
@@ -132,7 +137,8 @@ public static class SpawnedLevelScene
 
     private static SceneObject Screen(World world, SceneObject canvas, string name, string heading)
     {
-        var o = Panel(world, canvas, name, Vector2.Zero, new Vector2(520f, 400f));
+        // The pause screen opens over the offer: its card must keep the offer's watch button from a press.
+        var o = CatchingTouches(Panel(world, canvas, name, Vector2.Zero, new Vector2(520f, 400f)));
         Label(world, o, name + " Heading", heading, new Vector2(0f, 150f), new Vector2(480f, 60f), 42f);
         o.SetActive(false);
         return o;

@@ -60,7 +60,9 @@ public sealed class PreferencesCrashTests : IDisposable
             Assert.DoesNotContain(folder.Names(), n => n != "prefs.json" && n != "prefs.json.bak");
         }
 
-        Assert.True(reports > 2 * Kills, $"the children wrote only {reports} values in {Kills} rounds");
+        // Only a guard that the kills fell among writes: on a busy machine the children write fewer values
+        // before each kill, so ask for one a round on average, not more.
+        Assert.True(reports >= Kills, $"the children wrote only {reports} values in {Kills} rounds");
     }
 
     [Fact]

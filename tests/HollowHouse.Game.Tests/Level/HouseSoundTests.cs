@@ -87,4 +87,21 @@ public class HouseSoundTests
         Assert.True(sting.IsPlaying);
         Assert.Same(HouseSounds.CatchSting, sting.Clip);
     }
+
+    [Fact]
+    public void The_chasers_steps_fall_silent_while_the_game_is_paused_and_come_back_on_resume()
+    {
+        using var run = HouseRun.LevelOne();
+        run.Start();
+        var chaser = run.Host.Get<EnemyFootsteps>();
+        run.Host.StepUntil(() => chaser.steps is { IsPlaying: true }, 60 * 5, "the chaser walking");
+        var steps = chaser.steps!;
+        run.Press(GameplayScene.PauseButtonName);
+        run.Host.StepSeconds(1f);
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        Assert.False(steps.IsPlaying);
+        run.Press(GameplayScene.ResumeButton);
+        run.Host.StepSeconds(0.2f);
+        Assert.True(steps.IsPlaying);
+    }
 }

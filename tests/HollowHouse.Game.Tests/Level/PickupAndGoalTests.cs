@@ -1,3 +1,4 @@
+using System.Numerics;
 using HollowHouse.Engine.Audio;
 using HollowHouse.Game.Content;
 using HollowHouse.Game.Controls;
@@ -54,6 +55,30 @@ public class PickupAndGoalTests
             Assert.Same(expected, source.Clip);
             Assert.Equal((0.75f, 1f, 1f), (source.Volume, source.SpatialBlend, source.Pitch));
             Assert.Equal(box.Placement.Position, source.Placement.Position);
+        }
+    }
+
+    [Fact]
+    public void The_camera_is_at_the_eyes_from_the_first_frame_of_play_so_use_reaches_a_box_at_once()
+    {
+        using var run = HouseRun.Of(MedicineRoom);
+        var player = run.Player();
+        var camera = run.Panel("Main Camera");
+        run.Start();
+        for (int frame = 0; frame < 5; frame++)
+        {
+            Assert.True(Vector3.Distance(player.Placement.Position, camera.Placement.Position) < 0.1f,
+                $"frame {frame}: the camera at {camera.Placement.Position}, the eyes at {player.Placement.Position}");
+            run.Host.Step();
+        }
+
+        var fresh = HouseRun.Of(MedicineRoom);
+        using (fresh)
+        {
+            fresh.Start();
+            fresh.Host.Get<FirstPersonPlayer>().hitPoints = 50f;
+            Use(fresh);
+            Assert.Equal(75f, fresh.Host.Get<FirstPersonPlayer>().hitPoints);
         }
     }
 

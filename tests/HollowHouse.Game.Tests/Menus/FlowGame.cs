@@ -13,15 +13,16 @@ namespace HollowHouse.Game.Tests.Menus;
 /// </summary>
 internal sealed class FlowGame : IDisposable
 {
-    public FlowGame(string? dataFolder = null, LevelTemplateBuilder? levels = null, Action<Engine.World>? configure = null, int firstScene = 0)
-        : this(LevelSelectionRelease.Create(levels ?? CorridorLevel.Build), configure, dataFolder, firstScene)
+    public FlowGame(string? dataFolder = null, LevelTemplateBuilder? levels = null, Action<Engine.World>? configure = null, int firstScene = 0,
+        Vector2? screen = null)
+        : this(LevelSelectionRelease.Create(levels ?? CorridorLevel.Build), configure, dataFolder, firstScene, screen)
     {
     }
 
     /// <summary>The flow's scenes as a test wires them.</summary>
-    public FlowGame(SceneList scenes, Action<Engine.World>? configure = null, string? dataFolder = null, int firstScene = 0)
+    public FlowGame(SceneList scenes, Action<Engine.World>? configure = null, string? dataFolder = null, int firstScene = 0, Vector2? screen = null)
     {
-        Host = new HeadlessHost(scenes, new HeadlessOptions { DataFolder = dataFolder, FirstScene = firstScene }, configure);
+        Host = new HeadlessHost(scenes, new HeadlessOptions { DataFolder = dataFolder, FirstScene = firstScene, ScreenSize = screen ?? new Vector2(1280, 720) }, configure);
         Host.Step();
     }
 

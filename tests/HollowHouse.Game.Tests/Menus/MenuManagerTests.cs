@@ -149,6 +149,48 @@ public class MenuManagerTests
     }
 
     [Fact]
+    public void After_home_from_the_pause_panel_the_menu_stands_still_but_every_control_answers()
+    {
+        using var game = new MenuGame();
+        game.Click(PlayName);
+        game.Click(LevelButtonName(1));
+        game.Host.Step(2);
+        game.Click(GameplayScene.StartButton);
+        game.Host.Step(2);
+        game.Click(GameplayScene.PauseButtonName);
+        game.Click(GameplayScene.HomeButtonOf(GameplayScene.PausePanelName));
+        game.Host.StepUntil(() => game.World.ActiveScene!.BuildIndex == 0, 10, "back on the main menu");
+        game.Host.Step(2);
+        Assert.Equal(0f, game.World.Time.TimeScale);
+        Assert.Equal((true, false, false, false), game.Panels());
+
+        game.Click(SettingsButtonName);
+        game.Click(MenuManager.SoundOnChild);
+        Assert.Equal(0, game.World.Preferences.GetInt("SOUNDs", 1));
+        Assert.True(game.SoundPaused);
+        game.Click(MenuManager.SoundOffChild);
+        Assert.False(game.SoundPaused);
+        game.Click(SettingBackName);
+        Assert.Equal((true, false, false, false), game.Panels());
+
+        game.Click(ExitButtonName);
+        Assert.Equal("Exit Game", game.Services.Dialogs.Current?.Title);
+        Assert.True(game.Services.Dialogs.Press("No"));
+        game.Host.Step();
+        Assert.False(game.Services.Dialogs.IsShown);
+        Assert.False(game.World.Platform.QuitRequested);
+
+        game.Click(PlayName);
+        game.Click(LevelButtonName(1));
+        game.Host.Step(2);
+        Assert.Equal(1, game.World.ActiveScene!.BuildIndex);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+        game.Click(GameplayScene.StartButton);
+        game.Host.StepSeconds(2f);
+        Assert.Equal("04 : 18 ", game.Host.Get<Game.Level.GameManager>().TimerTxt!.Text);
+    }
+
+    [Fact]
     public void Main_buttons_change_panels_and_ask_for_main_menu_ads_where_they_should()
     {
         using var game = new MenuGame();
