@@ -84,7 +84,7 @@ internal static class NavigationBench
         Console.WriteLine($"-- {name}");
         long build = Stopwatch.GetTimestamp();
         var mesh = NavigationMesh.FromGrid(grid, Vector3.Zero, Cell, 0.2f);
-        Harness.Report($"mesh build (jumps, {mesh.LandmarksUsed} landmarks)", Stopwatch.GetElapsedTime(build).TotalMilliseconds, "ms");
+        Harness.Report($"mesh build (jumps, {mesh.LandmarksUsed} landmarks, {(mesh.HasClusterLayer ? mesh.PortalCount + " portals" : "no portal layer")})", Stopwatch.GetElapsedTime(build).TotalMilliseconds, "ms");
         var corners = new List<Vector3>(256);
         var rnd = new Random(11);
         const int Queries = 5000;
@@ -121,11 +121,27 @@ internal static class NavigationBench
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         Array.Sort(times);
         Harness.Report($"path across 128 x 128, {complete}/{Queries} complete, median", Harness.Percentile(times, 0.5), "us");
-        Harness.Report("path across 128 x 128, p99", Harness.Percentile(times, 0.99), "us", "<= 20");
+        Harness.Report("path across 128 x 128, p99", Harness.Percentile(times, 0.99), "us", name == "rooms" ? "<= 10" : "<= 20");
         Harness.Report("path across 128 x 128, worst", times[^1], "us");
         Harness.Report("corners per path (mean)", cornerTotal / (double)Queries, "");
         Harness.Report("jump points expanded per search (mean)", expanded / (double)Queries, "");
         Harness.Report("bytes allocated over all searches", allocated, "B", "0");
+
+        // The search alone, without pulling the path straight.
+        {
+            for (int i = 0; i < Queries; i++)
+            {
+                var (ax, az) = mesh.CellOf(starts[i]);
+                var (bx, bz) = mesh.CellOf(ends[i]);
+                int a = mesh.Index(ax, az), b = mesh.Index(bx, bz);
+                long t0 = Stopwatch.GetTimestamp();
+                mesh.CellPath(a, b, out _);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
+            Array.Sort(times);
+            Harness.Report("the cells of the path alone (not pulled straight), median", Harness.Percentile(times, 0.5), "us");
+            Harness.Report("the cells of the path alone, p99", Harness.Percentile(times, 0.99), "us");
+        }
 
         // The same queries through plain A* (the reference the tests compare with), on a sample.
         {
@@ -157,21 +173,28 @@ internal static class NavigationBench
         Harness.Report("unreachable destination (partial path), median", Harness.Percentile(times, 0.5), "us");
         Harness.Report("unreachable destination (partial path), p99", Harness.Percentile(times, 0.99), "us", "<= 200");
 
-        // The same search without that knowledge: the whole reachable area is searched before it gives up.
+        // The same search without that knowledge: the mesh's own search, then the jump search alone, which opens the
+        // whole reachable area before it gives up.
         var (sx, sz) = mesh.CellOf(starts[0]);
         var (tx, tz) = mesh.CellOf(sealedPoint);
         int s = mesh.Index(sx, sz), t = mesh.Index(tx, tz);
         const int Rounds = 200;
         var exhaustive = new double[Rounds];
+        var jumpOnly = new double[Rounds];
         for (int i = 0; i < Rounds; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            bool found = mesh.JumpSearch(s, t);
+            bool found = mesh.CellPath(s, t, out _);
             exhaustive[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            t0 = Stopwatch.GetTimestamp();
+            found |= mesh.JumpSearch(s, t);
+            jumpOnly[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             if (found) throw new InvalidOperationException("The sealed room was reached.");
         }
         Array.Sort(exhaustive);
-        Harness.Report($"jump search exhausting the area ({mesh.LastExpanded} jump points), p99", Harness.Percentile(exhaustive, 0.99), "us");
+        Array.Sort(jumpOnly);
+        Harness.Report($"no path, without the areas: {(mesh.HasClusterLayer ? "portal layer" : "jump search")}, p99", Harness.Percentile(exhaustive, 0.99), "us", "<= 100");
+        Harness.Report($"no path, jump search alone ({mesh.LastExpanded} jump points), p99", Harness.Percentile(jumpOnly, 0.99), "us");
         long ta = Stopwatch.GetTimestamp();
         for (int i = 0; i < 20; i++) mesh.Search(s, t);
         Harness.Report($"plain A* exhausting the area ({mesh.WalkableCount} walkable cells), mean", Stopwatch.GetElapsedTime(ta).TotalMicroseconds / 20, "us");

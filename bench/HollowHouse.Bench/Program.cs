@@ -8,10 +8,12 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["frame"] = FrameBench.Run,
     ["alloc"] = AllocationBench.Run,
     ["prefs"] = PreferenceBench.Run,
+    ["prefs-write"] = PreferenceWriteBench.Run,
     ["nav"] = NavigationBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["ads"] = AdsBench.Run,
     ["render"] = RenderBench.Run,
+    ["startup-settings"] = StartupSettingsBench.Run,
     ["render-walk"] = RenderBench.RunWalkThrough,
     ["gameplay"] = GameplayBench.Run,
     ["templates"] = LevelSelectionBench.Run,
@@ -21,8 +23,8 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["startup"] = StartupBench.Run,
 };
 
-// The render benches (render, render-…, house-render) and the startup bench need a window, so they run only when asked for.
-var chosen = args.Length == 0 ? benches.Keys.Where(k => !k.StartsWith("render", StringComparison.Ordinal) && k is not ("house-render" or "startup")).ToArray() : args;
+// The render benches (render, render-…, house-render) and the startup benches need a window, so they run only when asked for.
+var chosen = args.Length == 0 ? benches.Keys.Where(k => !k.StartsWith("render", StringComparison.Ordinal) && !k.StartsWith("startup", StringComparison.Ordinal) && k != "house-render").ToArray() : args;
 foreach (var name in chosen)
 {
     if (!benches.TryGetValue(name, out var run))

@@ -4,6 +4,9 @@ using HollowHouse.Desktop.Rendering;
 using HollowHouse.Engine;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Rendering;
+using HollowHouse.Engine.Scenes;
+using HollowHouse.Engine.Testing;
+using HollowHouse.Game.Level;
 using Raylib_cs;
 using HollowHouse.Game.Controls;
 using HollowHouse.Game.Scenes;
@@ -90,6 +93,8 @@ internal static unsafe class RenderBench
             for (int q = 0; q < qualities.Length; q++)
                 Report($"walk-through's living room, shadows {qualities[q].ToString().ToLowerInvariant()}", walk[q], ">= 60 fps, p99/median <= 1.5");
             Console.WriteLine($"  room: {Boxes} boxes + floor and 4 walls, 4 point lights, 1 spotlight, fog; renderer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"}");
+            renderer.Shadows = ShadowQuality.High; // the game's default
+            GameLevels(renderer, textures);
         }
         finally
         {
@@ -98,6 +103,60 @@ internal static unsafe class RenderBench
             textures.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// The game's own levels as a player sees them at the start (the house, its lamps, the flashlight, the interface),
+    /// each frame stepped and drawn, timed one by one; the heaviest level is the one with the lowest rate.
+    /// </summary>
+    private static void GameLevels(SceneRenderer renderer, TextureCache textures)
+    {
+        using var fonts = new FontSet(HollowHouse.Desktop.DesktopHost.AssetPath("DejaVuSans.ttf"), new HollowHouse.Engine.Platform.GameLog());
+        var screen = new ScreenDrawer(textures, fonts);
+        string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 } n ? n : "all";
+        Console.WriteLine($"-- the game's levels at 1280 x 720, software OpenGL threads: {threads}");
+        double lowest = double.MaxValue;
+        int heaviest = 0;
+        var results = new (double Fps, double Median, double P99)[GameplayScene.LevelCount + 1];
+        for (int level = 1; level <= GameplayScene.LevelCount; level++)
+        {
+            int chosen = level;
+            var scenes = GameplayScene.AddTo(new SceneList().Add("Menu", _ => { }), HouseBuilder.Filler);
+            using var host = new HeadlessHost(scenes, new HeadlessOptions { FirstScene = GameplayScene.BuildIndex },
+                w => w.Preferences.SetInt("Level", chosen));
+            host.Step();
+            host.Get<GameManager>().ObjectiveDialog();
+            var size = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            void Frame()
+            {
+                host.Step();
+                Raylib.BeginDrawing();
+                renderer.Draw(host.World, size);
+                screen.Draw(host.World.Drawing);
+                screen.Draw(host.World.OverlayDrawing);
+                Raylib.EndDrawing();
+            }
+            for (int i = 0; i < 30; i++) Frame();
+            var times = new List<double>(512);
+            long start = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(start).TotalSeconds < Seconds)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Frame();
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            double fps = times.Count / Stopwatch.GetElapsedTime(start).TotalSeconds;
+            var sorted = times.ToArray();
+            Array.Sort(sorted);
+            results[level] = (fps, Harness.Percentile(sorted, 0.5), Harness.Percentile(sorted, 0.99));
+            Harness.Report($"level {level}: frames a second", fps, "fps");
+            if (fps < lowest) { lowest = fps; heaviest = level; }
+        }
+        var (hFps, median, p99) = results[heaviest];
+        Harness.Report($"heaviest (level {heaviest}): frames a second", hFps, "fps", threads == "2" ? ">= 60" : ">= 120 (2 x 60)");
+        Harness.Report($"heaviest: frame median", median, "ms");
+        Harness.Report($"heaviest: frame p99", p99, "ms", threads == "2" ? null : "<= 16.7");
+        Harness.Report($"heaviest: p99 / median", p99 / median, "x", "<= 1.5");
     }
 
     private static void Report(string what, Figures f, string? goal) =>

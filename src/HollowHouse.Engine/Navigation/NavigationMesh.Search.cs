@@ -25,7 +25,7 @@ public sealed partial class NavigationMesh
     /// <summary>Cells the last search expanded (for the benchmarks).</summary>
     internal int LastExpanded;
 
-    private void AllocateSearch()
+    private void AllocateSearch(bool clusterLayer)
     {
         int n = walk.Length;
         heap = new HeapEntry[n * 8 + 8];
@@ -40,7 +40,25 @@ public sealed partial class NavigationMesh
         candidates = new Vector3[n + 2];
         BuildJumps();
         BuildLandmarks();
+        BuildClusters(clusterLayer);
     }
+
+    /// <summary>
+    /// The cells of a shortest path from s to t into <see cref="cellPath"/>, start first: every cell when it comes
+    /// through the clusters' portals, the turning cells when from the jump search. False when t cannot be reached.
+    /// </summary>
+    internal bool CellPath(int s, int t, out int n)
+    {
+        var answer = ClusterPath(s, t, out n);
+        if (answer != LayerAnswer.NotForLayer) return answer == LayerAnswer.Found;
+        if (!JumpSearch(s, t)) return false;
+        for (int c = t; c != -1; c = jumpNodes[c].Parent) cellPath[n++] = c;
+        Array.Reverse(cellPath, 0, n);
+        return true;
+    }
+
+    /// <summary>The cells of the last <see cref="CellPath"/>, start first (for the tests).</summary>
+    internal ReadOnlySpan<int> LastCells(int n) => cellPath.AsSpan(0, n);
 
     /// <summary>
     /// Finds a path from a point to a destination and writes its corners, start and end included, into
@@ -75,13 +93,11 @@ public sealed partial class NavigationMesh
             corners.Add(end);
             return status;
         }
-        if (!JumpSearch(s, t))
+        if (!CellPath(s, t, out int n))
         {
             corners.Clear();
             return PathStatus.Invalid;
         }
-        int n = 0;
-        for (int c = t; c != -1; c = jumpNodes[c].Parent) cellPath[n++] = c;
         Smooth(n, start, end, corners);
         return status;
     }
@@ -182,12 +198,10 @@ public sealed partial class NavigationMesh
 
     /// <summary>
     /// Pulls a path straight: from each corner, on to the furthest turn still in sight. The path is given as its
-    /// cells from the end back to the start in <see cref="cellPath"/> (every cell, or only the turning ones).
+    /// cells from the start to the end in <see cref="cellPath"/> (every cell, or only the turning ones).
     /// </summary>
     private void Smooth(int n, Vector3 start, Vector3 end, List<Vector3> corners)
     {
-        Array.Reverse(cellPath, 0, n);
-
         // Only the cells where the grid path turns can become corners.
         int m = 0;
         for (int i = 1; i < n - 1; i++)

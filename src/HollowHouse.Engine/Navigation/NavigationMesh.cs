@@ -32,7 +32,7 @@ public sealed partial class NavigationMesh
     private readonly int[] region;     // connected areas, 0 for blocked
     private readonly int stride;
 
-    private NavigationMesh(bool[,] walkable, Vector3 origin, float cellSize, float agentRadius)
+    private NavigationMesh(bool[,] walkable, Vector3 origin, float cellSize, float agentRadius, bool clusterLayer)
     {
         Width = walkable.GetLength(0);
         Depth = walkable.GetLength(1);
@@ -44,7 +44,7 @@ public sealed partial class NavigationMesh
         region = new int[walk.Length];
         Erode(walkable);
         LabelRegions();
-        AllocateSearch();
+        AllocateSearch(clusterLayer);
     }
 
     public int Width { get; }
@@ -65,8 +65,12 @@ public sealed partial class NavigationMesh
         ArgumentNullException.ThrowIfNull(walkable);
         if (!(cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "Cell size must be above 0.");
         if (walkable.GetLength(0) == 0 || walkable.GetLength(1) == 0) throw new ArgumentException("The walkable grid is empty.", nameof(walkable));
-        return new NavigationMesh(walkable, origin, cellSize, MathF.Max(agentRadius, 0f));
+        return new NavigationMesh(walkable, origin, cellSize, MathF.Max(agentRadius, 0f), clusterLayer: false);
     }
+
+    /// <summary>Tests: a mesh with the layer of clusters whatever its size (when its portals are few enough).</summary>
+    internal static NavigationMesh WithClusterLayer(bool[,] walkable, Vector3 origin, float cellSize, float agentRadius) =>
+        new(walkable, origin, cellSize, MathF.Max(agentRadius, 0f), clusterLayer: true);
 
     /// <summary>
     /// A mesh from a text floor plan, one character a plan cell. The first line is the far side (largest z), the

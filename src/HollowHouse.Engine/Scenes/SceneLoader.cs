@@ -55,7 +55,7 @@ internal sealed class SceneLoader
 
     public void LoadNow(int buildIndex)
     {
-        world.Preferences.Save();
+        world.Preferences.SaveInBackground();
         var registry = world.Registry;
         foreach (var o in registry.All.ToArray())
             if (o.Parent == null && !o.KeptAcrossLoads) world.Remove(o);

@@ -13,6 +13,17 @@ internal sealed class PreferenceValues
 
     public int Count => Ints.Count + Floats.Count + Texts.Count;
 
+    /// <summary>Makes these tables a copy of <paramref name="other"/>'s, reusing their room (texts are shared, being immutable).</summary>
+    public void CopyFrom(PreferenceValues other)
+    {
+        Ints.Clear();
+        Floats.Clear();
+        Texts.Clear();
+        foreach (var (key, value) in other.Ints) Ints[key] = value;
+        foreach (var (key, value) in other.Floats) Floats[key] = value;
+        foreach (var (key, value) in other.Texts) Texts[key] = value;
+    }
+
     /// <summary>Every key in ordinal order, so the file and its checksum do not depend on insertion order.</summary>
     public List<string> SortedKeys()
     {

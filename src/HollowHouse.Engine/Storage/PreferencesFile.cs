@@ -25,7 +25,9 @@ internal sealed class PreferencesFile
 
     private readonly GameLog log;
     // Set when a damaged main file could not be moved aside at start: it must not become the backup or be replaced.
-    private bool damagedMainInPlace;
+    // Written by the writer's thread, read by the frame's.
+    private volatile bool damagedMainInPlace;
+    private int writeCount;
 
     public PreferencesFile(string folder, GameLog log)
     {
@@ -45,12 +47,15 @@ internal sealed class PreferencesFile
     public bool WaitsForMainName => damagedMainInPlace;
 
     /// <summary>Successful writes so far.</summary>
-    internal int WriteCount { get; private set; }
+    internal int WriteCount => Volatile.Read(ref writeCount);
 
-    /// <summary>Tests: replaces how this thread moves damaged files aside (to make it fail, as a name that cannot be freed does).</summary>
+    /// <summary>Tests: replaces how files made on this thread move damaged files aside (to make it fail, as a name that cannot be freed does).</summary>
     [ThreadStatic] internal static Func<string, string>? MoveAsideOnThisThread;
 
-    private static string MoveAside(string path) => (MoveAsideOnThisThread ?? PrivateFiles.MoveAside)(path);
+    // Taken when the file is made, so the hook also holds for writes on the writer's thread.
+    private readonly Func<string, string> moveAside = MoveAsideOnThisThread ?? PrivateFiles.MoveAside;
+
+    private string MoveAside(string path) => moveAside(path);
 
     /// <summary>Tests: called before each write step; throwing there makes the write fail at that step.</summary>
     internal Action<WriteStep>? BeforeStep { get; set; }
@@ -107,14 +112,17 @@ internal sealed class PreferencesFile
     public PreferenceValues LoadWithoutChanges() =>
         Read(MainPath, out _) ?? Read(BackupPath, out _) ?? new PreferenceValues();
 
-    /// <summary>Writes the values; on failure the old files stay as they were, one line is logged and false returned.</summary>
-    public bool Write(PreferenceValues values)
+    /// <summary>
+    /// Writes the values; on failure the old files stay as they were, one line is said and false returned. The lines go
+    /// to <paramref name="lines"/> (the writer's thread passes them to the log later), or to the log when null.
+    /// </summary>
+    public bool Write(PreferenceValues values, List<LogLine>? lines = null)
     {
         byte[] bytes = PreferencesFormat.Encode(values);
         try
         {
             PrivateFiles.EnsureFolder(Folder);
-            if (damagedMainInPlace && !FreeMainName()) return false;
+            if (damagedMainInPlace && !FreeMainName(lines)) return false;
             // Something other than a file under the backup's name would make every write fail.
             if (Directory.Exists(BackupPath)) PrivateFiles.MoveAside(BackupPath);
 
@@ -147,27 +155,34 @@ internal sealed class PreferencesFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(TempPath);
-            log.Error($"Stored preferences could not be written to '{MainPath}': {e.Message}; the values are kept in memory and written at the next change.");
+            Say(lines, new LogLine(true, $"Stored preferences could not be written to '{MainPath}': {e.Message}; the values are kept in memory and written at the next change."));
             return false;
         }
 
         // The rename is done; if the folder cannot be flushed the system does it later.
         NativeFiles.FlushFolder(Folder);
-        WriteCount++;
+        Interlocked.Increment(ref writeCount);
         return true;
+    }
+
+    private void Say(List<LogLine>? lines, LogLine line)
+    {
+        if (lines != null) lines.Add(line);
+        else if (line.IsError) log.Error(line.Text);
+        else log.Info(line.Text);
     }
 
     /// <summary>
     /// Moves the damaged main file aside at last; while it cannot be, writes wait (said once, in the load's line or
     /// here) and each later write tries again.
     /// </summary>
-    private bool FreeMainName()
+    private bool FreeMainName(List<LogLine>? lines)
     {
         try
         {
             string kept = MoveAside(MainPath);
             damagedMainInPlace = false;
-            log.Info($"Stored preferences: the damaged '{MainPath}' is kept as '{kept}' at last; saving again.");
+            Say(lines, new LogLine(false, $"Stored preferences: the damaged '{MainPath}' is kept as '{kept}' at last; saving again."));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -4,7 +4,8 @@ namespace HollowHouse.Engine.Storage;
 
 /// <summary>
 /// The game's persistent key/value store of 32-bit ints, floats and texts. Every read comes from memory; a change
-/// is written to the file at the end of its frame (a few times a second at most), on scene loads and at quit.
+/// is written to the file at the end of its frame (a few times a second at most), on scene loads and at quit. The
+/// writing itself happens on a writer thread (<see cref="PreferencesWriter"/>): the frame only hands it a copy.
 /// </summary>
 public sealed class StoredPreferences : IDisposable
 {
@@ -13,6 +14,7 @@ public sealed class StoredPreferences : IDisposable
 
     private readonly PreferenceValues values;
     private readonly PreferencesFile? file;
+    private readonly PreferencesWriter? writer;
     private readonly GameLog log;
     private bool dirty;
     // The last write failed: the next try waits for the next change (or Save) instead of failing every frame.
@@ -20,6 +22,8 @@ public sealed class StoredPreferences : IDisposable
     // The last Save failed and nothing changed since: quitting right after it must not try and log a second time.
     private bool saveFailed;
     private double lastFrameTime;
+    // The version of the newest write whose outcome the frame has taken in.
+    private int collectedVersion;
     private double lastWriteTime = double.NegativeInfinity;
     // The most bytes the file can take with the values now: a change that would pass what the loader reads is refused.
     private long fileBound;
@@ -32,6 +36,7 @@ public sealed class StoredPreferences : IDisposable
         this.log = log;
         this.values = values;
         this.file = file;
+        if (file != null) writer = new PreferencesWriter(file);
         fileBound = PreferencesFormat.DocumentOverhead;
         foreach (var (key, _) in values.Ints) fileBound += EntryBound(key, null);
         foreach (var (key, _) in values.Floats) fileBound += EntryBound(key, null);
@@ -160,18 +165,32 @@ public sealed class StoredPreferences : IDisposable
         Changed();
     }
 
-    /// <summary>Writes the values to disk now if they changed (scene loads, quit).</summary>
+    /// <summary>Writes the values to disk now if they changed, and returns when they are there (quit).</summary>
     public void Save()
     {
+        // A write already on its way may fail; what Save promises is judged after it.
+        WaitForWrites();
         if (!dirty) return;
-        Write();
+        lastWriteTime = lastFrameTime;
+        dirty = false;
+        retryAtNextChange = false;
+        writer!.WriteNow(values);
+        Collect();
         saveFailed = dirty;
+    }
+
+    /// <summary>Starts writing what changed now, without waiting for it (scene loads).</summary>
+    public void SaveInBackground()
+    {
+        Collect();
+        if (dirty) Write();
     }
 
     /// <summary>Called at the end of each frame: writes if something changed, a few times a second at most.</summary>
     public void FrameEnded(double unscaledTime)
     {
         lastFrameTime = unscaledTime;
+        Collect();
         if (!dirty) return;
         if (retryAtNextChange)
         {
@@ -184,10 +203,24 @@ public sealed class StoredPreferences : IDisposable
         Write();
     }
 
-    /// <summary>Writes what is pending, unless a Save with nothing changed since has just failed (and said so).</summary>
+    /// <summary>
+    /// Writes what is pending, unless a Save with nothing changed since has just failed (and said so), and returns
+    /// once the last write is done.
+    /// </summary>
     public void Dispose()
     {
-        if (dirty && !saveFailed) Write();
+        WaitForWrites();
+        if (dirty && !saveFailed) Save();
+        writer?.Dispose();
+        Collect();
+    }
+
+    /// <summary>Blocks until every write handed so far is done and its outcome taken in (the headless host, tests).</summary>
+    internal void WaitForWrites()
+    {
+        if (writer == null) return;
+        writer.WaitUntilIdle();
+        Collect();
     }
 
     internal GameLog Log => log;
@@ -195,8 +228,8 @@ public sealed class StoredPreferences : IDisposable
     /// <summary>The file behind the store; null for a store in memory.</summary>
     internal PreferencesFile? File => file;
 
-    /// <summary>True while a change has not reached the file.</summary>
-    internal bool IsDirty => dirty;
+    /// <summary>True while a change has not reached the file (as far as the frame knows).</summary>
+    internal bool IsDirty => dirty || (writer != null && writer.HandedVersion != collectedVersion);
 
     private void Changed()
     {
@@ -206,18 +239,24 @@ public sealed class StoredPreferences : IDisposable
         saveFailed = false;
     }
 
+    /// <summary>Hands the values to the writer; its outcome is taken in by <see cref="Collect"/>.</summary>
     private void Write()
     {
         lastWriteTime = lastFrameTime;
-        if (file!.Write(values))
-        {
-            dirty = false;
-            retryAtNextChange = false;
-        }
-        else
-        {
-            retryAtNextChange = true;
-        }
+        writer!.Hand(values);
+        dirty = false;
+        retryAtNextChange = false;
+    }
+
+    /// <summary>Logs what the writer said; a failed write of the newest values makes them pending again.</summary>
+    private void Collect()
+    {
+        if (writer == null || !writer.Collect(log, out int version, out bool ok)) return;
+        collectedVersion = version;
+        // A failure of values already replaced by newer ones does not matter: the newer ones are written next.
+        if (ok || version != writer.HandedVersion || dirty) return;
+        dirty = true;
+        retryAtNextChange = true;
     }
 
     private bool IsUsable(string key, string operation)

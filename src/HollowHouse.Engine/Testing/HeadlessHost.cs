@@ -190,6 +190,8 @@ public sealed class HeadlessHost : IDisposable
         escapeTap = false;
         World.Input.Submit(input);
         World.Loop.RunFrame(Options.FrameTime);
+        // The preferences are written on their own thread; waiting here keeps every run the same.
+        Preferences.WaitForWrites();
     }
 
     // ---- looking ----

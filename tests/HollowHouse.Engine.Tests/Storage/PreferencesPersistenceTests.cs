@@ -137,12 +137,12 @@ public sealed class PreferencesPersistenceTests : IDisposable
         using var prefs = folder.Open(out _);
         var file = prefs.File!;
         double t = 0;
-        for (int frame = 0; frame < 30; frame++, t += 1.0 / 60) prefs.FrameEnded(t);
+        for (int frame = 0; frame < 30; frame++, t += 1.0 / 60) prefs.EndFrame(t);
         Assert.Equal(0, file.WriteCount);
         Assert.False(File.Exists(folder.Main));
 
         prefs.SetInt("Level", 3);
-        prefs.FrameEnded(t);
+        prefs.EndFrame(t);
         Assert.Equal(1, file.WriteCount);
         byte[] written = File.ReadAllBytes(folder.Main);
         var stamp = File.GetLastWriteTimeUtc(folder.Main);
@@ -151,7 +151,7 @@ public sealed class PreferencesPersistenceTests : IDisposable
         {
             t += 1.0 / 60;
             prefs.SetInt("Level", 3); // the same value again is no change
-            prefs.FrameEnded(t);
+            prefs.EndFrame(t);
         }
         prefs.Save();
 
@@ -167,15 +167,15 @@ public sealed class PreferencesPersistenceTests : IDisposable
         var file = prefs.File!;
 
         prefs.SetInt("Level", 1);
-        prefs.FrameEnded(10.0); // the first change is written at the end of its frame
+        prefs.EndFrame(10.0); // the first change is written at the end of its frame
         Assert.Equal(1, file.WriteCount);
 
         prefs.SetInt("Level", 2);
-        prefs.FrameEnded(10.1);
-        prefs.FrameEnded(10.0 + StoredPreferences.WriteInterval - 0.001);
+        prefs.EndFrame(10.1);
+        prefs.EndFrame(10.0 + StoredPreferences.WriteInterval - 0.001);
         Assert.Equal(1, file.WriteCount);
 
-        prefs.FrameEnded(10.0 + StoredPreferences.WriteInterval);
+        prefs.EndFrame(10.0 + StoredPreferences.WriteInterval);
         Assert.Equal(2, file.WriteCount);
 
         prefs.SetInt("Level", 3);
@@ -190,9 +190,9 @@ public sealed class PreferencesPersistenceTests : IDisposable
     {
         using var prefs = folder.Open(out _);
         prefs.SetInt("Level", 1);
-        prefs.FrameEnded(100);
+        prefs.EndFrame(100);
         prefs.SetInt("Level", 2);
-        prefs.FrameEnded(0.016);
+        prefs.EndFrame(0.016);
         Assert.Equal(2, prefs.File!.WriteCount);
     }
 }

@@ -165,14 +165,14 @@ public sealed class PreferencesRecoveryTests : IDisposable
             {
                 prefs.SetInt("Level", 7 + i);
                 prefs.Save();
-                for (int f = 0; f < 200; f++) prefs.FrameEnded(t += 1.0 / 60);
+                for (int f = 0; f < 200; f++) prefs.EndFrame(t += 1.0 / 60);
             }
             Assert.Single(log.Errors());
             Assert.Equal(damaged, File.ReadAllBytes(folder.Main));
 
             // Free again: saved within a few seconds without any further change.
             blocked = false;
-            for (int f = 0; f < 200; f++) prefs.FrameEnded(t += 1.0 / 60);
+            for (int f = 0; f < 200; f++) prefs.EndFrame(t += 1.0 / 60);
             Assert.Single(log.Errors());
             Assert.Equal(damaged, File.ReadAllBytes(folder.Corrupt));
             using var again = StoredPreferences.Open(folder.Path, new());

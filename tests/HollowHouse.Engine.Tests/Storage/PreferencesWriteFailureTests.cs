@@ -38,7 +38,7 @@ public sealed class PreferencesWriteFailureTests : IDisposable
         prefs.SetInt("Level", 3);
         prefs.SetString("Comp", "true");
         double t = 100;
-        prefs.FrameEnded(t);
+        prefs.EndFrame(t);
 
         Assert.Single(log.Errors());
         Assert.Equal(3, prefs.GetInt("Level"));
@@ -50,13 +50,13 @@ public sealed class PreferencesWriteFailureTests : IDisposable
         Assert.False(File.Exists(folder.Temp));
 
         // Not every frame: the next try comes with the next change.
-        for (int frame = 0; frame < 60; frame++) prefs.FrameEnded(t += 1.0 / 60);
+        for (int frame = 0; frame < 60; frame++) prefs.EndFrame(t += 1.0 / 60);
         Assert.Single(log.Errors());
         Assert.Equal(2, file.WriteCount);
 
         heal();
         prefs.SetInt("Level", 4);
-        prefs.FrameEnded(t += 1.0 / 60);
+        prefs.EndFrame(t += 1.0 / 60);
 
         Assert.Single(log.Errors());
         Assert.Equal(3, file.WriteCount);
@@ -72,7 +72,7 @@ public sealed class PreferencesWriteFailureTests : IDisposable
         {
             Action heal = Break(Failure.TempNameTaken, prefs.File!);
             prefs.SetString("Next", "true");
-            prefs.FrameEnded(1);
+            prefs.EndFrame(1);
             Assert.Single(log.Errors());
             heal();
         }
