@@ -97,6 +97,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How much goes into shadows; may change between frames.</summary>
     public ShadowQuality Shadows { get; set; } = ShadowQuality.High;
 
+    /// <summary>The 3D view's resolution as a share of the screen's (0.25 to 1), drawn to a smaller target and scaled up.</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    private RenderTexture2D scaled;
+
     /// <summary>Merged meshes drawn per frame (for the benchmark's report).</summary>
     public int BatchCount => batches.Count;
 
@@ -135,6 +140,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Shader = shader.Shader;
         SetLights(set, eye, lampShadow, spotShadow);
 
+        var target = ScaledTarget(screen);
+        if (target.Id != 0) Raylib.BeginTextureMode(target);
         var bg = camera.Background;
         Raylib.ClearBackground(MeshBuilder.ToColor(new Colour(Curve(bg.R), Curve(bg.G), Curve(bg.B), bg.A)));
         Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
@@ -192,6 +199,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (spotShadow) Bind(LitShader.SpotShadowUnit, 0);
         if (lampShadow) Bind(LitShader.LampShadowUnit, 0);
         Raylib.EndMode3D();
+        if (target.Id != 0)
+        {
+            Raylib.EndTextureMode();
+            // A render texture is upside down to the screen.
+            var t = target.Texture;
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, screen.X, screen.Y), Vector2.Zero, 0f, Color.White);
+        }
+    }
+
+    /// <summary>The smaller target the view is drawn to below full scale (none at 1), made again when the size changes.</summary>
+    private RenderTexture2D ScaledTarget(Vector2 screen)
+    {
+        float s = Math.Clamp(RenderScale, 0.25f, 1f);
+        int w = Math.Max(1, (int)(screen.X * s)), h = Math.Max(1, (int)(screen.Y * s));
+        if (s >= 1f || w >= (int)screen.X)
+        {
+            UnloadScaled();
+            return default;
+        }
+        if (scaled.Id != 0 && scaled.Texture.Width == w && scaled.Texture.Height == h) return scaled;
+        UnloadScaled();
+        scaled = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+        return scaled;
+    }
+
+    private void UnloadScaled()
+    {
+        if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
+        scaled = default;
     }
 
     private static void Bind(int unit, uint texture)
@@ -476,6 +513,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         UnloadBatches();
+        UnloadScaled();
         spotMap?.Dispose();
         lampMap?.Dispose();
         foreach (var m in unitMeshes.Values) Raylib.UnloadMesh(m);
