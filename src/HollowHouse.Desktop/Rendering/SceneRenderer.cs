@@ -322,6 +322,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Keeps the nearest few lights in <paramref name="kept"/>, sorted by distance.</summary>
+    private static void KeepNearest(Light?[] kept, float[] distances, ref int count, Light l, float d)
+    {
+        int at = count;
+        while (at > 0 && distances[at - 1] > d) at--;
+        if (at >= kept.Length) return;
+        int last = Math.Min(count, kept.Length - 1);
+        for (int k = last; k > at; k--)
+        {
+            distances[k] = distances[k - 1];
+            kept[k] = kept[k - 1];
+        }
+        distances[at] = d;
+        kept[at] = l;
+        if (count < kept.Length) count++;
+    }
+
     private static BoxBounds BoundsOf(MeshRenderer r) => ShapeData.Of(r.Shape).Bounds.Transformed(r.Placement.LocalToWorld);
 
     /// <summary>
@@ -380,19 +397,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var l = allPoints[i];
             if (lampShadow && l == shadowLamp) continue;
             float d = box.DistanceTo(l.Placement.Position);
-            if (d >= l.Range) continue;
-            int at = count;
-            while (at > 0 && nearDistances[at - 1] > d) at--;
-            if (at >= LitShader.MaxPointLights) continue;
-            int last = Math.Min(count, LitShader.MaxPointLights - 1);
-            for (int k = last; k > at; k--)
-            {
-                nearDistances[k] = nearDistances[k - 1];
-                nearLights[k] = nearLights[k - 1];
-            }
-            nearDistances[at] = d;
-            nearLights[at] = l;
-            if (count < LitShader.MaxPointLights) count++;
+            if (d < l.Range) KeepNearest(nearLights, nearDistances, ref count, l, d);
         }
         for (int i = 0; i < count; i++)
         {
@@ -422,20 +427,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             allPoints[allPointCount++] = l;
-            float d = Vector3.DistanceSquared(l.Placement.Position, eye);
-            // Keep the nearest few, sorted by distance.
-            int at = pointCount;
-            while (at > 0 && pointDistances[at - 1] > d) at--;
-            if (at >= LitShader.MaxPointLights) continue;
-            int last = Math.Min(pointCount, LitShader.MaxPointLights - 1);
-            for (int k = last; k > at; k--)
-            {
-                pointDistances[k] = pointDistances[k - 1];
-                pointLights[k] = pointLights[k - 1];
-            }
-            pointDistances[at] = d;
-            pointLights[at] = l;
-            if (pointCount < LitShader.MaxPointLights) pointCount++;
+            KeepNearest(pointLights, pointDistances, ref pointCount, l, Vector3.DistanceSquared(l.Placement.Position, eye));
         }
         for (int i = 0; i < pointCount && shadowLamp == null; i++)
         {
