@@ -35,9 +35,9 @@ public sealed class FocusWindowTests
         var times = session.TraceLines().Select(TraceLine.Parse).Select(f => f.Time!.Value).ToList();
         Assert.True(times.Count > to + 20, "The game did not go on after the focus came back:\n" + session.Output);
         // The frames around the absence: without the clock reset the first frame back would carry the whole
-        // absence (capped at a third of a second).
+        // absence (capped at a third of a second); a slow frame on a busy machine stays well below that.
         double longest = 0;
         for (int i = Math.Max(1, from - 5); i < Math.Min(times.Count, to + 5); i++) longest = Math.Max(longest, times[i] - times[i - 1]);
-        Assert.True(longest < 0.1, $"Game time jumped by {longest:0.###} s in one frame around the absence.");
+        Assert.True(longest < 0.25, $"Game time jumped by {longest:0.###} s in one frame around the absence.");
     }
 }

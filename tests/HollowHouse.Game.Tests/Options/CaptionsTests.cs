@@ -78,4 +78,21 @@ public class CaptionsTests
         Assert.Contains(said, t => t.StartsWith("[Footsteps, ", StringComparison.Ordinal));
         Assert.Contains("[Caught!]", said);
     }
+
+    [Fact]
+    public void The_last_ten_seconds_tick_gets_its_caption()
+    {
+        using var run = new HollowHouse.Game.Tests.Level.LevelRun(1, 0, filler: HollowHouse.Game.Level.HouseBuilder.Filler,
+            configure: w => { SettingsApplier.Start(w); PlayerSettings.Of(w).SetCaptions(true); });
+        run.Start();
+        run.Manager.time = 10.5f;
+        var captions = run.World.System<Captions>();
+        var said = new HashSet<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            run.Host.Step();
+            foreach (var t in captions.Texts()) said.Add(t);
+        }
+        Assert.Contains("[Clock ticking]", said);
+    }
 }
