@@ -118,9 +118,9 @@ internal static unsafe class RenderBench
         double lowest = double.MaxValue;
         int heaviest = 0;
         var results = new (double Fps, double Median, double P99)[GameplayScene.LevelCount + 1];
-        for (int level = 1; level <= GameplayScene.LevelCount; level++)
+        int drawn = 0, baked = 0;
+        (double Fps, double Median, double P99) Measure(int chosen)
         {
-            int chosen = level;
             var scenes = GameplayScene.AddTo(new SceneList().Add("Menu", _ => { }), HouseBuilder.Filler);
             using var host = new HeadlessHost(scenes, new HeadlessOptions { FirstScene = GameplayScene.BuildIndex },
                 w => w.Preferences.SetInt("Level", chosen));
@@ -148,15 +148,28 @@ internal static unsafe class RenderBench
             double fps = times.Count / Stopwatch.GetElapsedTime(start).TotalSeconds;
             var sorted = times.ToArray();
             Array.Sort(sorted);
-            results[level] = (fps, Harness.Percentile(sorted, 0.5), Harness.Percentile(sorted, 0.99));
-            Harness.Report($"level {level}: frames a second", fps, "fps");
-            if (fps < lowest) { lowest = fps; heaviest = level; }
+            drawn = renderer.DrawnBatchCount;
+            baked = renderer.BatchCount;
+            return (fps, Harness.Percentile(sorted, 0.5), Harness.Percentile(sorted, 0.99));
+        }
+        var chunks = new (int Drawn, int Baked)[GameplayScene.LevelCount + 1];
+        for (int level = 1; level <= GameplayScene.LevelCount; level++)
+        {
+            results[level] = Measure(level);
+            chunks[level] = (drawn, baked);
+            Harness.Report($"level {level}: frames a second", results[level].Fps, "fps");
+            if (results[level].Fps < lowest) { lowest = results[level].Fps; heaviest = level; }
         }
         var (hFps, median, p99) = results[heaviest];
         Harness.Report($"heaviest (level {heaviest}): frames a second", hFps, "fps", threads == "2" ? ">= 60" : ">= 120 (2 x 60)");
         Harness.Report($"heaviest: frame median", median, "ms");
         Harness.Report($"heaviest: frame p99", p99, "ms", threads == "2" ? null : "<= 16.7");
         Harness.Report($"heaviest: p99 / median", p99 / median, "x", "<= 1.5");
+        Console.WriteLine($"  heaviest: {chunks[heaviest].Drawn} of its {chunks[heaviest].Baked} baked chunks drawn in the last frame");
+        renderer.RenderScale = 0.5f;
+        var half = Measure(heaviest);
+        renderer.RenderScale = 1f;
+        Harness.Report($"heaviest at render scale 0.5: frames a second", half.Fps, "fps");
     }
 
     private static void Report(string what, Figures f, string? goal) =>

@@ -21,6 +21,9 @@ internal sealed record HostOptions
     /// <summary>How much the renderer spends on shadows (off, low, high).</summary>
     public Rendering.ShadowQuality Shadows { get; init; } = Rendering.ShadowQuality.High;
 
+    /// <summary>The 3D view's resolution as a share of the window's, scaled up to fill it (1: full resolution).</summary>
+    public float RenderScale { get; init; } = 1f;
+
     /// <summary>Every option with its value's name and what it does: the help and the README's table say the same.</summary>
     public static readonly IReadOnlyList<(string Name, string Value, string Meaning)> Table =
     [
@@ -33,6 +36,7 @@ internal sealed record HostOptions
         ("--release", "NAME", "which release's scenes to run: none for the game; walk-through, demo, ads-check, templates (the level-selection flow), templates-corridor (the same over straight corridors)"),
         ("--trace-input", "FILE", "write each frame's touches and buttons to FILE (used by the window tests)"),
         ("--shadows", "QUALITY", "off, low (the flashlight's shadows from a small map) or high (a larger map, and the main lamp's shadows), high by default; F6 switches in turn: lower it on a slow machine"),
+        ("--render-scale", "S", "draw the 3D view at S times the window's resolution (0.25 to 1) and scale it up to fill the window, 1 by default: lower it on a machine slower still"),
     ];
 
     private static Option<T> Valued<T>(int row, Func<string?, string?, T> parse)
@@ -88,6 +92,10 @@ internal sealed record HostOptions
     private static readonly Option<Rendering.ShadowQuality> ShadowsOption = Valued(8, static (v, name) =>
         Rendering.ShadowQualities.TryParse(v, out var quality) ? quality : throw new FormatException($"{name} needs off, low or high, not '{v}'."));
 
+    private static readonly Option<float?> RenderScaleOption = Valued<float?>(9, static (v, name) =>
+        float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float s) && s >= 0.25f && s <= 1f
+            ? s : throw new FormatException($"{name} needs a number from 0.25 to 1, not '{v}'."));
+
     private static string? NeedsText(string? v, string? name) =>
         string.IsNullOrWhiteSpace(v) ? throw new FormatException($"{name} needs a value.") : v;
 
@@ -95,7 +103,7 @@ internal sealed record HostOptions
     {
         var root = new RootCommand("Hollow House: walk through the house, level by level, before the countdown runs out.")
         {
-            FramesOption, ScreenshotOption, DataDirOption, SizeOption, FullscreenOption, OfflineOption, ReleaseOption, TraceOption, ShadowsOption,
+            FramesOption, ScreenshotOption, DataDirOption, SizeOption, FullscreenOption, OfflineOption, ReleaseOption, TraceOption, ShadowsOption, RenderScaleOption,
         };
         return root;
     }
@@ -163,6 +171,7 @@ internal sealed record HostOptions
             Release = result.GetValue(ReleaseOption),
             TraceInputPath = result.GetValue(TraceOption),
             Shadows = result.GetResult(ShadowsOption) != null ? result.GetValue(ShadowsOption) : Rendering.ShadowQuality.High,
+            RenderScale = result.GetValue(RenderScaleOption) ?? 1f,
         };
     }
 

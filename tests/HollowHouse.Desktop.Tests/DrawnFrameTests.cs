@@ -6,12 +6,15 @@ namespace HollowHouse.Desktop.Tests;
 [Collection("Window")]
 public sealed class DrawnFrameTests
 {
-    [WindowFact]
-    public void Demonstration_room_is_drawn_with_its_panel_in_place()
+    // At half scale the room is drawn small and stretched over the window; the panel over it stays sharp.
+    [WindowTheory]
+    [InlineData("1")]
+    [InlineData("0.5")]
+    public void Demonstration_room_is_drawn_with_its_panel_in_place(string renderScale)
     {
         using var session = new WindowSession();
         var shot = Path.Combine(session.Folder, "shot.png");
-        int code = session.Run($"--release {GameScenes.DemoRelease} --frames 30 --screenshot '{shot}'");
+        int code = session.Run($"--release {GameScenes.DemoRelease} --frames 30 --render-scale {renderScale} --screenshot '{shot}'");
         Assert.True(code == 0, $"The game ended with {code}:\n{session.Output}");
         Assert.True(File.Exists(shot), "No screenshot was written:\n" + session.Output);
 

@@ -43,6 +43,9 @@ public sealed class StartupTests
     [InlineData("--screenshot", "--screenshot needs a value.")]
     [InlineData("--fly", "Unknown option '--fly'.")]
     [InlineData("--shadows medium", "--shadows needs off, low or high, not 'medium'.")]
+    [InlineData("--render-scale 0.1", "--render-scale needs a number from 0.25 to 1, not '0.1'.")]
+    [InlineData("--render-scale 2", "--render-scale needs a number from 0.25 to 1, not '2'.")]
+    [InlineData("--render-scale NaN", "--render-scale needs a number from 0.25 to 1, not 'NaN'.")]
     public void Bad_options_are_refused_with_a_reason(string line, string reason)
     {
         Assert.Null(HostOptions.Parse(line.Split(' '), out var error));
@@ -52,8 +55,8 @@ public sealed class StartupTests
     [Fact]
     public void Good_options_are_all_read()
     {
-        var o = HostOptions.Parse(["--frames", "120", "--size", "960x540", "--offline", "--release", "b", "--data-dir", "/tmp/x", "--screenshot", "s.png", "--fullscreen", "--shadows", "low"], out var error);
+        var o = HostOptions.Parse(["--frames", "120", "--size", "960x540", "--offline", "--release", "b", "--data-dir", "/tmp/x", "--screenshot", "s.png", "--fullscreen", "--shadows", "low", "--render-scale", "0.5"], out var error);
         Assert.Null(error);
-        Assert.Equal(new HostOptions { Frames = 120, Width = 960, Height = 540, Offline = true, Release = "b", DataDir = "/tmp/x", ScreenshotPath = "s.png", Fullscreen = true, Shadows = Rendering.ShadowQuality.Low }, o);
+        Assert.Equal(new HostOptions { Frames = 120, Width = 960, Height = 540, Offline = true, Release = "b", DataDir = "/tmp/x", ScreenshotPath = "s.png", Fullscreen = true, Shadows = Rendering.ShadowQuality.Low, RenderScale = 0.5f }, o);
     }
 }

@@ -76,6 +76,12 @@ public sealed class WindowFactAttribute : FactAttribute
     public string[] Tools { get; }
 }
 
+/// <summary>The same for a table of cases.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute(params string[] tools) => Skip = Display.SkipReason(tools);
+}
+
 /// <summary>Window tests share one screen: they run one after another.</summary>
 [CollectionDefinition("Window", DisableParallelization = true)]
 public sealed class WindowCollection;

@@ -18,12 +18,19 @@ namespace HollowHouse.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly struct Batch(Mesh mesh, Picture? texture, Vector3 emission)
+    private readonly struct Batch(Mesh mesh, Picture? texture, Vector3 emission, BoxBounds bounds)
     {
         public readonly Mesh Mesh = mesh;
         public readonly Picture? Texture = texture;
         public readonly Vector3 Emission = emission;
+        public readonly BoxBounds Bounds = bounds;
     }
+
+    /// <summary>
+    /// Static geometry is baked per cell of this many metres a side (by the centre of each piece), so a view draws and
+    /// shades only the cells it sees, each with the lights that reach it.
+    /// </summary>
+    private const float ChunkSize = 4f;
 
     /// <summary>
     /// Shadow maps' texels a side. The flashlight's is drawn every frame, and a software rasteriser pays for every
@@ -48,6 +55,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly float[] pointDistances = new float[LitShader.MaxPointLights];
     private readonly Light?[] pointLights = new Light?[LitShader.MaxPointLights];
     private int pointCount;
+    // Every point light of the frame, and the few picked for the chunk or object being drawn.
+    private Light[] allPoints = new Light[16];
+    private int allPointCount;
+    private readonly Light?[] nearLights = new Light?[LitShader.MaxPointLights];
+    private readonly float[] nearDistances = new float[LitShader.MaxPointLights];
+    // What the view holds this frame, nearest first.
+    private int[] drawOrder = new int[64];
+    private float[] drawDistances = new float[64];
+    private int drawCount;
+    private ViewVolume view, spotView;
     private Material material;
     private Material depthMaterial;
     private ShadowMap? spotMap, lampMap;
@@ -80,8 +97,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How much goes into shadows; may change between frames.</summary>
     public ShadowQuality Shadows { get; set; } = ShadowQuality.High;
 
+    /// <summary>The 3D view's resolution as a share of the screen's (0.25 to 1), drawn to a smaller target and scaled up.</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    private RenderTexture2D scaled;
+
     /// <summary>Merged meshes drawn per frame (for the benchmark's report).</summary>
     public int BatchCount => batches.Count;
+
+    /// <summary>Of those, the ones the last frame's view held (for the benchmark's report).</summary>
+    public int DrawnBatchCount { get; private set; }
 
     private LitShader Variant(bool spotShadows, bool lampShadows)
     {
@@ -105,6 +130,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = cp.Position;
         heldBy = camera.Object;
         FindLights(set, eye);
+        view = ViewOf(camera, cp, screen, set);
         bool spotShadow = DrawSpotShadow(set);
         bool lampShadow = DrawLampShadow(set);
         shader = Variant(spotShadow, lampShadow);
@@ -114,10 +140,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material.Shader = shader.Shader;
         SetLights(set, eye, lampShadow, spotShadow);
 
+        var target = ScaledTarget(screen);
+        if (target.Id != 0) Raylib.BeginTextureMode(target);
         var bg = camera.Background;
         Raylib.ClearBackground(MeshBuilder.ToColor(new Colour(Curve(bg.R), Curve(bg.G), Curve(bg.B), bg.A)));
         Rlgl.SetClipPlanes(camera.NearPlane, camera.FarPlane);
-        var view = new Camera3D
+        var view3D = new Camera3D
         {
             Position = GlSpace.Point(eye),
             Target = GlSpace.Point(eye + cp.Forward),
@@ -125,23 +153,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FovY = camera.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
-        Raylib.BeginMode3D(view);
+        Raylib.BeginMode3D(view3D);
+        SortVisible(eye);
 
         // Depth first, colour untouched: the lit pass then shades only what is in front.
         Rlgl.ColorMask(false, false, false, false);
-        DrawCasters(set, includeGlowing: true);
+        DrawCasters(set, includeGlowing: true, inView: true);
         Rlgl.ColorMask(true, true, true, true);
 
         if (spotShadow) Bind(LitShader.SpotShadowUnit, spotMap!.DepthTexture);
         if (lampShadow) Bind(LitShader.LampShadowUnit, lampMap!.DepthTexture);
         shader.SetHeldItem(false);
         var white = TextureCache.White;
-        for (int i = 0; i < batches.Count; i++)
+        for (int k = 0; k < drawCount; k++)
         {
-            var b = batches[i];
+            var b = batches[drawOrder[k]];
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture != null ? textures.Get(b.Texture) : white;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
             shader.SetSurface(b.Emission, false, Vector3.One, 1f);
+            SetLightsFor(b.Bounds, lampShadow);
             Raylib.DrawMesh(b.Mesh, material, Matrix4x4.Identity);
         }
 
@@ -155,10 +185,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var r = renderers[i];
                 if (r.IsStatic || IsHeld(r) != held) continue;
+                var bounds = BoundsOf(r);
+                if (!held && !view.Sees(bounds)) continue;
                 var m = r.Material;
                 material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? textures.Get(m.Texture) : white;
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = MeshBuilder.ToColor(m.Colour);
                 shader.SetSurface(Rgb(m.Emission), true, r.Placement.LossyScale, m.TextureScale);
+                SetLightsFor(bounds, lampShadow);
                 Raylib.DrawMesh(UnitMesh(r.Shape), material, GlSpace.Transform(r.Placement.LocalToWorld));
             }
         }
@@ -166,6 +199,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (spotShadow) Bind(LitShader.SpotShadowUnit, 0);
         if (lampShadow) Bind(LitShader.LampShadowUnit, 0);
         Raylib.EndMode3D();
+        if (target.Id != 0)
+        {
+            Raylib.EndTextureMode();
+            // A render texture is upside down to the screen.
+            var t = target.Texture;
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, screen.X, screen.Y), Vector2.Zero, 0f, Color.White);
+        }
+    }
+
+    /// <summary>The smaller target the view is drawn to below full scale (none at 1), made again when the size changes.</summary>
+    private RenderTexture2D ScaledTarget(Vector2 screen)
+    {
+        float s = Math.Clamp(RenderScale, 0.25f, 1f);
+        int w = Math.Max(1, (int)(screen.X * s)), h = Math.Max(1, (int)(screen.Y * s));
+        if (s >= 1f || w >= (int)screen.X)
+        {
+            UnloadScaled();
+            return default;
+        }
+        if (scaled.Id != 0 && scaled.Texture.Width == w && scaled.Texture.Height == h) return scaled;
+        UnloadScaled();
+        scaled = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+        return scaled;
+    }
+
+    private void UnloadScaled()
+    {
+        if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
+        scaled = default;
     }
 
     private static void Bind(int unit, uint texture)
@@ -193,8 +256,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var p = spot.Placement;
         var from = GlSpace.Point(p.Position);
         // A little wider than the cone, so its soft edge has depth to compare with.
-        spotMap.Begin(from, GlSpace.Point(p.Position + p.Forward), MathF.Min(spot.SpotAngle * 1.15f + 4f, 170f), 0.03f, MathF.Max(spot.Range, 0.1f));
-        DrawCasters(set, includeGlowing: false);
+        float fov = MathF.Min(spot.SpotAngle * 1.15f + 4f, 170f), far = MathF.Max(spot.Range, 0.1f);
+        spotMap.Begin(from, GlSpace.Point(p.Position + p.Forward), fov, 0.03f, far);
+        // The map is square about the beam, so any up will do for what it holds.
+        spotView = ViewVolume.Perspective(p.Position, p.Forward, p.Up, fov, 1f, 0.03f, far);
+        DrawCasters(set, includeGlowing: false, inView: false);
         spotMap.End();
         return true;
     }
@@ -226,17 +292,121 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Depth of the world: glowing things (a lamp's bulb) cast no shadow, and what the player holds is left out.</summary>
-    private void DrawCasters(RenderSet set, bool includeGlowing)
+    /// <summary>
+    /// In the main view (<paramref name="inView"/>) the chunks it holds, nearest first; otherwise those in the
+    /// flashlight's beam. Moving things likewise only where that view sees them.
+    /// </summary>
+    private void DrawCasters(RenderSet set, bool includeGlowing, bool inView)
     {
-        for (int i = 0; i < batches.Count; i++)
-            if (includeGlowing || batches[i].Emission == Vector3.Zero) Raylib.DrawMesh(batches[i].Mesh, depthMaterial, Matrix4x4.Identity);
+        if (inView)
+        {
+            for (int k = 0; k < drawCount; k++)
+                Raylib.DrawMesh(batches[drawOrder[k]].Mesh, depthMaterial, Matrix4x4.Identity);
+        }
+        else
+        {
+            for (int i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                if ((includeGlowing || b.Emission == Vector3.Zero) && spotView.Sees(b.Bounds)) Raylib.DrawMesh(b.Mesh, depthMaterial, Matrix4x4.Identity);
+            }
+        }
         var renderers = set.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.IsStatic || IsHeld(r) || (!includeGlowing && r.Material.Emission != Colour.Black)) continue;
+            var bounds = BoundsOf(r);
+            if (!(inView ? view.Sees(bounds) : spotView.Sees(bounds))) continue;
             Raylib.DrawMesh(UnitMesh(r.Shape), depthMaterial, GlSpace.Transform(r.Placement.LocalToWorld));
         }
+    }
+
+    /// <summary>Keeps the nearest few lights in <paramref name="kept"/>, sorted by distance.</summary>
+    private static void KeepNearest(Light?[] kept, float[] distances, ref int count, Light l, float d)
+    {
+        int at = count;
+        while (at > 0 && distances[at - 1] > d) at--;
+        if (at >= kept.Length) return;
+        int last = Math.Min(count, kept.Length - 1);
+        for (int k = last; k > at; k--)
+        {
+            distances[k] = distances[k - 1];
+            kept[k] = kept[k - 1];
+        }
+        distances[at] = d;
+        kept[at] = l;
+        if (count < kept.Length) count++;
+    }
+
+    private static BoxBounds BoundsOf(MeshRenderer r) => ShapeData.Of(r.Shape).Bounds.Transformed(r.Placement.LocalToWorld);
+
+    /// <summary>
+    /// The camera's view, cut short at the fog's end when the fog there is the background's own colour (what lies
+    /// beyond would be drawn in that colour over it).
+    /// </summary>
+    private static ViewVolume ViewOf(EngineCamera camera, Placement cp, Vector2 screen, RenderSet set)
+    {
+        float aspect = screen.Y > 0f ? screen.X / screen.Y : 1f;
+        var v = ViewVolume.Perspective(cp.Position, cp.Forward, cp.Up, camera.FieldOfView, aspect, camera.NearPlane, camera.FarPlane);
+        var lighting = set.Lighting;
+        if (lighting != null)
+        {
+            var fog = lighting.FogColour;
+            var bg = camera.Background;
+            const float same = 0.5f / 255f;
+            if (MathF.Abs(fog.R - bg.R) <= same && MathF.Abs(fog.G - bg.G) <= same && MathF.Abs(fog.B - bg.B) <= same)
+                v.LimitReach(lighting.FogEnd);
+        }
+        return v;
+    }
+
+    /// <summary>The chunks the view holds, nearest first: the depth pass then hides the most behind the least.</summary>
+    private void SortVisible(Vector3 eye)
+    {
+        if (drawOrder.Length < batches.Count)
+        {
+            drawOrder = new int[batches.Count];
+            drawDistances = new float[batches.Count];
+        }
+        drawCount = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!view.Sees(b.Bounds)) continue;
+            float d = b.Bounds.DistanceTo(eye);
+            int at = drawCount++;
+            while (at > 0 && drawDistances[at - 1] > d)
+            {
+                drawDistances[at] = drawDistances[at - 1];
+                drawOrder[at] = drawOrder[at - 1];
+                at--;
+            }
+            drawDistances[at] = d;
+            drawOrder[at] = i;
+        }
+        DrawnBatchCount = drawCount;
+    }
+
+    /// <summary>The point lights whose range reaches the box, the nearest few of them, uploaded for its draw.</summary>
+    private void SetLightsFor(in BoxBounds box, bool lampShadow)
+    {
+        int count = 0;
+        for (int i = 0; i < allPointCount; i++)
+        {
+            var l = allPoints[i];
+            if (lampShadow && l == shadowLamp) continue;
+            float d = box.DistanceTo(l.Placement.Position);
+            if (d < l.Range) KeepNearest(nearLights, nearDistances, ref count, l, d);
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var l = nearLights[i]!;
+            pointPositions[i] = GlSpace.Point(l.Placement.Position);
+            pointColours[i] = Rgb(l.Colour) * l.Intensity;
+            pointRanges[i] = MathF.Max(l.Range, 0.01f);
+        }
+        shader.SetPointLights(pointPositions.AsSpan(0, count), pointColours.AsSpan(0, count), pointRanges.AsSpan(0, count));
     }
 
     /// <summary>The first live spotlight (the flashlight), the nearest point lights, and among them the nearest main lamp that reaches the eye.</summary>
@@ -245,7 +415,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         pointCount = 0;
         spot = null;
         shadowLamp = null;
+        allPointCount = 0;
         var lights = set.Lights;
+        if (allPoints.Length < lights.Count) allPoints = new Light[lights.Count];
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
@@ -254,20 +426,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 spot ??= l;
                 continue;
             }
-            float d = Vector3.DistanceSquared(l.Placement.Position, eye);
-            // Keep the nearest few, sorted by distance.
-            int at = pointCount;
-            while (at > 0 && pointDistances[at - 1] > d) at--;
-            if (at >= LitShader.MaxPointLights) continue;
-            int last = Math.Min(pointCount, LitShader.MaxPointLights - 1);
-            for (int k = last; k > at; k--)
-            {
-                pointDistances[k] = pointDistances[k - 1];
-                pointLights[k] = pointLights[k - 1];
-            }
-            pointDistances[at] = d;
-            pointLights[at] = l;
-            if (pointCount < LitShader.MaxPointLights) pointCount++;
+            allPoints[allPointCount++] = l;
+            KeepNearest(pointLights, pointDistances, ref pointCount, l, Vector3.DistanceSquared(l.Placement.Position, eye));
         }
         for (int i = 0; i < pointCount && shadowLamp == null; i++)
         {
@@ -283,18 +443,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fog = lighting != null ? Rgb(lighting.FogColour) : Vector3.Zero;
         shader.SetScene(ambient, fog, lighting?.FogStart ?? 1000f, lighting?.FogEnd ?? 2000f, GlSpace.Point(eye), Brightness);
 
-        // The lamp with its shadow map is lit apart from the others.
-        int n = 0;
-        for (int i = 0; i < pointCount; i++)
-        {
-            var l = pointLights[i]!;
-            if (lampShadow && l == shadowLamp) continue;
-            pointPositions[n] = GlSpace.Point(l.Placement.Position);
-            pointColours[n] = Rgb(l.Colour) * l.Intensity;
-            pointRanges[n] = MathF.Max(l.Range, 0.01f);
-            n++;
-        }
-        shader.SetPointLights(pointPositions.AsSpan(0, n), pointColours.AsSpan(0, n), pointRanges.AsSpan(0, n));
+        // The lamp with its shadow map is lit apart from the others; those are picked for each draw.
         if (lampShadow)
             shader.SetLamp(GlSpace.Point(shadowLamp!.Placement.Position), Rgb(shadowLamp.Colour) * shadowLamp.Intensity, shadowLamp.Range, lampMap!.Matrix, lampMap.Size);
         if (spot != null)
@@ -309,22 +458,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void BuildStatics(World world, RenderSet set)
     {
         UnloadBatches();
-        var builders = new Dictionary<(Picture?, Colour), MeshBuilder>();
-        var order = new List<(Picture?, Colour)>();
+        var builders = new Dictionary<(Picture?, Colour, int, int), (MeshBuilder Builder, BoxBounds Bounds)>();
+        var order = new List<(Picture?, Colour, int, int)>();
         foreach (var r in set.Renderers)
         {
             if (!r.IsStatic) continue;
-            var key = (r.Material.Texture, r.Material.Emission);
-            if (!builders.TryGetValue(key, out var builder))
+            var bounds = BoundsOf(r);
+            var centre = bounds.Centre;
+            var key = (r.Material.Texture, r.Material.Emission, (int)MathF.Floor(centre.X / ChunkSize), (int)MathF.Floor(centre.Z / ChunkSize));
+            if (!builders.TryGetValue(key, out var chunk))
             {
-                builders[key] = builder = new MeshBuilder();
+                chunk = (new MeshBuilder(), BoxBounds.Empty);
                 order.Add(key);
             }
-            builder.AddPlaced(ShapeData.Of(r.Shape), r.Placement.LocalToWorld, r.Material.TextureScale, r.Material.Colour);
+            chunk.Builder.AddPlaced(ShapeData.Of(r.Shape), r.Placement.LocalToWorld, r.Material.TextureScale, r.Material.Colour);
+            builders[key] = (chunk.Builder, chunk.Bounds.With(bounds));
         }
         foreach (var key in order)
-            foreach (var mesh in builders[key].Build())
-                batches.Add(new Batch(mesh, key.Item1, Rgb(key.Item2)));
+        {
+            var chunk = builders[key];
+            foreach (var mesh in chunk.Builder.Build())
+                batches.Add(new Batch(mesh, key.Item1, Rgb(key.Item2), chunk.Bounds));
+        }
         builtFor = world;
         builtVersion = set.StaticVersion;
     }
@@ -350,6 +505,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         UnloadBatches();
+        UnloadScaled();
         spotMap?.Dispose();
         lampMap?.Dispose();
         foreach (var m in unitMeshes.Values) Raylib.UnloadMesh(m);

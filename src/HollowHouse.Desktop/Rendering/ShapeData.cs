@@ -11,6 +11,9 @@ internal sealed class ShapeData
     public readonly List<Vector2> Uvs = new();
     public readonly List<int> Indices = new();
 
+    /// <summary>The box around the unit shape, for culling what it is drawn as.</summary>
+    public BoxBounds Bounds { get; private set; } = BoxBounds.Empty;
+
     private static readonly Dictionary<MeshShape, ShapeData> Cache = new();
 
     public static ShapeData Of(MeshShape shape)
@@ -26,6 +29,7 @@ internal sealed class ShapeData
                 MeshShape.Capsule => Round(0.5f, 1f, 16, 12),
                 _ => Box(),
             };
+            foreach (var p in d.Positions) d.Bounds = d.Bounds.With(p);
             Cache[shape] = d;
             return d;
         }
