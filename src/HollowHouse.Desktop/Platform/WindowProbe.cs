@@ -7,11 +7,23 @@ namespace HollowHouse.Desktop.Platform;
 /// <summary>
 /// raylib 5.5 crashes inside InitWindow when there is no display or no OpenGL 3.3 context, instead of returning with
 /// the window not ready. So a small hidden window is tried first in a child process: if that one dies, this one
-/// can still say clearly why it cannot start.
+/// can still say clearly why it cannot start. Where the X server itself offers an OpenGL 3.3 core context the child
+/// is not needed.
 /// </summary>
 internal static class WindowProbe
 {
     public const string Option = "--probe-window";
+
+    private static Task<GlxCheck.Answer>? glx;
+
+    /// <summary>Asks the X server for the context in the background, while the options are read and scene 0 built.</summary>
+    public static void StartEarly() => glx = Task.Run(GlxCheck.CoreContext33);
+
+    /// <summary>
+    /// Waits for a question started early (briefly): a process that ends while the GL driver is still loading on
+    /// another thread can crash in the driver's exit handlers.
+    /// </summary>
+    public static void Settle() => glx?.Wait(2_000);
 
     /// <summary>Run in the child: exits 0 when a window with OpenGL 3.3 opens.</summary>
     public static int RunChild()
@@ -62,6 +74,8 @@ internal static class WindowProbe
             why = $"Hollow House cannot open its window: there is no display at DISPLAY={display} (no X server answers there).";
             return false;
         }
+        // A yes from the server is enough; a no or no answer is left to the child, which tries raylib itself.
+        if ((glx ?? Task.Run(GlxCheck.CoreContext33)).Result == GlxCheck.Answer.Yes) return true;
         var start = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         string self = Environment.ProcessPath ?? "dotnet";
         start.FileName = self;

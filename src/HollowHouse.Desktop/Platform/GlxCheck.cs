@@ -1,0 +1,97 @@
+using System.Runtime.InteropServices;
+
+namespace HollowHouse.Desktop.Platform;
+
+/// <summary>
+/// Asks the X server, in this process, for the OpenGL 3.3 core context the window will need. It is a few
+/// milliseconds where the window probe's child process costs a second .NET start, and it cannot crash: every X
+/// error goes to a handler of ours instead of Xlib's, which would end the process.
+/// </summary>
+internal static class GlxCheck
+{
+    public enum Answer { Yes, No, CannotAsk }
+
+    private const int GlxDrawableType = 0x8010, GlxRenderType = 0x8011, GlxPbufferBit = 0x4, GlxRgbaBit = 0x1;
+    private const int ContextMajor = 0x2091, ContextMinor = 0x2092, ContextProfileMask = 0x9126, CoreProfileBit = 0x1;
+
+    private static int errors;
+
+    [UnmanagedCallersOnly]
+    private static int OnXError(nint display, nint errorEvent)
+    {
+        Interlocked.Increment(ref errors);
+        return 0;
+    }
+
+    /// <summary>Whether a 3.3 core context can be made on DISPLAY's default screen; CannotAsk without X or GLX libraries.</summary>
+    public static unsafe Answer CoreContext33()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return Answer.CannotAsk;
+        nint display;
+        try
+        {
+            display = XOpenDisplay(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return Answer.CannotAsk;
+        }
+        if (display == 0) return Answer.No;
+        nint previous = XSetErrorHandler((nint)(delegate* unmanaged<nint, nint, int>)&OnXError);
+        try
+        {
+            return Ask(display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return Answer.CannotAsk;
+        }
+        finally
+        {
+            XSync(display, 0);
+            XSetErrorHandler(previous);
+            XCloseDisplay(display);
+        }
+    }
+
+    private static unsafe Answer Ask(nint display)
+    {
+        Volatile.Write(ref errors, 0);
+        int* configAttributes = stackalloc int[] { GlxDrawableType, GlxPbufferBit, GlxRenderType, GlxRgbaBit, 0 };
+        nint configs = glXChooseFBConfig(display, XDefaultScreen(display), configAttributes, out int count);
+        if (configs == 0 || count == 0) return Answer.No;
+        try
+        {
+            nint create = glXGetProcAddressARB("glXCreateContextAttribsARB"u8);
+            if (create == 0) return Answer.No;
+            int* contextAttributes = stackalloc int[] { ContextMajor, 3, ContextMinor, 3, ContextProfileMask, CoreProfileBit, 0 };
+            var createContext = (delegate* unmanaged<nint, nint, nint, int, int*, nint>)create;
+            nint context = createContext(display, *(nint*)configs, 0, 1, contextAttributes);
+            XSync(display, 0);
+            bool made = context != 0 && Volatile.Read(ref errors) == 0;
+            if (context != 0) glXDestroyContext(display, context);
+            return made ? Answer.Yes : Answer.No;
+        }
+        finally
+        {
+            XFree(configs);
+        }
+    }
+
+    private static unsafe nint glXGetProcAddressARB(ReadOnlySpan<byte> name)
+    {
+        Span<byte> z = stackalloc byte[name.Length + 1];
+        name.CopyTo(z);
+        fixed (byte* p = z) return glXGetProcAddressARB(p);
+    }
+
+    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
+    [DllImport("libX11.so.6")] private static extern int XDefaultScreen(nint display);
+    [DllImport("libX11.so.6")] private static extern int XSync(nint display, int discard);
+    [DllImport("libX11.so.6")] private static extern int XFree(nint data);
+    [DllImport("libX11.so.6")] private static extern nint XSetErrorHandler(nint handler);
+    [DllImport("libGL.so.1")] private static extern unsafe nint glXChooseFBConfig(nint display, int screen, int* attributes, out int count);
+    [DllImport("libGL.so.1")] private static extern unsafe nint glXGetProcAddressARB(byte* name);
+    [DllImport("libGL.so.1")] private static extern void glXDestroyContext(nint display, nint context);
+}
