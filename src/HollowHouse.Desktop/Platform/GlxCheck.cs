@@ -85,8 +85,8 @@ internal static class GlxCheck
         fixed (byte* p = z) return glXGetProcAddressARB(p);
     }
 
-    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
+    [DllImport("libX11.so.6")] internal static extern nint XOpenDisplay(nint name);
+    [DllImport("libX11.so.6")] internal static extern int XCloseDisplay(nint display);
     [DllImport("libX11.so.6")] private static extern int XDefaultScreen(nint display);
     [DllImport("libX11.so.6")] private static extern int XSync(nint display, int discard);
     [DllImport("libX11.so.6")] private static extern int XFree(nint data);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace HollowHouse.Desktop.Platform;
@@ -41,9 +40,9 @@ internal static class WindowProbe
     {
         try
         {
-            nint connection = XOpenDisplay(0);
+            nint connection = GlxCheck.XOpenDisplay(0);
             if (connection == 0) return false;
-            XCloseDisplay(connection);
+            GlxCheck.XCloseDisplay(connection);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -51,12 +50,6 @@ internal static class WindowProbe
             return true;
         }
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(nint name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
 
     /// <summary>Whether the real window can be opened; when not, why, in one line.</summary>
     public static bool CanOpenWindow(out string why)
