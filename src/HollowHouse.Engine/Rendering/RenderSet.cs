@@ -38,6 +38,9 @@ public sealed class RenderSet : IWorldSystem
         if (Lighting == l) Lighting = null;
     }
 
+    /// <summary>The rooms and doorways of the house on show, for culling by rooms; null draws all the view volume keeps.</summary>
+    public RoomMap? Rooms { get; internal set; }
+
     internal void Add(Light l) => lights.Add(l);
 
     internal void Remove(Light l) => lights.Remove(l);
