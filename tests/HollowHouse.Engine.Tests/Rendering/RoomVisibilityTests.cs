@@ -123,6 +123,27 @@ public class RoomVisibilityTests
         Assert.True(Seen(house, EyeInA, Vector3.UnitZ).Sees(Box(0f, 0.5f, 6f)));
     }
 
+    [Fact]
+    public void Once_it_knows_the_map_a_frame_allocates_nothing()
+    {
+        var house = new House(gaps: true) { BcShut = true };
+        var rooms = new RoomVisibility();
+        var view = Looking(EyeInA, Vector3.UnitZ);
+        var table = Box(0f, 0.5f, 6f);
+        rooms.Find(house.Map, view);
+        rooms.Sees(table);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool seen = true;
+        for (int frame = 0; frame < 100; frame++)
+        {
+            house.AbShut = frame % 2 == 0;
+            rooms.Find(house.Map, view);
+            seen &= rooms.Sees(table) == !house.AbShut;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(seen);
+    }
+
     // ---- against the rays themselves ----
 
     /// <summary>A wall as a rectangle in the plane x = at (axis 0) or z = at (axis 2), over u (the other ground axis) and y.</summary>
