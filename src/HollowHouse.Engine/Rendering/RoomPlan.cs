@@ -4,7 +4,7 @@ namespace HollowHouse.Engine.Rendering;
 
 /// <summary>
 /// Hands the renderer the rooms and doorways of a house, given in this object's own space: while it is live, the
-/// world's <see cref="RenderSet.Rooms"/> is its map placed where the object stands.
+/// world's <see cref="RenderSet.Rooms"/> is its map placed where the object stands (unless another plan is live too).
 /// </summary>
 public sealed class RoomPlan : Component
 {
@@ -16,13 +16,12 @@ public sealed class RoomPlan : Component
     {
         if (Map == null) return;
         placed = Map.Transformed(Placement.LocalToWorld);
-        World.System<RenderSet>().Rooms = placed;
+        World.System<RenderSet>().Add(placed);
     }
 
     protected override void OnDisabled()
     {
-        var set = World.System<RenderSet>();
-        if (placed != null && set.Rooms == placed) set.Rooms = null;
+        if (placed != null) World.System<RenderSet>().Remove(placed);
         placed = null;
     }
 }

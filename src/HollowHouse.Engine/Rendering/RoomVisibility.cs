@@ -58,7 +58,7 @@ public sealed class RoomVisibility
         visibleCount = 0;
         if (rooms == null || rooms.RoomCount == 0) return;
         int n = rooms.RoomCount;
-        if (rects.Length < n)
+        if (rectCount.Length < n)
         {
             rects = new Vector4[n * RectanglesPerRoom];
             rectCount = new int[n];

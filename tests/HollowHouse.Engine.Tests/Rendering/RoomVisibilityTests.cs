@@ -1,5 +1,6 @@
 using System.Numerics;
 using HollowHouse.Engine.Rendering;
+using HollowHouse.Engine.Scenes;
 
 namespace HollowHouse.Engine.Tests.Rendering;
 
@@ -142,6 +143,35 @@ public class RoomVisibilityTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(seen);
+    }
+
+    [Fact]
+    public void A_plan_gives_the_renderer_its_rooms_where_its_object_stands_and_only_while_it_is_the_one_live()
+    {
+        var house = new House();
+        SceneObject? first = null, second = null;
+        using var host = TestWorld.Host(w =>
+        {
+            first = w.CreateObject("House");
+            first.Placement.Position = new Vector3(10f, 0f, 0f);
+            first.AddComponent<RoomPlan>(p => p.Map = house.Map);
+            second = w.CreateObject("Another house");
+            second.AddComponent<RoomPlan>(p => p.Map = house.Map);
+            second.SetActive(false);
+        });
+        host.Step();
+        var set = host.World.System<RenderSet>();
+        var placed = set.Rooms;
+        Assert.NotNull(placed);
+        var rooms = new RoomVisibility();
+        rooms.Find(placed, Looking(EyeInA + new Vector3(10f, 0f, 0f), Vector3.UnitZ));
+        Assert.True(rooms.Sees(Box(10f, 0.5f, 6f)) && !rooms.Sees(Box(14f, 0.5f, 6f)), "moved with its object");
+        second!.SetActive(true);
+        Assert.Null(set.Rooms);
+        first!.SetActive(false);
+        Assert.Same(house.Map, set.Rooms);
+        second.SetActive(false);
+        Assert.Null(set.Rooms);
     }
 
     // ---- against the rays themselves ----

@@ -58,6 +58,8 @@ public class HouseRoomsTests
     public void Everything_in_view_that_a_ray_from_the_eye_reaches_is_kept_on_every_level(bool doorsOpen)
     {
         var random = new Random(7);
+        // One for all the levels, as the renderer keeps one: a larger house after a smaller.
+        var rooms = new RoomVisibility();
         for (int level = 1; level <= GameplayScene.LevelCount; level++)
         {
             using var host = Level(level);
@@ -98,7 +100,6 @@ public class HouseRoomsTests
                     random.NextSingle() * 360f, (random.NextSingle() - 0.5f) * 50f));
             }
 
-            var rooms = new RoomVisibility();
             var near = new List<BoxBounds>();
             int reached = 0, culled = 0;
             foreach (var (eye, yaw, pitch) in eyes)
