@@ -10,10 +10,10 @@ namespace HollowHouse.Engine.Rendering;
 /// <remarks>
 /// Conservative by construction: each narrowed screen holds the doorway's whole projection (a rectangle around it,
 /// a hair wider); a room is seen through up to <see cref="RectanglesPerRoom"/> such rectangles (the slits on either
-/// side of a shut door stay two), and one reached more often merges rectangles into the ones around them; whenever the answer is in doubt (no map,
-/// the eye in no room, the search running long) every box the view volume keeps is kept. An eye within
-/// <see cref="DoorwayMargin"/> of an opening looks through it with the screen it has, unnarrowed. Reuses its arrays:
-/// a frame allocates nothing once the map's size is known.
+/// side of a shut door stay two), and one reached more often merges rectangles into the ones around them. Whenever
+/// the answer is in doubt (no map, the eye in no room, the search running long) every box the view volume keeps is
+/// kept. An eye within <see cref="DoorwayMargin"/> of an opening looks through it with the screen it has, unnarrowed.
+/// Reuses its arrays: a frame allocates nothing once the map's size is known.
 /// </remarks>
 public sealed class RoomVisibility
 {
