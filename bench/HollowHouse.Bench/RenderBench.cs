@@ -118,7 +118,7 @@ internal static unsafe class RenderBench
         double lowest = double.MaxValue;
         int heaviest = 0;
         var results = new (double Fps, double Median, double P99)[GameplayScene.LevelCount + 1];
-        int drawn = 0, baked = 0;
+        int drawn = 0, baked = 0, seenRooms = 0, allRooms = 0;
         (double Fps, double Median, double P99) Measure(int chosen)
         {
             var scenes = GameplayScene.AddTo(new SceneList().Add("Menu", _ => { }), HouseBuilder.Filler);
@@ -150,14 +150,17 @@ internal static unsafe class RenderBench
             Array.Sort(sorted);
             drawn = renderer.DrawnBatchCount;
             baked = renderer.BatchCount;
+            seenRooms = renderer.VisibleRoomCount;
+            allRooms = host.World.System<HollowHouse.Engine.Rendering.RenderSet>().Rooms?.RoomCount ?? 0;
             return (fps, Harness.Percentile(sorted, 0.5), Harness.Percentile(sorted, 0.99));
         }
-        var chunks = new (int Drawn, int Baked)[GameplayScene.LevelCount + 1];
+        var chunks = new (int Drawn, int Baked, int Seen, int Rooms)[GameplayScene.LevelCount + 1];
         for (int level = 1; level <= GameplayScene.LevelCount; level++)
         {
             results[level] = Measure(level);
-            chunks[level] = (drawn, baked);
+            chunks[level] = (drawn, baked, seenRooms, allRooms);
             Harness.Report($"level {level}: frames a second", results[level].Fps, "fps");
+            Console.WriteLine($"  level {level}: {drawn} of {baked} chunks drawn, {seenRooms} of {allRooms} rooms seen (0: all the view volume keeps)");
             if (results[level].Fps < lowest) { lowest = results[level].Fps; heaviest = level; }
         }
         var (hFps, median, p99) = results[heaviest];

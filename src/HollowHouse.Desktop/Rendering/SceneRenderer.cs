@@ -65,6 +65,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] drawDistances = new float[64];
     private int drawCount;
     private ViewVolume view, spotView;
+    // The rooms of the house the eye sees, through their doorways; what lies in none of them is not drawn.
+    private readonly RoomVisibility rooms = new();
     private Material material;
     private Material depthMaterial;
     private ShadowMap? spotMap, lampMap;
@@ -108,6 +110,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Of those, the ones the last frame's view held (for the benchmark's report).</summary>
     public int DrawnBatchCount { get; private set; }
 
+    /// <summary>Rooms of the house the last frame's eye saw (0: no rooms known, or culling by rooms was not sure).</summary>
+    public int VisibleRoomCount { get; private set; }
+
     private LitShader Variant(bool spotShadows, bool lampShadows)
     {
         int index = (spotShadows ? 2 : 0) + (lampShadows ? 1 : 0);
@@ -131,6 +136,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         heldBy = camera.Object;
         FindLights(set, eye);
         view = ViewOf(camera, cp, screen, set);
+        rooms.Find(set.Rooms, view);
+        VisibleRoomCount = rooms.VisibleRoomCount;
         bool spotShadow = DrawSpotShadow(set);
         bool lampShadow = DrawLampShadow(set);
         shader = Variant(spotShadow, lampShadow);
@@ -186,7 +193,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var r = renderers[i];
                 if (r.IsStatic || IsHeld(r) != held) continue;
                 var bounds = BoundsOf(r);
-                if (!held && !view.Sees(bounds)) continue;
+                if (!held && !rooms.Sees(bounds)) continue;
                 var m = r.Material;
                 material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? textures.Get(m.Texture) : white;
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = MeshBuilder.ToColor(m.Colour);
@@ -291,10 +298,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (batches[i].Emission == Vector3.Zero) Raylib.DrawMesh(batches[i].Mesh, depthMaterial, Matrix4x4.Identity);
     }
 
-    /// <summary>Depth of the world: glowing things (a lamp's bulb) cast no shadow, and what the player holds is left out.</summary>
     /// <summary>
-    /// In the main view (<paramref name="inView"/>) the chunks it holds, nearest first; otherwise those in the
-    /// flashlight's beam. Moving things likewise only where that view sees them.
+    /// Depth of the world: glowing things (a lamp's bulb) cast no shadow, and what the player holds is left out. In the
+    /// main view (<paramref name="inView"/>) the chunks it holds, nearest first, and the moving things in the rooms it
+    /// sees; otherwise those in the flashlight's beam, every room alike (a shadow may fall from a room out of sight).
     /// </summary>
     private void DrawCasters(RenderSet set, bool includeGlowing, bool inView)
     {
@@ -317,7 +324,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = renderers[i];
             if (r.IsStatic || IsHeld(r) || (!includeGlowing && r.Material.Emission != Colour.Black)) continue;
             var bounds = BoundsOf(r);
-            if (!(inView ? view.Sees(bounds) : spotView.Sees(bounds))) continue;
+            if (!(inView ? rooms.Sees(bounds) : spotView.Sees(bounds))) continue;
             Raylib.DrawMesh(UnitMesh(r.Shape), depthMaterial, GlSpace.Transform(r.Placement.LocalToWorld));
         }
     }
@@ -373,7 +380,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (!view.Sees(b.Bounds)) continue;
+            if (!rooms.Sees(b.Bounds)) continue;
             float d = b.Bounds.DistanceTo(eye);
             int at = drawCount++;
             while (at > 0 && drawDistances[at - 1] > d)

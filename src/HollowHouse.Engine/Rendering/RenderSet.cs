@@ -38,6 +38,18 @@ public sealed class RenderSet : IWorldSystem
         if (Lighting == l) Lighting = null;
     }
 
+    private readonly List<RoomMap> roomMaps = new();
+
+    /// <summary>
+    /// The rooms and doorways of the house on show, for culling by rooms; null draws all the view volume keeps. With two
+    /// houses live at once neither map holds the other's rooms, so then there is none.
+    /// </summary>
+    public RoomMap? Rooms => roomMaps.Count == 1 ? roomMaps[0] : null;
+
+    internal void Add(RoomMap m) => roomMaps.Add(m);
+
+    internal void Remove(RoomMap m) => roomMaps.Remove(m);
+
     internal void Add(Light l) => lights.Add(l);
 
     internal void Remove(Light l) => lights.Remove(l);

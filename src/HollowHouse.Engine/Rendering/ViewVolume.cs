@@ -51,6 +51,16 @@ public struct ViewVolume
     private Planes planes;
     private Vector3 eye;
     private float reach;
+    // The eye's own axes and the half-widths of its screen as tangents, for rooms seen through doorways.
+    private Vector3 forward, up, right;
+    private float tanX, tanY, near;
+
+    public readonly Vector3 Eye => eye;
+
+    /// <summary>The half-width and half-height of the screen as tangents of the view's half angles.</summary>
+    public readonly Vector2 ScreenTangents => new(tanX, tanY);
+
+    public readonly float Near => near;
 
     /// <summary>
     /// The view from <paramref name="eye"/> along <paramref name="forward"/> with <paramref name="up"/> above, a vertical field
@@ -66,7 +76,7 @@ public struct ViewVolume
         var r = Vector3.Normalize(Vector3.Cross(u, f));
         float halfY = Math.Clamp(fovYDegrees, 1f, 179f) * (MathF.PI / 360f);
         float halfX = MathF.Atan(MathF.Tan(halfY) * MathF.Max(aspect, 0.01f));
-        var v = new ViewVolume { eye = eye, reach = far };
+        var v = new ViewVolume { eye = eye, reach = far, forward = f, up = u, right = r, tanX = MathF.Tan(halfX), tanY = MathF.Tan(halfY), near = near };
         v.planes[0] = Through(eye, f, near);
         v.planes[1] = Through(eye, -f, -far);
         v.planes[2] = Through(eye, f * MathF.Sin(halfY) - u * MathF.Cos(halfY), 0f);
@@ -93,6 +103,31 @@ public struct ViewVolume
             if (Vector3.Dot(n, c) + p.W + radius < -1e-4f) return false;
         }
         return box.DistanceTo(eye) <= reach;
+    }
+
+    /// <summary>
+    /// A point in the eye's own space: <c>X</c> along its right, <c>Y</c> along its up, <c>Z</c> along its forward. A point
+    /// in front is on screen at (X / Z, Y / Z), within ±<see cref="ScreenTangents"/>.
+    /// </summary>
+    public readonly Vector3 ToEyeSpace(Vector3 p)
+    {
+        var d = p - eye;
+        return new Vector3(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, forward));
+    }
+
+    /// <summary>
+    /// This view held to the part of its screen from (<paramref name="x0"/>, <paramref name="y0"/>) to
+    /// (<paramref name="x1"/>, <paramref name="y1"/>), in the tangents of <see cref="ToEyeSpace"/>: what a doorway lets through.
+    /// Near plane and reach stay as they were.
+    /// </summary>
+    public readonly ViewVolume Narrowed(float x0, float x1, float y0, float y1)
+    {
+        var v = this;
+        v.planes[2] = Through(eye, up - forward * y0, 0f);
+        v.planes[3] = Through(eye, forward * y1 - up, 0f);
+        v.planes[4] = Through(eye, right - forward * x0, 0f);
+        v.planes[5] = Through(eye, forward * x1 - right, 0f);
+        return v;
     }
 
     // Inside where dot(n, x) + w >= 0: the plane through eye + n * offset, facing n.

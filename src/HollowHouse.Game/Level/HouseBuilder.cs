@@ -142,7 +142,9 @@ public static partial class HouseBuilder
         foreach (var (c, r) in plan.FindAll('Z'))
             built.Enemies.Add(Attacker(world, root, plan.CellCentre(c, r), plan.WalkSpeed ?? 1f, wounds));
 
-        HouseAudio.Wire(hooks.Ambient, plan, hooks.Player, hooks.EnemyFailPanel, root);
+        // The renderer draws only the rooms the eye can see; the map is in the house's own space.
+        structure.AddComponent<RoomPlan>(p => p.Map = HouseRooms.Of(plan, ceiling, built.Doors));
+                HouseAudio.Wire(hooks.Ambient, plan, hooks.Player, hooks.EnemyFailPanel, root);
 
         nav.Prepare();
         world.System<NavigationWorld>().Mesh = nav.MeshFor(0);

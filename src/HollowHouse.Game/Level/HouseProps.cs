@@ -18,6 +18,12 @@ public static partial class HouseBuilder
     public const string KeyHintText = "A key — it opens a locked door";
     public const float DoorSwingDegrees = 100f, DoorSwingSeconds = 1.2f;
 
+    /// <summary>A door's leaf: its child's name, its size (across its 1 m frame, up, thick) and its height above the floor.</summary>
+    public const string LeafName = "Leaf";
+
+    public static readonly Vector3 LeafSize = new(0.94f, DoorHeight - 0.02f, 0.05f);
+    public const float LeafBottom = 0.01f;
+
     private static readonly Material Brass = new() { Colour = new Colour(0.75f, 0.6f, 0.25f), Emission = new Colour(0.25f, 0.18f, 0.05f) };
     private static readonly Material Medicine = new() { Colour = new Colour(0.85f, 0.85f, 0.82f), Emission = new Colour(0.12f, 0.02f, 0.02f) };
     private static readonly Material RedCross = Material.Plain(new Colour(0.8f, 0.1f, 0.1f));
@@ -70,7 +76,7 @@ public static partial class HouseBuilder
         door.Placement.Position = hinge;
         door.Placement.Rotation = Placement.FromEuler(0f, yaw, 0f);
         door.AddComponent<BoxCollider>(b => { b.Size = new Vector3(0.96f, DoorHeight, 0.08f); b.Center = new Vector3(0.5f, DoorHeight * 0.5f, 0f); });
-        Visual(world, door, "Leaf", new Vector3(0.5f, DoorHeight * 0.5f, 0f), new Vector3(0.94f, DoorHeight - 0.02f, 0.05f), Surfaces.WoodMaterial());
+        Visual(world, door, LeafName, new Vector3(0.5f, LeafBottom + LeafSize.Y * 0.5f, 0f), LeafSize, Surfaces.WoodMaterial());
         Visual(world, door, "Knob", new Vector3(0.85f, 1f, 0.05f), new Vector3(0.06f, 0.06f, 0.06f), Brass, MeshShape.Sphere);
         var creak = door.AddComponent<SoundSource>(s =>
         {
