@@ -15,6 +15,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["render"] = RenderBench.Run,
     ["startup-settings"] = StartupSettingsBench.Run,
     ["render-walk"] = RenderBench.RunWalkThrough,
+    ["render-levels"] = RenderBench.RunLevels,
     ["gameplay"] = GameplayBench.Run,
     ["templates"] = LevelSelectionBench.Run,
     ["level1"] = LevelOneBench.Run,

@@ -40,6 +40,31 @@ internal static unsafe class RenderBench
 
     public static void Run() => Run(quick: false);
 
+    /// <summary>Only the game's levels (the last part of <c>render</c>): a quicker look while tuning the shader.</summary>
+    public static void RunLevels()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "Hollow House render bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.WriteLine("render-levels: no window could be opened (run it under a display or xvfb-run).");
+            return;
+        }
+        Raylib.SetTargetFPS(0);
+        var textures = new TextureCache();
+        var renderer = new SceneRenderer(textures);
+        try
+        {
+            GameLevels(renderer, textures);
+        }
+        finally
+        {
+            renderer.Dispose();
+            textures.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
     private static void Run(bool quick)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -115,6 +140,8 @@ internal static unsafe class RenderBench
         var screen = new ScreenDrawer(textures, fonts);
         string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 } n ? n : "all";
         Console.WriteLine($"-- the game's levels at 1280 x 720, software OpenGL threads: {threads}");
+        string? shots = Environment.GetEnvironmentVariable("HOLLOW_HOUSE_BENCH_SHOTS") is { Length: > 0 } dir ? Path.GetFullPath(dir) : null;
+        if (shots != null) Directory.CreateDirectory(shots);
         double lowest = double.MaxValue;
         int heaviest = 0;
         var results = new (double Fps, double Median, double P99)[GameplayScene.LevelCount + 1];
@@ -127,16 +154,27 @@ internal static unsafe class RenderBench
             host.Step();
             host.Get<GameManager>().ObjectiveDialog();
             var size = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            void Frame()
+            void Frame() => Draw(null);
+            // The level's first view, saved to compare the picture before and after a change of the shader.
+            void Shot(int level) => Draw(Path.Combine(shots, $"level{level}.png"));
+            void Draw(string? shot)
             {
                 host.Step();
                 Raylib.BeginDrawing();
                 renderer.Draw(host.World, size);
                 screen.Draw(host.World.Drawing);
                 screen.Draw(host.World.OverlayDrawing);
+                if (shot != null)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    var image = Raylib.LoadImageFromScreen();
+                    Raylib.ExportImage(image, shot);
+                    Raylib.UnloadImage(image);
+                }
                 Raylib.EndDrawing();
             }
             for (int i = 0; i < 30; i++) Frame();
+            if (shots != null) Shot(chosen);
             var times = new List<double>(512);
             long start = Stopwatch.GetTimestamp();
             while (Stopwatch.GetElapsedTime(start).TotalSeconds < Seconds)

@@ -130,7 +130,7 @@ internal sealed class DesktopHost
         var textures = new TextureCache();
         var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
         var titleFont = new FontSet(AssetPath(TitleFontFile), FontSet.DisplaySizes, log);
-        var renderer = new SceneRenderer(textures) { Shadows = options.Shadows, RenderScale = options.RenderScale };
+        var renderer = new SceneRenderer(textures) { Shadows = options.Shadows };
         var sound = new SoundOutput(log);
         try
         {

@@ -21,8 +21,11 @@ internal sealed record HostOptions
     /// <summary>How much the renderer spends on shadows (off, low, high).</summary>
     public Rendering.ShadowQuality Shadows { get; init; } = Rendering.ShadowQuality.High;
 
-    /// <summary>The 3D view's resolution as a share of the window's, scaled up to fill it (1: full resolution).</summary>
-    public float RenderScale { get; init; } = 1f;
+    /// <summary>
+    /// The 3D view's resolution as a share of the window's, scaled up to fill it (1: full resolution), for this launch;
+    /// null when not given: the kept option decides.
+    /// </summary>
+    public float? RenderScale { get; init; }
 
     /// <summary>Every option with its value's name and what it does: the help and the README's table say the same.</summary>
     public static readonly IReadOnlyList<(string Name, string Value, string Meaning)> Table =
@@ -36,7 +39,7 @@ internal sealed record HostOptions
         ("--release", "NAME", "which release's scenes to run: none for the game; walk-through, demo, ads-check, templates (the level-selection flow), templates-corridor (the same over straight corridors)"),
         ("--trace-input", "FILE", "write each frame's touches and buttons to FILE (used by the window tests)"),
         ("--shadows", "QUALITY", "off, low (the flashlight's shadows from a small map) or high (a larger map, and the main lamp's shadows), high by default; F6 switches in turn: lower it on a slow machine"),
-        ("--render-scale", "S", "draw the 3D view at S times the window's resolution (0.25 to 1) and scale it up to fill the window, 1 by default: lower it on a machine slower still"),
+        ("--render-scale", "S", "draw the 3D view at S times the window's resolution (0.25 to 1) and scale it up to fill the window, for this launch only (the options screen's render scale is kept, 100 % by default): lower it on a machine slower still"),
     ];
 
     private static Option<T> Valued<T>(int row, Func<string?, string?, T> parse)
@@ -171,7 +174,7 @@ internal sealed record HostOptions
             Release = result.GetValue(ReleaseOption),
             TraceInputPath = result.GetValue(TraceOption),
             Shadows = result.GetResult(ShadowsOption) != null ? result.GetValue(ShadowsOption) : Rendering.ShadowQuality.High,
-            RenderScale = result.GetValue(RenderScaleOption) ?? 1f,
+            RenderScale = result.GetValue(RenderScaleOption),
         };
     }
 

@@ -10,7 +10,7 @@ namespace HollowHouse.Desktop;
 
 /// <summary>
 /// The player's options where the window has them: full screen or window and its size, vertical sync or a frame
-/// cap, brightness, the captured pointer for looking, the touch controls' drawing, and the pause when the window
+/// cap, brightness, the render scale, the captured pointer for looking, the touch controls' drawing, and the pause when the window
 /// loses its focus in play.
 /// </summary>
 internal sealed class PlayerOptions
@@ -27,6 +27,8 @@ internal sealed class PlayerOptions
     // --fullscreen: full screen for this launch only, until the player switches (F11 or the options).
     private bool launchFullScreen;
     private readonly bool fullScreenAtLaunch;
+    private readonly RenderScaleChoice renderScale;
+    private float loggedScale = -1f;
 
     public PlayerOptions(World world, HostOptions options, InputBackend input, SceneRenderer renderer)
     {
@@ -38,6 +40,7 @@ internal sealed class PlayerOptions
         launchFullScreen = options.Fullscreen;
         fullScreenAtLaunch = settings.FullScreen;
         if (options.Width != 1280 || options.Height != 720) appliedSize = settings.WindowSize;
+        renderScale = new RenderScaleChoice(options.RenderScale, settings.RenderScale);
     }
 
     /// <summary>Before the frame's input is read: F11, and any change of the options the window carries.</summary>
@@ -51,6 +54,12 @@ internal sealed class PlayerOptions
         }
         if (settings.Version != appliedVersion) Apply();
         renderer.Brightness = settings.Brightness;
+        renderer.RenderScale = renderScale.Current(settings.RenderScale);
+        if (renderer.RenderScale != loggedScale)
+        {
+            loggedScale = renderer.RenderScale;
+            world.Log.Info($"Render scale: {(int)MathF.Round(loggedScale * 100f)}%");
+        }
     }
 
     private bool WantsFullScreen => launchFullScreen || settings.FullScreen;

@@ -310,6 +310,45 @@ public sealed class OptionsWindowTests
         Assert.Equal(0, kept.GetInt("fullScreen", 0));
     }
 
+    [WindowFact]
+    public void The_renderer_draws_at_the_kept_render_scale_the_command_line_wins_until_the_player_changes_it()
+    {
+        NeedTools("xdotool");
+        using var session = new WindowSession();
+        PlayedBefore(session);
+        var places = MenuPlaces.Of(new System.Numerics.Vector2(1280, 720));
+        // The options page: up six times from the top (wrapping past Back, Controls..., the captions and the touch
+        // controls) is the render scale; Left lowers it one step.
+        var up = string.Join("\n", Enumerable.Repeat(Key("Up"), 6));
+        int code = session.Run($"--render-scale 0.5 --trace-input '{session.TracePath}' --frames 100000", $"""
+            {MenuPlaces.Click(places[MainMenuScene.BackName])}
+            {MenuPlaces.Click(places[MainMenuScene.SettingsButtonName])}
+            {MenuPlaces.Click(places[MainMenuScene.OptionsButtonName])}
+            {up}
+            {Key("Left")}
+            sleep 0.3
+            """, timeoutSeconds: 90);
+        Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
+        // The launch's 50 % first; the player's step down from the kept 100 % then wins over it, and is kept.
+        Assert.Equal(["Render scale: 50%", "Render scale: 75%"], ScaleLines(session));
+        using (var kept = session.ReadSettings()) Assert.Equal(75, kept.GetInt("renderScale"));
+
+        File.Delete(session.LogPath);
+        code = session.Run($"--release {GameScenes.DemoRelease} --frames 20");
+        Assert.True(code == 0, $"The game ended with {code}:\n{session.Output}");
+        Assert.Equal(["Render scale: 75%"], ScaleLines(session));
+
+        File.Delete(session.LogPath);
+        code = session.Run($"--release {GameScenes.DemoRelease} --render-scale 0.25 --frames 20");
+        Assert.True(code == 0, $"The game ended with {code}:\n{session.Output}");
+        Assert.Equal(["Render scale: 25%"], ScaleLines(session));
+        using (var kept = session.ReadSettings()) Assert.Equal(75, kept.GetInt("renderScale"));
+    }
+
+    private static string[] ScaleLines(WindowSession session) =>
+        File.ReadAllLines(session.LogPath).Select(l => l.IndexOf("Render scale: ", StringComparison.Ordinal) is int at and >= 0 ? l[at..] : null)
+            .OfType<string>().ToArray();
+
     /// <summary>Where the screenshots are kept after the run (the README's options screen).</summary>
     public static string ShotFolder => Path.Combine(AppContext.BaseDirectory, "screenshots", "options");
 }

@@ -141,7 +141,16 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             vec3 light = ambient;
             float dist;
-            for (int i = 0; i < pointCount; i++) light += pointLight(fragPosition, n, pointPos[i], pointColor[i], pointRange[i], dist);
+            // Tested at the bottom: llvmpipe runs the body of a loop tested at the top once more, masked off, only to
+            // find that it has ended, which costs as much as one more light on every pixel. (An `if` skips nothing
+            // there either: both sides run, masked.)
+            if (pointCount > 0) {
+                int i = 0;
+                do {
+                    light += pointLight(fragPosition, n, pointPos[i], pointColor[i], pointRange[i], dist);
+                    i++;
+                } while (i < pointCount);
+            }
         #if LAMP_SHADOW
             // The main lamp, with its shadows: the point looked up is pushed off the surface along its normal by
             // about a texel at that distance, so a surface does not shadow itself.

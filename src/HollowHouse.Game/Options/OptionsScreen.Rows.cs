@@ -34,6 +34,9 @@ public sealed partial class OptionsScreen
         Add("Vertical sync", () => OnOff(s.VSync), _ => s.SetVSync(!s.VSync));
         Add("Frame cap", () => s.VSync ? "(vertical sync)" : s.FrameCap == 0 ? "None" : s.FrameCap.ToString(CultureInfo.InvariantCulture) + " fps",
             d => s.SetFrameCap(Cycle(PlayerSettings.FrameCaps, s.FrameCap, d)));
+        // Right is sharper; it stops at either end rather than jump from the finest picture to the coarsest.
+        Add("Render scale", () => s.RenderScalePercent.ToString(CultureInfo.InvariantCulture) + "%",
+            d => s.SetRenderScale(PlayerSettings.RenderScales[Math.Clamp(Array.IndexOf(PlayerSettings.RenderScales, s.RenderScalePercent) - d, 0, PlayerSettings.RenderScales.Length - 1)]));
         Add("Touch controls", () => s.TouchControls switch
         {
             TouchControlsShown.Hidden => "Hidden",

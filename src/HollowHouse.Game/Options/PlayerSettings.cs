@@ -11,7 +11,7 @@ public enum TouchControlsShown { Shown, Hidden, HiddenWhileKeys }
 public enum CaptionSize { Small, Medium, Large }
 
 /// <summary>
-/// The player's options: look, sound, picture, camera motion, window, touch controls and captions. They live in a
+/// The player's options: look, sound, picture, camera motion, window and render scale, touch controls and captions. They live in a
 /// store of their own (<c>settings/</c> in the data folder, written as crash-safely as the preferences) and never
 /// in the game's key table. Every change takes effect at once: readers compare <see cref="Version"/>.
 /// </summary>
@@ -29,6 +29,12 @@ public sealed class PlayerSettings : IWorldSystem
 
     /// <summary>Frame caps the options offer when vertical sync is off; 0 is no cap.</summary>
     public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
+
+    /// <summary>
+    /// Render scales the options offer, in per cent of the window's resolution, highest first: the 3D view is drawn
+    /// that much smaller and scaled up, for a machine whose software OpenGL cannot shade every pixel in time.
+    /// </summary>
+    public static readonly int[] RenderScales = [100, 75, 50, 35, 25];
 
     private StoredPreferences? store;
     private GameLog? log;
@@ -52,6 +58,10 @@ public sealed class PlayerSettings : IWorldSystem
     public string WindowSize { get; private set; } = "1280x720";
     public bool VSync { get; private set; }
     public int FrameCap { get; private set; } = 60;
+    /// <summary>One of <see cref="RenderScales"/>.</summary>
+    public int RenderScalePercent { get; private set; } = 100;
+    /// <summary>The 3D view's resolution as a share of the window's (0.25 to 1).</summary>
+    public float RenderScale => RenderScalePercent / 100f;
     public TouchControlsShown TouchControls { get; private set; } = TouchControlsShown.Shown;
     public bool Captions { get; private set; }
     public CaptionSize CaptionSize { get; private set; } = CaptionSize.Medium;
@@ -95,6 +105,7 @@ public sealed class PlayerSettings : IWorldSystem
         WindowSize = ReadChoice("windowSize", WindowSize, WindowSizes);
         VSync = ReadBool("vsync", VSync);
         FrameCap = ReadInt("frameCap", FrameCap, FrameCaps);
+        RenderScalePercent = ReadInt("renderScale", RenderScalePercent, RenderScales);
         TouchControls = ReadEnum("touchControls", TouchControls);
         Captions = ReadBool("captions", Captions);
         CaptionSize = ReadEnum("captionSize", CaptionSize);
@@ -138,6 +149,13 @@ public sealed class PlayerSettings : IWorldSystem
         if (Array.IndexOf(FrameCaps, cap) < 0) return;
         FrameCap = cap;
         Put("frameCap", cap);
+    }
+
+    public void SetRenderScale(int percent)
+    {
+        if (Array.IndexOf(RenderScales, percent) < 0) return;
+        RenderScalePercent = percent;
+        Put("renderScale", percent);
     }
 
     public void SetTouchControls(TouchControlsShown v) { TouchControls = v; Put("touchControls", v.ToString()); }

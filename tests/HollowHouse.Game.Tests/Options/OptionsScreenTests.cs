@@ -76,6 +76,28 @@ public class OptionsScreenTests
         Assert.False(s.CameraKick);
     }
 
+    [Theory]
+    [InlineData(100, "Left", 75, "75%")]
+    [InlineData(75, "Left", 50, "50%")]
+    [InlineData(50, "Left", 35, "35%")]
+    [InlineData(35, "Left", 25, "25%")]
+    [InlineData(25, "Left", 25, "25%")]    // the coarsest stays: no jump back to the finest
+    [InlineData(100, "Right", 100, "100%")]
+    [InlineData(25, "Right", 35, "35%")]
+    [InlineData(50, "Right", 75, "75%")]
+    [InlineData(75, "Enter", 100, "100%")]
+    public void The_render_scale_row_steps_through_its_scales_and_stops_at_either_end(int from, string key, int to, string shown)
+    {
+        using var host = Launch();
+        var s = PlayerSettings.Of(host.World);
+        s.SetRenderScale(from);
+        var screen = Open(host);
+        screen.Select("Render scale");
+        Key(host, key switch { "Left" => InputKey.Left, "Right" => InputKey.Right, _ => InputKey.Enter });
+        Assert.Equal(to, s.RenderScalePercent);
+        Assert.Equal(shown, screen.ValueOf("Render scale"));
+    }
+
     [Fact]
     public void Rebinding_on_the_controls_page_takes_the_next_input_and_shows_a_conflict_before_swapping()
     {

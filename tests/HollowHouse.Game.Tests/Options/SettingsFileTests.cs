@@ -37,6 +37,7 @@ public class SettingsFileTests : IDisposable
             s.SetWindowSize("1600x900");
             s.SetFrameCap(144);
             s.SetMuteEffects(true);
+            s.SetRenderScale(35);
             host.Step(2);
             Assert.False(host.Preferences.HasKey("fieldOfView"));
         }
@@ -46,6 +47,7 @@ public class SettingsFileTests : IDisposable
             var s = PlayerSettings.Of(host.World);
             Assert.Equal((2.5f, true, 90f, TouchControlsShown.HiddenWhileKeys, "1600x900", 144, true),
                 (s.LookSensitivity, s.InvertLook, s.FieldOfView, s.TouchControls, s.WindowSize, s.FrameCap, s.MuteEffects));
+            Assert.Equal((35, 0.35f), (s.RenderScalePercent, s.RenderScale));
             Assert.Equal(0f, s.GainFor(musicOrAmbience: false));
             Assert.Equal(1f, s.GainFor(musicOrAmbience: true));
             host.Step();
@@ -79,6 +81,31 @@ public class SettingsFileTests : IDisposable
             Assert.Single(errors, l => l.Contains($"'{key}'", StringComparison.Ordinal));
         Assert.Equal(8, errors.Count);
         Assert.NotNull(host.Find(FirstPersonRig.PlayerName));
+    }
+
+    [Theory]
+    [InlineData("100", 100, false)]
+    [InlineData("75", 75, false)]
+    [InlineData("50", 50, false)]
+    [InlineData("35", 35, false)]
+    [InlineData("25", 25, false)]
+    [InlineData("60", 100, true)]      // within the range, but not a step the screen offers
+    [InlineData("0", 100, true)]
+    [InlineData("400", 100, true)]
+    [InlineData("0.5", 100, true)]     // a share, not per cent
+    [InlineData("half", 100, true)]
+    public void A_kept_render_scale_is_one_of_the_offered_steps_or_the_default_with_an_error_line(string kept, int percent, bool refused)
+    {
+        Store(s =>
+        {
+            if (int.TryParse(kept, out int i)) s.SetInt("renderScale", i);
+            else if (float.TryParse(kept, System.Globalization.CultureInfo.InvariantCulture, out float f)) s.SetFloat("renderScale", f);
+            else s.SetString("renderScale", kept);
+        });
+        using var host = Launch();
+        host.Step();
+        Assert.Equal(percent, PlayerSettings.Of(host.World).RenderScalePercent);
+        Assert.Equal(refused, host.Log.Recent.Any(l => l.IsError && l.Text.StartsWith("Settings: 'renderScale'", StringComparison.Ordinal)));
     }
 
     [Theory]
