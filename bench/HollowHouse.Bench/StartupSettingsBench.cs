@@ -75,10 +75,14 @@ internal static class StartupSettingsBench
         long t0 = Stopwatch.GetTimestamp();
         using var p = Process.Start(start)!;
         p.StandardOutput.ReadToEndAsync();
-        p.StandardError.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
         p.WaitForExit();
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        if (p.ExitCode != 0) Console.WriteLine($"  ({string.Join(' ', args.Skip(1))} exited {p.ExitCode})");
+        if (p.ExitCode != 0)
+        {
+            string last = errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault() ?? "";
+            Console.WriteLine($"  ({string.Join(' ', args.Skip(1))} exited {p.ExitCode}: {last})");
+        }
         return ms;
     }
 }
