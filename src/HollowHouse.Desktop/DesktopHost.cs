@@ -90,7 +90,7 @@ internal sealed class DesktopHost
             }
         }
         using var traceFile = trace;
-        // The window probe's child process takes a while: the store is read and scene 0 built while it runs.
+        // The window check (an answer from the X server, or a child process) runs while the store is read and scene 0 built.
         var probe = Task.Run(static () => WindowProbe.CanOpenWindow(out string why) ? null : why);
         using var preferences = StoredPreferences.Open(folder, log);
         var world = HostWorld.Create(game, preferences, log, folder,
@@ -105,7 +105,9 @@ internal sealed class DesktopHost
         world.ScreenSize = new Vector2(options.Width, options.Height);
         world.Loop.LoadSceneNow(0);
         BrightnessCalibration.ShowIfFirstLaunch(world);
-        if (probe.Result is { } why)
+        string? why = probe.Result;
+        if (WindowProbe.AskedChild) log.Info("Window check: the X server offered no OpenGL 3.3 core context; a hidden window was tried in a child process.");
+        if (why != null)
         {
             log.Error(why);
             return 1;

@@ -32,6 +32,17 @@ public sealed class StartupTests
         Assert.True(code == 1, $"The game ended with {code}:\n{session.Output}");
         Assert.Contains("error: Hollow House cannot open its window: it needs OpenGL 3.3", session.Output);
         Assert.DoesNotContain("Segmentation", session.Output);
+        // The X server said no, so the slower child process had the last word.
+        Assert.Contains("Window check: the X server offered no OpenGL 3.3 core context", session.Output);
+    }
+
+    [WindowFact]
+    public void Where_the_X_server_offers_OpenGL_3_3_no_child_process_is_needed()
+    {
+        using var session = new WindowSession();
+        int code = session.Run("--frames 1");
+        Assert.True(code == 0, $"The game ended with {code}:\n{session.Output}");
+        Assert.DoesNotContain("Window check:", session.Output);
     }
 
     [Theory]

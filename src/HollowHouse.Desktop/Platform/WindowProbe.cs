@@ -15,6 +15,9 @@ internal static class WindowProbe
 
     private static Task<GlxCheck.Answer>? glx;
 
+    /// <summary>The X server gave no yes, so the child process was asked (slower; the log says so).</summary>
+    public static bool AskedChild { get; private set; }
+
     /// <summary>Asks the X server for the context in the background, while the options are read and scene 0 built.</summary>
     public static void StartEarly() => glx = Task.Run(GlxCheck.CoreContext33);
 
@@ -69,6 +72,7 @@ internal static class WindowProbe
         }
         // A yes from the server is enough; a no or no answer is left to the child, which tries raylib itself.
         if ((glx ?? Task.Run(GlxCheck.CoreContext33)).Result == GlxCheck.Answer.Yes) return true;
+        AskedChild = true;
         var start = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         string self = Environment.ProcessPath ?? "dotnet";
         start.FileName = self;
