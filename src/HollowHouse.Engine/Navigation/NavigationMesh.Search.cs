@@ -117,18 +117,21 @@ public sealed partial class NavigationMesh
         float tDeltaX = stepX != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
         float tDeltaZ = stepZ != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
         int steps = Math.Abs(endX - x) + Math.Abs(endZ - z);
-        for (int i = 0; i < steps && (x != endX || z != endZ); i++)
+        // The walk goes by the cells' indices: a step off the grid lands on the blocked border, so it needs no bounds.
+        var w = walk;
+        int cell = Index(x, z), end = Index(endX, endZ), alongX = stepX, alongZ = stepZ * stride;
+        for (int i = 0; i < steps && cell != end; i++)
         {
             if (MathF.Abs(tMaxX - tMaxZ) < 1e-5f)
             {
-                if (!IsWalkable(x + stepX, z) || !IsWalkable(x, z + stepZ)) return false;
-                x += stepX; z += stepZ;
+                if (w[cell + alongX] == 0 || w[cell + alongZ] == 0) return false;
+                cell += alongX + alongZ;
                 tMaxX += tDeltaX; tMaxZ += tDeltaZ;
                 i++;
             }
-            else if (tMaxX < tMaxZ) { x += stepX; tMaxX += tDeltaX; }
-            else { z += stepZ; tMaxZ += tDeltaZ; }
-            if (!IsWalkable(x, z)) return false;
+            else if (tMaxX < tMaxZ) { cell += alongX; tMaxX += tDeltaX; }
+            else { cell += alongZ; tMaxZ += tDeltaZ; }
+            if (w[cell] == 0) return false;
         }
         return true;
     }
