@@ -107,10 +107,16 @@ public sealed partial class NavigationMesh
 
         portalField = new float[found * ClusterCells];
         portalSteps = new byte[found * ClusterCells];
-        for (p = 0; p < found; p++)
+        var movesInside = new byte[ClusterCells];
+        for (int k = 0; k < clusterCount; k++)
         {
-            ClusterField(p);
-            ClusterSteps(p);
+            if (clusterPortalStart[k] == clusterPortalStart[k + 1]) continue;
+            MovesInside(k, movesInside);
+            for (p = clusterPortalStart[k]; p < clusterPortalStart[k + 1]; p++)
+            {
+                ClusterField(p);
+                ClusterSteps(p, movesInside);
+            }
         }
         BuildPortalWalks(portalOf);
         portalPath = new int[found + 2];
@@ -144,31 +150,43 @@ public sealed partial class NavigationMesh
         }
     }
 
-    /// <summary>
-    /// For each cell of a portal's cluster, the moves that stay in it and go down the portal's distances: a path
-    /// follows them with one read a cell instead of looking at eight neighbours.
-    /// </summary>
-    private void ClusterSteps(int p)
+    /// <summary>For each local cell of a cluster, a bit per direction whose move is allowed and stays in the cluster.</summary>
+    private void MovesInside(int k, byte[] moves)
     {
-        int k = ClusterOf(portalCell[p]), baseIndex = p * ClusterCells;
+        Array.Clear(moves);
         int x0 = k % clustersX * ClusterSize, z0 = k / clustersX * ClusterSize;
         for (int lz = 0; lz < ClusterSize && z0 + lz < Depth; lz++)
             for (int lx = 0; lx < ClusterSize && x0 + lx < Width; lx++)
             {
-                int c = Index(x0 + lx, z0 + lz);
+                int c = Index(x0 + lx, z0 + lz), bits = 0;
                 if (walk[c] == 0) continue;
-                float here = portalField[baseIndex + LocalOf(c)];
-                int bits = 0;
                 for (int d = 0; d < DirectionCount; d++)
-                {
-                    if (!CanStep(c, d)) continue;
-                    int nb = c + offsets[d];
-                    if (ClusterOf(nb) != k) continue;
-                    float there = portalField[baseIndex + LocalOf(nb)] + (d < 4 ? 1f : Diagonal);
-                    if (there <= here + StepSlack) bits |= 1 << d;
-                }
-                portalSteps[baseIndex + LocalOf(c)] = (byte)bits;
+                    if (CanStep(c, d) && ClusterOf(c + offsets[d]) == k) bits |= 1 << d;
+                moves[LocalOf(c)] = (byte)bits;
             }
+    }
+
+    /// <summary>
+    /// For each cell of a portal's cluster, the moves that go down the portal's distances: a path follows them with
+    /// one read a cell instead of looking at eight neighbours.
+    /// </summary>
+    private void ClusterSteps(int p, byte[] movesInside)
+    {
+        var field = portalField.AsSpan(p * ClusterCells, ClusterCells);
+        var steps = portalSteps.AsSpan(p * ClusterCells, ClusterCells);
+        for (int local = 0; local < ClusterCells; local++)
+        {
+            int moves = movesInside[local], bits = 0;
+            if (moves == 0) continue;
+            float here = field[local];
+            for (int d = 0; d < DirectionCount; d++)
+            {
+                if ((moves >> d & 1) == 0) continue;
+                float there = field[local + LocalStep[d]] + (d < 4 ? 1f : Diagonal);
+                if (there <= here + StepSlack) bits |= 1 << d;
+            }
+            steps[local] = (byte)bits;
+        }
     }
 
     /// <summary>The shortest walks between all portals: over the moves between clusters and the walks inside them.</summary>
