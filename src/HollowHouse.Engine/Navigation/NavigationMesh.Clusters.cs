@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace HollowHouse.Engine.Navigation;
 
 // A layer above the cells for floors of rooms and doorways. The grid is cut into square clusters; a walkable cell with
@@ -27,6 +29,7 @@ public sealed partial class NavigationMesh
     private int[] portalCell = null!;          // portal → cell
     private int[] clusterPortalStart = null!;  // cluster → first portal; portals are numbered cluster by cluster
     private float[] portalField = null!;       // portal · ClusterCells + local cell → walk inside the cluster
+    private byte[] portalSteps = null!;        // the same index → a bit per direction whose step is on a shortest walk
     private float[] portalDistance = null!;    // portal · portals + portal → walk over the floor
     private ushort[] portalBefore = null!;     // the portal before the second on that walk
     private int[] portalPath = null!;
@@ -103,7 +106,18 @@ public sealed partial class NavigationMesh
         clusterPortalStart[clusterCount] = p;
 
         portalField = new float[found * ClusterCells];
-        for (p = 0; p < found; p++) ClusterField(p);
+        portalSteps = new byte[found * ClusterCells];
+        var movesInside = new byte[ClusterCells];
+        for (int k = 0; k < clusterCount; k++)
+        {
+            if (clusterPortalStart[k] == clusterPortalStart[k + 1]) continue;
+            MovesInside(k, movesInside);
+            for (p = clusterPortalStart[k]; p < clusterPortalStart[k + 1]; p++)
+            {
+                ClusterField(p);
+                ClusterSteps(p, movesInside);
+            }
+        }
         BuildPortalWalks(portalOf);
         portalPath = new int[found + 2];
         tailCells = new int[ClusterCells + 1];
@@ -133,6 +147,45 @@ public sealed partial class NavigationMesh
                 slot = ng;
                 Push(n, ng, ng);
             }
+        }
+    }
+
+    /// <summary>For each local cell of a cluster, a bit per direction whose move is allowed and stays in the cluster.</summary>
+    private void MovesInside(int k, byte[] moves)
+    {
+        Array.Clear(moves);
+        int x0 = k % clustersX * ClusterSize, z0 = k / clustersX * ClusterSize;
+        for (int lz = 0; lz < ClusterSize && z0 + lz < Depth; lz++)
+            for (int lx = 0; lx < ClusterSize && x0 + lx < Width; lx++)
+            {
+                int c = Index(x0 + lx, z0 + lz), bits = 0;
+                if (walk[c] == 0) continue;
+                for (int d = 0; d < DirectionCount; d++)
+                    if (CanStep(c, d) && ClusterOf(c + offsets[d]) == k) bits |= 1 << d;
+                moves[LocalOf(c)] = (byte)bits;
+            }
+    }
+
+    /// <summary>
+    /// For each cell of a portal's cluster, the moves that go down the portal's distances: a path follows them with
+    /// one read a cell instead of looking at eight neighbours.
+    /// </summary>
+    private void ClusterSteps(int p, byte[] movesInside)
+    {
+        var field = portalField.AsSpan(p * ClusterCells, ClusterCells);
+        var steps = portalSteps.AsSpan(p * ClusterCells, ClusterCells);
+        for (int local = 0; local < ClusterCells; local++)
+        {
+            int moves = movesInside[local], bits = 0;
+            if (moves == 0) continue;
+            float here = field[local];
+            for (int d = 0; d < DirectionCount; d++)
+            {
+                if ((moves >> d & 1) == 0) continue;
+                float there = field[local + LocalStep[d]] + (d < 4 ? 1f : Diagonal);
+                if (there <= here + StepSlack) bits |= 1 << d;
+            }
+            steps[local] = (byte)bits;
         }
     }
 
@@ -254,33 +307,29 @@ public sealed partial class NavigationMesh
         return LayerAnswer.Found;
     }
 
+    // A move's change of the local cell index inside a cluster, by direction.
+    private static readonly int[] LocalStep = { 1, -1, ClusterSize, -ClusterSize, ClusterSize + 1, ClusterSize - 1, -ClusterSize + 1, -ClusterSize - 1 };
+
     /// <summary>
     /// Appends the cells from <paramref name="from"/> (not included) to portal <paramref name="p"/>'s cell, going down
     /// its distances inside the cluster; the way straight on is kept while it is as short, so the path turns little.
     /// </summary>
     private void Descend(int from, int p, ref int length, int[] into)
     {
-        int target = portalCell[p], k = ClusterOf(target), baseIndex = p * ClusterCells;
-        int c = from, last = -1;
+        int target = portalCell[p], baseIndex = p * ClusterCells;
+        int c = from, local = LocalOf(from), last = -1;
+        var steps = portalSteps;
+        var cellOffsets = offsets;
         for (int guard = 0; c != target && guard < ClusterCells; guard++)
         {
-            float here = portalField[baseIndex + LocalOf(c)];
-            int next = -1, nextDirection = -1;
-            for (int d = 0; d < DirectionCount; d++)
-            {
-                if (!CanStep(c, d)) continue;
-                int nb = c + offsets[d];
-                if (ClusterOf(nb) != k) continue;
-                float there = portalField[baseIndex + LocalOf(nb)] + (d < 4 ? 1f : Diagonal);
-                if (there > here + StepSlack) continue;
-                next = nb;
-                nextDirection = d;
-                if (d == last) break;
-            }
-            if (next < 0) break; // cannot happen on a finite distance; the guard keeps a fault from hanging the game
-            into[length++] = next;
-            last = nextDirection;
-            c = next;
+            int bits = steps[baseIndex + local];
+            if (bits == 0) break; // cannot happen on a finite distance; the guard keeps a fault from hanging the game
+            // Straight on while it is as short, else the last direction in order that is.
+            int d = last >= 0 && (bits >> last & 1) != 0 ? last : BitOperations.Log2((uint)bits);
+            c += cellOffsets[d];
+            local += LocalStep[d];
+            into[length++] = c;
+            last = d;
         }
     }
 }

@@ -21,6 +21,8 @@ public sealed partial class NavigationMesh
     private short[] cellX = null!, cellZ = null!;
     private int[] cellPath = null!;
     private Vector3[] candidates = null!;
+    private Vector2[] candidatesInCells = null!; // the same points in cells from the origin, for the line of sight
+    private bool pathEveryCell;
 
     /// <summary>Cells the last search expanded (for the benchmarks).</summary>
     internal int LastExpanded;
@@ -38,6 +40,7 @@ public sealed partial class NavigationMesh
         }
         cellPath = new int[n];
         candidates = new Vector3[n + 2];
+        candidatesInCells = new Vector2[n + 2];
         BuildJumps();
         BuildLandmarks();
         BuildClusters(clusterLayer);
@@ -50,6 +53,7 @@ public sealed partial class NavigationMesh
     internal bool CellPath(int s, int t, out int n)
     {
         var answer = ClusterPath(s, t, out n);
+        pathEveryCell = answer == LayerAnswer.Found;
         if (answer != LayerAnswer.NotForLayer) return answer == LayerAnswer.Found;
         if (!JumpSearch(s, t)) return false;
         for (int c = t; c != -1; c = jumpNodes[c].Parent) cellPath[n++] = c;
@@ -103,10 +107,14 @@ public sealed partial class NavigationMesh
     }
 
     /// <summary>Whether the straight line between two points stays on walkable cells (corners crossed need both sides open).</summary>
-    public bool HasLineOfSight(Vector3 a, Vector3 b)
+    public bool HasLineOfSight(Vector3 a, Vector3 b) => LineOfSight(InCells(a), InCells(b));
+
+    /// <summary>A point in cells from the origin, as the line of sight walks them.</summary>
+    private Vector2 InCells(Vector3 p) => new((p.X - Origin.X) / CellSize, (p.Z - Origin.Z) / CellSize);
+
+    private bool LineOfSight(Vector2 a, Vector2 b)
     {
-        float ax = (a.X - Origin.X) / CellSize, az = (a.Z - Origin.Z) / CellSize;
-        float bx = (b.X - Origin.X) / CellSize, bz = (b.Z - Origin.Z) / CellSize;
+        float ax = a.X, az = a.Y, bx = b.X, bz = b.Y;
         int x = (int)MathF.Floor(ax), z = (int)MathF.Floor(az);
         int endX = (int)MathF.Floor(bx), endZ = (int)MathF.Floor(bz);
         if (!IsWalkable(x, z) || !IsWalkable(endX, endZ)) return false;
@@ -117,18 +125,21 @@ public sealed partial class NavigationMesh
         float tDeltaX = stepX != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
         float tDeltaZ = stepZ != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
         int steps = Math.Abs(endX - x) + Math.Abs(endZ - z);
-        for (int i = 0; i < steps && (x != endX || z != endZ); i++)
+        // The walk goes by the cells' indices: a step off the grid lands on the blocked border, so it needs no bounds.
+        var w = walk;
+        int cell = Index(x, z), end = Index(endX, endZ), alongX = stepX, alongZ = stepZ * stride;
+        for (int i = 0; i < steps && cell != end; i++)
         {
             if (MathF.Abs(tMaxX - tMaxZ) < 1e-5f)
             {
-                if (!IsWalkable(x + stepX, z) || !IsWalkable(x, z + stepZ)) return false;
-                x += stepX; z += stepZ;
+                if (w[cell + alongX] == 0 || w[cell + alongZ] == 0) return false;
+                cell += alongX + alongZ;
                 tMaxX += tDeltaX; tMaxZ += tDeltaZ;
                 i++;
             }
-            else if (tMaxX < tMaxZ) { x += stepX; tMaxX += tDeltaX; }
-            else { z += stepZ; tMaxZ += tDeltaZ; }
-            if (!IsWalkable(x, z)) return false;
+            else if (tMaxX < tMaxZ) { cell += alongX; tMaxX += tDeltaX; }
+            else { cell += alongZ; tMaxZ += tDeltaZ; }
+            if (w[cell] == 0) return false;
         }
         return true;
     }
@@ -202,26 +213,44 @@ public sealed partial class NavigationMesh
     /// </summary>
     private void Smooth(int n, Vector3 start, Vector3 end, List<Vector3> corners)
     {
-        // Only the cells where the grid path turns can become corners.
+        // Only the cells where the grid path turns can become corners. A path of every cell turns where its step
+        // changes; the jump search's turning cells are further apart, so there the direction is compared.
         int m = 0;
-        for (int i = 1; i < n - 1; i++)
+        if (pathEveryCell)
         {
-            int a = cellPath[i - 1], c = cellPath[i], b = cellPath[i + 1];
-            if (Math.Sign(cellX[c] - cellX[a]) != Math.Sign(cellX[b] - cellX[c]) ||
-                Math.Sign(cellZ[c] - cellZ[a]) != Math.Sign(cellZ[b] - cellZ[c]))
-                candidates[m++] = CellCenter(cellX[c], cellZ[c]);
+            for (int i = 1; i < n - 1; i++)
+            {
+                int c = cellPath[i];
+                if (c - cellPath[i - 1] != cellPath[i + 1] - c) AddCandidate(m++, CellCenter(cellX[c], cellZ[c]));
+            }
         }
-        candidates[m++] = end;
+        else
+        {
+            for (int i = 1; i < n - 1; i++)
+            {
+                int a = cellPath[i - 1], c = cellPath[i], b = cellPath[i + 1];
+                if (Math.Sign(cellX[c] - cellX[a]) != Math.Sign(cellX[b] - cellX[c]) ||
+                    Math.Sign(cellZ[c] - cellZ[a]) != Math.Sign(cellZ[b] - cellZ[c]))
+                    AddCandidate(m++, CellCenter(cellX[c], cellZ[c]));
+            }
+        }
+        AddCandidate(m++, end);
 
-        var anchor = start;
+        var anchor = InCells(start);
         int next = 0;
         while (next < m)
         {
             int k = next;
-            while (k + 1 < m && HasLineOfSight(anchor, candidates[k + 1])) k++;
+            while (k + 1 < m && LineOfSight(anchor, candidatesInCells[k + 1])) k++;
             corners.Add(candidates[k]);
-            anchor = candidates[k];
+            anchor = candidatesInCells[k];
             next = k + 1;
         }
+    }
+
+    private void AddCandidate(int i, Vector3 point)
+    {
+        candidates[i] = point;
+        candidatesInCells[i] = InCells(point);
     }
 }
