@@ -106,19 +106,22 @@ internal sealed class DesktopHost
         }
         // Scene 0 is built on a worker while this thread opens the window (about as long): nothing here touches the
         // world until it is handed over below, and the log takes lines from both.
+        RaylibLog.Attach(log);
         var built = Task.Run(() => BuildWorld(preferences, log, folder));
+        // Then the sound device opens there too, off the window's thread.
+        var opening = built.ContinueWith(_ => new SoundOutput(log), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         try
         {
-            return RunWithWindow(built, folder, log, trace);
+            return RunWithWindow(built, opening, folder, log, trace);
         }
         finally
         {
             // Never leave the worker writing into a store or log that is being closed.
-            if (!built.IsCompleted) ((IAsyncResult)built).AsyncWaitHandle.WaitOne();
+            if (!opening.IsCompleted) ((IAsyncResult)opening).AsyncWaitHandle.WaitOne();
         }
     }
 
-    private World BuildWorld(StoredPreferences preferences, GameLog log, string folder)
+    private (World World, SceneRenderer.PreparedStatics Statics) BuildWorld(StoredPreferences preferences, GameLog log, string folder)
     {
         var world = HostWorld.Create(game, preferences, log, folder,
             options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork);
@@ -127,18 +130,20 @@ internal sealed class DesktopHost
         world.ScreenSize = new Vector2(options.Width, options.Height);
         world.Loop.LoadSceneNow(0);
         BrightnessCalibration.ShowIfFirstLaunch(world);
-        return world;
+        // The first frame then only uploads the house's merged meshes.
+        var statics = SceneRenderer.PrepareStatics(world);
+        return (world, statics);
     }
 
-    private int RunWithWindow(Task<World> built, string folder, GameLog log, InputTrace? trace)
+    private int RunWithWindow(Task<(World World, SceneRenderer.PreparedStatics Statics)> built, Task<SoundOutput> opening, string folder, GameLog log, InputTrace? trace)
     {
-        RaylibLog.Attach(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.Width, options.Height, game.ProductName);
         GlxCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             log.Error($"{game.ProductName} cannot open its window: it needs a display with OpenGL 3.3.");
+            opening.GetAwaiter().GetResult().Dispose();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -149,8 +154,9 @@ internal sealed class DesktopHost
         var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
         var titleFont = new FontSet(AssetPath(TitleFontFile), FontSet.DisplaySizes, log);
         var renderer = new SceneRenderer(textures) { Shadows = options.Shadows };
-        var sound = new SoundOutput(log);
-        var world = built.GetAwaiter().GetResult();
+        var (world, statics) = built.GetAwaiter().GetResult();
+        renderer.Prepared = statics;
+        var sound = opening.GetAwaiter().GetResult();
         var bindingsFile = new BindingsFile(folder, game.DefaultBindings, log);
         var bindings = bindingsFile.Load();
         var input = new InputBackend(bindings, log);
