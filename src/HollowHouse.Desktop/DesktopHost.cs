@@ -90,50 +90,80 @@ internal sealed class DesktopHost
             }
         }
         using var traceFile = trace;
-        // The window check (an answer from the X server, or a child process) runs while the store is read and scene 0 built.
-        var probe = Task.Run(static () => WindowProbe.CanOpenWindow(out string why) ? null : why);
+        // The store is read before the GL driver loads: while a library loads, any first call into native code (a file
+        // read is one) waits for the loader.
         using var preferences = StoredPreferences.Open(folder, log);
-        var world = HostWorld.Create(game, preferences, log, folder,
-            options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork);
-        world.Platform.UrlOpener = new DesktopUrlOpener();
 
         // Asked to stop (logout, a test's kill -TERM): leave the loop and quit as closing the window would.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; terminated = true; });
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; terminated = true; });
 
-        world.System<AudioSystem>();
-        world.ScreenSize = new Vector2(options.Width, options.Height);
-        world.Loop.LoadSceneNow(0);
-        BrightnessCalibration.ShowIfFirstLaunch(world);
-        string? why = probe.Result;
+        // Whether the window can open is asked first, so that a missing display or old OpenGL is told before any work.
+        bool canOpen = WindowProbe.CanOpenWindow(out string why);
         if (WindowProbe.AskedChild) log.Info("Window check: the X server offered no OpenGL 3.3 core context; a hidden window was tried in a child process.");
-        if (why != null)
+        if (!canOpen)
         {
             log.Error(why);
             return 1;
         }
+        // Scene 0 is built on a worker while this thread opens the window (about as long): nothing here touches the
+        // world until it is handed over below, and the log takes lines from both.
         RaylibLog.Attach(log);
+        var built = Task.Run(() => BuildWorld(preferences, log, folder));
+        // Then the sound device opens there too, off the window's thread.
+        var opening = built.ContinueWith(_ => new SoundOutput(log), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        try
+        {
+            return RunWithWindow(built, opening, folder, log, trace);
+        }
+        finally
+        {
+            // Never leave the worker writing into a store or log that is being closed.
+            if (!opening.IsCompleted) ((IAsyncResult)opening).AsyncWaitHandle.WaitOne();
+        }
+    }
+
+    private (World World, SceneRenderer.PreparedStatics Statics) BuildWorld(StoredPreferences preferences, GameLog log, string folder)
+    {
+        var world = HostWorld.Create(game, preferences, log, folder,
+            options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork);
+        world.Platform.UrlOpener = new DesktopUrlOpener();
+        world.System<AudioSystem>();
+        world.ScreenSize = new Vector2(options.Width, options.Height);
+        world.Loop.LoadSceneNow(0);
+        BrightnessCalibration.ShowIfFirstLaunch(world);
+        // The first frame then only uploads the house's merged meshes.
+        var statics = SceneRenderer.PrepareStatics(world);
+        return (world, statics);
+    }
+
+    private int RunWithWindow(Task<(World World, SceneRenderer.PreparedStatics Statics)> built, Task<SoundOutput> opening, string folder, GameLog log, InputTrace? trace)
+    {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(options.Width, options.Height, world.Platform.ProductName);
+        Raylib.InitWindow(options.Width, options.Height, game.ProductName);
+        GlxCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             log.Error($"{game.ProductName} cannot open its window: it needs a display with OpenGL 3.3.");
+            opening.GetAwaiter().GetResult().Dispose();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(60);
 
+        var textures = new TextureCache();
+        var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
+        var titleFont = new FontSet(AssetPath(TitleFontFile), FontSet.DisplaySizes, log);
+        var renderer = new SceneRenderer(textures) { Shadows = options.Shadows };
+        var (world, statics) = built.GetAwaiter().GetResult();
+        renderer.Prepared = statics;
+        var sound = opening.GetAwaiter().GetResult();
         var bindingsFile = new BindingsFile(folder, game.DefaultBindings, log);
         var bindings = bindingsFile.Load();
         var input = new InputBackend(bindings, log);
         PlayerBindings.Of(world).Use(bindings, bindingsFile.Save);
         PlayerOptions.LoadGamepadMappings(folder, log);
-        var textures = new TextureCache();
-        var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
-        var titleFont = new FontSet(AssetPath(TitleFontFile), FontSet.DisplaySizes, log);
-        var renderer = new SceneRenderer(textures) { Shadows = options.Shadows };
-        var sound = new SoundOutput(log);
         try
         {
             if (!renderer.ShaderIsValid)

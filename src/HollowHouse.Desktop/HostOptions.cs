@@ -3,7 +3,10 @@ using System.Globalization;
 
 namespace HollowHouse.Desktop;
 
-/// <summary>The desktop host's own options (the game itself has none), read with System.CommandLine.</summary>
+/// <summary>
+/// The desktop host's own options (the game itself has none): a plain line read directly, anything else (help, errors,
+/// the <c>--name=value</c> form) with System.CommandLine.
+/// </summary>
 internal sealed record HostOptions
 {
     public int? Frames { get; init; }
@@ -42,41 +45,12 @@ internal sealed record HostOptions
         ("--render-scale", "S", "draw the 3D view at S times the window's resolution (0.25 to 1) and scale it up to fill the window, for this launch only (the options screen's render scale is kept, 100 % by default): lower it on a machine slower still"),
     ];
 
-    private static Option<T> Valued<T>(int row, Func<string?, string?, T> parse)
-    {
-        var (name, value, meaning) = Table[row];
-        // A missing value reaches the parser too, so its message names the option like every other.
-        return new Option<T>(name)
-        {
-            Description = meaning,
-            HelpName = value,
-            Arity = ArgumentArity.ZeroOrOne,
-            CustomParser = result =>
-            {
-                string? token = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
-                try
-                {
-                    return parse(token, name);
-                }
-                catch (FormatException e)
-                {
-                    result.AddError(e.Message);
-                    return default!;
-                }
-            },
-        };
-    }
-
-    private static Option<bool> Switch(int row) => new(Table[row].Name) { Description = Table[row].Meaning };
-
-    private static readonly Option<int?> FramesOption = Valued<int?>(0, static (v, name) =>
+    // What each valued option's text means; a bad value throws FormatException with the line the player sees.
+    private static int? ParseFrames(string? v, string name) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
-            ? n : throw new FormatException($"{name} needs a positive whole number, not '{v}'."));
+            ? n : throw new FormatException($"{name} needs a positive whole number, not '{v}'.");
 
-    private static readonly Option<string?> ScreenshotOption = Valued(1, NeedsText);
-    private static readonly Option<string?> DataDirOption = Valued(2, NeedsText);
-
-    private static readonly Option<(int, int)> SizeOption = Valued(3, static (v, name) =>
+    private static (int, int) ParseSize(string? v, string name)
     {
         var parts = v?.Split('x');
         if (parts is { Length: 2 }
@@ -85,42 +59,17 @@ internal sealed record HostOptions
             && w >= 160 && h >= 120 && w <= 16384 && h <= 16384)
             return (w, h);
         throw new FormatException($"{name} needs WIDTHxHEIGHT between 160x120 and 16384x16384, not '{v}'.");
-    });
+    }
 
-    private static readonly Option<bool> FullscreenOption = Switch(4);
-    private static readonly Option<bool> OfflineOption = Switch(5);
-    private static readonly Option<string?> ReleaseOption = Valued(6, NeedsText);
-    private static readonly Option<string?> TraceOption = Valued(7, NeedsText);
+    private static Rendering.ShadowQuality ParseShadows(string? v, string name) =>
+        Rendering.ShadowQualities.TryParse(v, out var quality) ? quality : throw new FormatException($"{name} needs off, low or high, not '{v}'.");
 
-    private static readonly Option<Rendering.ShadowQuality> ShadowsOption = Valued(8, static (v, name) =>
-        Rendering.ShadowQualities.TryParse(v, out var quality) ? quality : throw new FormatException($"{name} needs off, low or high, not '{v}'."));
-
-    private static readonly Option<float?> RenderScaleOption = Valued<float?>(9, static (v, name) =>
+    private static float? ParseRenderScale(string? v, string name) =>
         float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float s) && s >= 0.25f && s <= 1f
-            ? s : throw new FormatException($"{name} needs a number from 0.25 to 1, not '{v}'."));
+            ? s : throw new FormatException($"{name} needs a number from 0.25 to 1, not '{v}'.");
 
-    private static string? NeedsText(string? v, string? name) =>
+    private static string? NeedsText(string? v, string name) =>
         string.IsNullOrWhiteSpace(v) ? throw new FormatException($"{name} needs a value.") : v;
-
-    private static RootCommand Command()
-    {
-        var root = new RootCommand("Hollow House: walk through the house, level by level, before the countdown runs out.")
-        {
-            FramesOption, ScreenshotOption, DataDirOption, SizeOption, FullscreenOption, OfflineOption, ReleaseOption, TraceOption, ShadowsOption, RenderScaleOption,
-        };
-        return root;
-    }
-
-    /// <summary>The help text (<c>--help</c>).</summary>
-    public static string Usage
-    {
-        get
-        {
-            var text = new StringWriter();
-            Command().Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text, Error = text });
-            return text.ToString();
-        }
-    }
 
     /// <summary>
     /// Reads the command line. Null when it is not one to run: <paramref name="error"/> says why in one line naming
@@ -128,54 +77,180 @@ internal sealed record HostOptions
     /// </summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error, out string? help)
     {
-        error = null;
-        help = null;
-        ParseResult result;
+        if (TryPlain(args) is { } plain)
+        {
+            error = null;
+            help = null;
+            return plain;
+        }
+        return FullParser.Parse(args, out error, out help);
+    }
+
+    /// <summary>
+    /// The usual lines (nothing, or known options each given once, a value in the word after it) without
+    /// System.CommandLine, whose first use costs the start about 30 ms. Null for anything else, a bad value included:
+    /// the full parser then reads it and words its complaint, so both always agree.
+    /// </summary>
+    internal static HostOptions? TryPlain(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        int seen = 0;
         try
         {
-            // No response files: "@/dev/zero" would be read for ever, and nobody starts the game that way.
-            result = Command().Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+            for (int i = 0; i < args.Count; i++)
+            {
+                int row = RowOf(args[i]);
+                if (row < 0 || (seen & (1 << row)) != 0) return null;
+                seen |= 1 << row;
+                if (Table[row].Value.Length == 0)
+                {
+                    o = row == 4 ? o with { Fullscreen = true } : o with { Offline = true };
+                    continue;
+                }
+                // A value that could be an option ("/?" asks for help there), a response file or nothing is left to the full parser.
+                if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1][0] is '-' or '@' || args[i + 1] is "/h" or "/?") return null;
+                string v = args[++i], name = Table[row].Name;
+                o = row switch
+                {
+                    0 => o with { Frames = ParseFrames(v, name) },
+                    1 => o with { ScreenshotPath = NeedsText(v, name) },
+                    2 => o with { DataDir = NeedsText(v, name) },
+                    3 => ParseSize(v, name) is var (w, h) ? o with { Width = w, Height = h } : o,
+                    6 => o with { Release = NeedsText(v, name) },
+                    7 => o with { TraceInputPath = NeedsText(v, name) },
+                    8 => o with { Shadows = ParseShadows(v, name) },
+                    _ => o with { RenderScale = ParseRenderScale(v, name) },
+                };
+            }
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException)
+        catch (FormatException)
         {
-            // No value may end in a stack trace.
-            error = $"The command line cannot be read: {e.Message}";
             return null;
         }
-        // Unknown words first, in this host's words; then the first complaint about a value.
-        if (result.UnmatchedTokens.Count > 0)
+        return o;
+    }
+
+    private static int RowOf(string word)
+    {
+        for (int row = 0; row < Table.Count; row++)
+            if (string.Equals(word, Table[row].Name, StringComparison.Ordinal)) return row;
+        return -1;
+    }
+
+    /// <summary>The help text (<c>--help</c>).</summary>
+    public static string Usage => FullParser.Usage;
+
+    /// <summary>System.CommandLine's reading, apart so that a plain line never loads it.</summary>
+    internal static class FullParser
+    {
+        private static Option<T> Valued<T>(int row, Func<string?, string, T> parse)
         {
-            error = $"Unknown option '{result.UnmatchedTokens[0]}'.";
-            return null;
+            var (name, value, meaning) = Table[row];
+            // A missing value reaches the parser too, so its message names the option like every other.
+            return new Option<T>(name)
+            {
+                Description = meaning,
+                HelpName = value,
+                Arity = ArgumentArity.ZeroOrOne,
+                CustomParser = result =>
+                {
+                    string? token = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
+                    try
+                    {
+                        return parse(token, name);
+                    }
+                    catch (FormatException e)
+                    {
+                        result.AddError(e.Message);
+                        return default!;
+                    }
+                },
+            };
         }
-        if (result.Errors.Count > 0)
+
+        private static Option<bool> Switch(int row) => new(Table[row].Name) { Description = Table[row].Meaning };
+
+        private static readonly Option<int?> FramesOption = Valued<int?>(0, ParseFrames);
+        private static readonly Option<string?> ScreenshotOption = Valued(1, NeedsText);
+        private static readonly Option<string?> DataDirOption = Valued(2, NeedsText);
+        private static readonly Option<(int, int)> SizeOption = Valued(3, ParseSize);
+        private static readonly Option<bool> FullscreenOption = Switch(4);
+        private static readonly Option<bool> OfflineOption = Switch(5);
+        private static readonly Option<string?> ReleaseOption = Valued(6, NeedsText);
+        private static readonly Option<string?> TraceOption = Valued(7, NeedsText);
+        private static readonly Option<Rendering.ShadowQuality> ShadowsOption = Valued(8, ParseShadows);
+        private static readonly Option<float?> RenderScaleOption = Valued<float?>(9, ParseRenderScale);
+
+        private static RootCommand Command()
         {
-            error = result.Errors[0].Message;
-            return null;
+            var root = new RootCommand("Hollow House: walk through the house, level by level, before the countdown runs out.")
+            {
+                FramesOption, ScreenshotOption, DataDirOption, SizeOption, FullscreenOption, OfflineOption, ReleaseOption, TraceOption, ShadowsOption, RenderScaleOption,
+            };
+            return root;
         }
-        if (result.Action != null)
+
+        public static string Usage
         {
-            // --help or --version: their text, and nothing to run.
-            var text = new StringWriter();
-            result.Invoke(new InvocationConfiguration { Output = text, Error = text });
-            help = text.ToString();
-            return null;
+            get
+            {
+                var text = new StringWriter();
+                Command().Parse(["--help"]).Invoke(new InvocationConfiguration { Output = text, Error = text });
+                return text.ToString();
+            }
         }
-        var size = result.GetResult(SizeOption) != null ? result.GetValue(SizeOption) : (1280, 720);
-        return new HostOptions
+
+        public static HostOptions? Parse(IReadOnlyList<string> args, out string? error, out string? help)
         {
-            Frames = result.GetValue(FramesOption),
-            ScreenshotPath = result.GetValue(ScreenshotOption),
-            DataDir = result.GetValue(DataDirOption),
-            Width = size.Item1,
-            Height = size.Item2,
-            Fullscreen = result.GetValue(FullscreenOption),
-            Offline = result.GetValue(OfflineOption),
-            Release = result.GetValue(ReleaseOption),
-            TraceInputPath = result.GetValue(TraceOption),
-            Shadows = result.GetResult(ShadowsOption) != null ? result.GetValue(ShadowsOption) : Rendering.ShadowQuality.High,
-            RenderScale = result.GetValue(RenderScaleOption),
-        };
+            error = null;
+            help = null;
+            ParseResult result;
+            try
+            {
+                // No response files: "@/dev/zero" would be read for ever, and nobody starts the game that way.
+                result = Command().Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException)
+            {
+                // No value may end in a stack trace.
+                error = $"The command line cannot be read: {e.Message}";
+                return null;
+            }
+            // Unknown words first, in this host's words; then the first complaint about a value.
+            if (result.UnmatchedTokens.Count > 0)
+            {
+                error = $"Unknown option '{result.UnmatchedTokens[0]}'.";
+                return null;
+            }
+            if (result.Errors.Count > 0)
+            {
+                error = result.Errors[0].Message;
+                return null;
+            }
+            if (result.Action != null)
+            {
+                // --help or --version: their text, and nothing to run.
+                var text = new StringWriter();
+                result.Invoke(new InvocationConfiguration { Output = text, Error = text });
+                help = text.ToString();
+                return null;
+            }
+            var size = result.GetResult(SizeOption) != null ? result.GetValue(SizeOption) : (1280, 720);
+            return new HostOptions
+            {
+                Frames = result.GetValue(FramesOption),
+                ScreenshotPath = result.GetValue(ScreenshotOption),
+                DataDir = result.GetValue(DataDirOption),
+                Width = size.Item1,
+                Height = size.Item2,
+                Fullscreen = result.GetValue(FullscreenOption),
+                Offline = result.GetValue(OfflineOption),
+                Release = result.GetValue(ReleaseOption),
+                TraceInputPath = result.GetValue(TraceOption),
+                Shadows = result.GetResult(ShadowsOption) != null ? result.GetValue(ShadowsOption) : Rendering.ShadowQuality.High,
+                RenderScale = result.GetValue(RenderScaleOption),
+            };
+        }
     }
 
     /// <summary>Reads the command line; on a bad option returns null and says why in <paramref name="error"/>.</summary>

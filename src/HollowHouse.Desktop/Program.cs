@@ -6,15 +6,7 @@ using HollowHouse.Game.Scenes;
 
 if (args.Length == 1 && args[0] == WindowProbe.Option) return WindowProbe.RunChild();
 
-WindowProbe.StartEarly();
-try
-{
-    return Run(args);
-}
-finally
-{
-    WindowProbe.Settle();
-}
+return Run(args);
 
 static int Run(string[] args)
 {

@@ -116,6 +116,49 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
+    public static TheoryData<string> PlainLines() => new()
+    {
+        "",
+        "--offline --frames 1 --data-dir /tmp/hollow-house-startup-x/0",
+        "--frames 120 --size 960x540 --offline --release b --data-dir /tmp/x --screenshot s.png --fullscreen --shadows low --render-scale 0.5",
+        "--release walk-through --trace-input trace.txt --shadows off",
+        "--render-scale 1 --size 160x120",
+    };
+
+    [Theory]
+    [MemberData(nameof(PlainLines))]
+    public void A_plain_line_is_read_without_System_CommandLine_as_it_would_read_it(string line)
+    {
+        string[] words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var plain = HostOptions.TryPlain(words);
+        Assert.NotNull(plain);
+        Assert.Equal(HostOptions.FullParser.Parse(words, out _, out _), plain);
+    }
+
+    [Fact]
+    public void The_plain_reading_never_disagrees_with_System_CommandLine()
+    {
+        // Lines of the usual words, good and bad values mixed: what the short way accepts, the full parser reads the same.
+        string[] values = ["3", "0", "-1", "960x540", "1x1", "low", "medium", "0.5", "2", "/tmp/x", "/h", "/?", "x.png", " ", "", "@r", "--", "true", "[diagram]"];
+        var random = new Random(77);
+        int plain = 0;
+        for (int i = 0; i < 5000; i++)
+        {
+            var line = new List<string>();
+            int n = random.Next(0, 5);
+            for (int k = 0; k < n; k++)
+            {
+                line.Add(HostOptions.Table[random.Next(HostOptions.Table.Count)].Name);
+                if (random.Next(4) > 0) line.Add(values[random.Next(values.Length)]);
+            }
+            if (HostOptions.TryPlain(line) is not { } fast) continue;
+            plain++;
+            var full = HostOptions.FullParser.Parse(line, out string? error, out string? help);
+            Assert.True(fast == full, $"'{string.Join("' '", line)}': plain {fast}, full {(object?)full ?? error ?? help}");
+        }
+        Assert.True(plain > 500, $"only {plain} lines were plain");
+    }
+
     private static string RepositoryRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);

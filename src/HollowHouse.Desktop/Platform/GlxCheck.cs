@@ -3,18 +3,24 @@ using System.Runtime.InteropServices;
 namespace HollowHouse.Desktop.Platform;
 
 /// <summary>
-/// Asks the X server, in this process, for the OpenGL 3.3 core context the window will need. It is a few
-/// milliseconds where the window probe's child process costs a second .NET start, and it cannot crash: every X
-/// error goes to a handler of ours instead of Xlib's, which would end the process.
+/// Asks the X server, in this process, for the OpenGL 3.3 core context the window will need. It costs about what
+/// loading the GL driver costs (which the window then finds loaded) where the window probe's child process costs a
+/// second .NET start, and it cannot crash: every X error goes to a handler of ours instead of Xlib's, which would end
+/// the process.
 /// </summary>
 internal static class GlxCheck
 {
-    public enum Answer { Yes, No, CannotAsk }
+    public enum Answer { Yes, No, CannotAsk, NoServer }
 
     private const int GlxDrawableType = 0x8010, GlxRenderType = 0x8011, GlxPbufferBit = 0x4, GlxRgbaBit = 0x1;
     private const int ContextMajor = 0x2091, ContextMinor = 0x2092, ContextProfileMask = 0x9126, CoreProfileBit = 0x1;
 
     private static int errors;
+
+    // The connection of the question, kept open until the window has its own: closing it unloads the GL driver, which
+    // the window would load all over again, and a server left with no client resets itself (Xvfb takes about 40 ms),
+    // which the window's connection would wait for.
+    private static nint kept;
 
     [UnmanagedCallersOnly]
     private static int OnXError(nint display, nint errorEvent)
@@ -23,7 +29,10 @@ internal static class GlxCheck
         return 0;
     }
 
-    /// <summary>Whether a 3.3 core context can be made on DISPLAY's default screen; CannotAsk without X or GLX libraries.</summary>
+    /// <summary>
+    /// Whether a 3.3 core context can be made on DISPLAY's default screen: NoServer when no X server answers there,
+    /// CannotAsk without DISPLAY or without the X or GLX libraries. Call <see cref="Release"/> once the window is open.
+    /// </summary>
     public static unsafe Answer CoreContext33()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return Answer.CannotAsk;
@@ -36,7 +45,7 @@ internal static class GlxCheck
         {
             return Answer.CannotAsk;
         }
-        if (display == 0) return Answer.No;
+        if (display == 0) return Answer.NoServer;
         nint previous = XSetErrorHandler((nint)(delegate* unmanaged<nint, nint, int>)&OnXError);
         try
         {
@@ -50,8 +59,16 @@ internal static class GlxCheck
         {
             XSync(display, 0);
             XSetErrorHandler(previous);
-            XCloseDisplay(display);
+            Release();
+            kept = display;
         }
+    }
+
+    /// <summary>Closes the question's connection; call once the window is open (or will not be).</summary>
+    public static void Release()
+    {
+        nint display = Interlocked.Exchange(ref kept, 0);
+        if (display != 0) XCloseDisplay(display);
     }
 
     private static unsafe Answer Ask(nint display)
@@ -85,8 +102,8 @@ internal static class GlxCheck
         fixed (byte* p = z) return glXGetProcAddressARB(p);
     }
 
-    [DllImport("libX11.so.6")] internal static extern nint XOpenDisplay(nint name);
-    [DllImport("libX11.so.6")] internal static extern int XCloseDisplay(nint display);
+    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(nint name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
     [DllImport("libX11.so.6")] private static extern int XDefaultScreen(nint display);
     [DllImport("libX11.so.6")] private static extern int XSync(nint display, int discard);
     [DllImport("libX11.so.6")] private static extern int XFree(nint data);

@@ -13,19 +13,8 @@ internal static class WindowProbe
 {
     public const string Option = "--probe-window";
 
-    private static Task<GlxCheck.Answer>? glx;
-
     /// <summary>The X server gave no yes, so the child process was asked (slower; the log says so).</summary>
     public static bool AskedChild { get; private set; }
-
-    /// <summary>Asks the X server for the context in the background, while the options are read and scene 0 built.</summary>
-    public static void StartEarly() => glx = Task.Run(GlxCheck.CoreContext33);
-
-    /// <summary>
-    /// Waits for a question started early (briefly): a process that ends while the GL driver is still loading on
-    /// another thread can crash in the driver's exit handlers.
-    /// </summary>
-    public static void Settle() => glx?.Wait(2_000);
 
     /// <summary>Run in the child: exits 0 when a window with OpenGL 3.3 opens.</summary>
     public static int RunChild()
@@ -38,22 +27,6 @@ internal static class WindowProbe
         return ready ? 0 : 3;
     }
 
-    /// <summary>Whether the X server named by DISPLAY accepts a connection; true when that cannot be asked.</summary>
-    private static bool XDisplayAnswers()
-    {
-        try
-        {
-            nint connection = GlxCheck.XOpenDisplay(0);
-            if (connection == 0) return false;
-            GlxCheck.XCloseDisplay(connection);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return true;
-        }
-    }
-
     /// <summary>Whether the real window can be opened; when not, why, in one line.</summary>
     public static bool CanOpenWindow(out string why)
     {
@@ -64,14 +37,22 @@ internal static class WindowProbe
             why = "Hollow House cannot open its window: there is no display (DISPLAY is not set).";
             return false;
         }
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display) && !XDisplayAnswers())
+        var answer = GlxCheck.CoreContext33();
+        // A display server that is still starting (a login, a test's virtual screen) gets a second of grace.
+        for (int tries = 0; answer == GlxCheck.Answer.NoServer && tries < 4; tries++)
         {
-            why = $"Hollow House cannot open its window: there is no display at DISPLAY={display} (no X server answers there).";
+            Thread.Sleep(250);
+            answer = GlxCheck.CoreContext33();
+        }
+        // A yes keeps the question's connection until the window is open; anything else has no use for it.
+        if (answer != GlxCheck.Answer.Yes) GlxCheck.Release();
+        if (answer == GlxCheck.Answer.NoServer)
+        {
+            why = $"Hollow House cannot open its window: there is no display at DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} (no X server answers there).";
             return false;
         }
         // A yes from the server is enough; a no or no answer is left to the child, which tries raylib itself.
-        if ((glx ?? Task.Run(GlxCheck.CoreContext33)).Result == GlxCheck.Answer.Yes) return true;
+        if (answer == GlxCheck.Answer.Yes) return true;
         AskedChild = true;
         var start = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         string self = Environment.ProcessPath ?? "dotnet";

@@ -72,6 +72,22 @@ internal sealed class MeshBuilder
     /// <summary>Uploads what was collected; the builder is empty afterwards.</summary>
     public List<Mesh> Build()
     {
+        var list = Collect();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var mesh = list[i];
+            Raylib.UploadMesh(ref mesh, false);
+            list[i] = mesh;
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// What was collected as meshes in memory, not yet uploaded (no GL call: any thread may do this); the builder is
+    /// empty afterwards.
+    /// </summary>
+    public List<Mesh> Collect()
+    {
         Flush();
         var list = new List<Mesh>(done);
         done.Clear();
@@ -100,7 +116,6 @@ internal sealed class MeshBuilder
             col[i] = colours[i];
         }
         for (int i = 0; i < indices.Count; i++) ix[i] = (ushort)indices[i];
-        Raylib.UploadMesh(ref mesh, false);
         done.Add(mesh);
         positions.Clear();
         normals.Clear();

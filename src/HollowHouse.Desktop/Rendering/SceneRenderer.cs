@@ -18,7 +18,7 @@ namespace HollowHouse.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private readonly struct Batch(Mesh mesh, Picture? texture, Vector3 emission, BoxBounds bounds)
+    internal readonly struct Batch(Mesh mesh, Picture? texture, Vector3 emission, BoxBounds bounds)
     {
         public readonly Mesh Mesh = mesh;
         public readonly Picture? Texture = texture;
@@ -462,9 +462,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else shader.SetSpot(false, default, default, default, 0f, 0f);
     }
 
-    private void BuildStatics(World world, RenderSet set)
+    /// <summary>
+    /// The merged meshes of a world's static renderers, in memory and not yet uploaded, for the version of the statics
+    /// they were made from.
+    /// </summary>
+    public sealed class PreparedStatics
     {
-        UnloadBatches();
+        internal PreparedStatics(World world, int version, List<Batch> batches)
+        {
+            World = world;
+            Version = version;
+            Batches = batches;
+        }
+
+        internal World World { get; }
+        internal int Version { get; }
+        internal List<Batch> Batches { get; }
+    }
+
+    /// <summary>
+    /// Merges the static renderers without the graphics card, on any thread that owns the world for the while: the
+    /// host does it beside the window's opening, so the first frame only uploads them.
+    /// </summary>
+    public static PreparedStatics PrepareStatics(World world)
+    {
+        var set = world.System<RenderSet>();
         var builders = new Dictionary<(Picture?, Colour, int, int), (MeshBuilder Builder, BoxBounds Bounds)>();
         var order = new List<(Picture?, Colour, int, int)>();
         foreach (var r in set.Renderers)
@@ -481,14 +503,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
             chunk.Builder.AddPlaced(ShapeData.Of(r.Shape), r.Placement.LocalToWorld, r.Material.TextureScale, r.Material.Colour);
             builders[key] = (chunk.Builder, chunk.Bounds.With(bounds));
         }
+        var list = new List<Batch>();
         foreach (var key in order)
         {
             var chunk = builders[key];
-            foreach (var mesh in chunk.Builder.Build())
-                batches.Add(new Batch(mesh, key.Item1, Rgb(key.Item2), chunk.Bounds));
+            foreach (var mesh in chunk.Builder.Collect())
+                list.Add(new Batch(mesh, key.Item1, Rgb(key.Item2), chunk.Bounds));
+        }
+        return new PreparedStatics(world, set.StaticVersion, list);
+    }
+
+    /// <summary>Statics merged ahead (<see cref="PrepareStatics"/>); used by the first draw that finds them still current.</summary>
+    public PreparedStatics? Prepared { get; set; }
+
+    private void BuildStatics(World world, RenderSet set)
+    {
+        UnloadBatches();
+        var ready = Prepared;
+        Prepared = null;
+        if (ready == null || ready.World != world || ready.Version != set.StaticVersion)
+        {
+            if (ready != null) FreeUnuploaded(ready.Batches);
+            ready = PrepareStatics(world);
+        }
+        foreach (var b in ready.Batches)
+        {
+            var mesh = b.Mesh;
+            Raylib.UploadMesh(ref mesh, false);
+            batches.Add(new Batch(mesh, b.Texture, b.Emission, b.Bounds));
         }
         builtFor = world;
         builtVersion = set.StaticVersion;
+    }
+
+    private static void FreeUnuploaded(List<Batch> list)
+    {
+        // Memory only: UnloadMesh frees the arrays and asks GL to delete nothing when nothing was uploaded.
+        foreach (var b in list) Raylib.UnloadMesh(b.Mesh);
     }
 
     private Mesh UnitMesh(MeshShape shape)
@@ -512,6 +563,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         UnloadBatches();
+        if (Prepared != null) FreeUnuploaded(Prepared.Batches);
+        Prepared = null;
         UnloadScaled();
         spotMap?.Dispose();
         lampMap?.Dispose();

@@ -74,12 +74,16 @@ public sealed class GameLog : IDisposable
 
     private void Write(LogLine line)
     {
-        if (recent.Count == Kept) recent.Dequeue();
-        recent.Enqueue(line);
-        string formatted = line.IsError ? "error: " + line.Text : line.Text;
-        console?.WriteLine(formatted);
-        if (file != null) WriteToFile(formatted);
-        LineWritten?.Invoke(line);
+        // A host may write from two threads at start (the window's and the first scene's build): one line at a time.
+        lock (recent)
+        {
+            if (recent.Count == Kept) recent.Dequeue();
+            recent.Enqueue(line);
+            string formatted = line.IsError ? "error: " + line.Text : line.Text;
+            console?.WriteLine(formatted);
+            if (file != null) WriteToFile(formatted);
+            LineWritten?.Invoke(line);
+        }
     }
 
     private void WriteToFile(string formatted)

@@ -29,6 +29,36 @@ public class LogTests
     }
 
     [Fact]
+    public void Lines_from_two_threads_at_once_all_arrive_whole()
+    {
+        // The desktop host writes from the window's thread while scene 0 is built on a worker.
+        var folder = Directory.CreateTempSubdirectory("hh-log-").FullName;
+        try
+        {
+            var console = new StringWriter();
+            var path = Path.Combine(folder, "game.log");
+            const int each = 1500;
+            using (var log = new GameLog(TextWriter.Synchronized(console), path))
+            {
+                Parallel.For(0, 2, t =>
+                {
+                    for (int i = 0; i < each; i++) log.Info($"thread {t} line {i}");
+                });
+                Assert.Equal(2 * each, log.Recent.Count);
+            }
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(2 * each, lines.Length);
+            for (int t = 0; t < 2; t++)
+                for (int i = 0; i < each; i += 100)
+                    Assert.Single(lines, l => l.EndsWith($" thread {t} line {i}", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
     public void A_log_file_that_cannot_be_opened_leaves_one_error_line_and_the_game_goes_on()
     {
         var folder = Directory.CreateTempSubdirectory("hh-log-").FullName;
