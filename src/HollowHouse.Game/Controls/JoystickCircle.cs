@@ -107,7 +107,10 @@ public class JoystickCircle : Component
     public virtual void Reset()
     {
         if (otherJoystickToControl != null) otherJoystickToControl.isActive = true;
-        StartRoutine(ReturnBackThumbFingerToOrigin(timeReturnBackOrigin));
+        // A touch elsewhere (the look finger) resets the stick every frame; a thumb already home needs no glide, and
+        // starting one each frame would leave a routine behind every frame.
+        if (guiThumbFinger is { PixelInset: var inset } && (inset.X != 0f || inset.Y != 0f))
+            StartRoutine(ReturnBackThumbFingerToOrigin(timeReturnBackOrigin));
         outputForce = 0f;
         outputAngleRad = 0f;
         outputXY = Vector2.Zero;

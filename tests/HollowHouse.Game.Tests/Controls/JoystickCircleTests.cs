@@ -198,6 +198,25 @@ public class JoystickCircleTests
     }
 
     [Fact]
+    public void A_finger_held_outside_the_stick_leaves_no_glide_behind_once_the_thumb_is_home()
+    {
+        JoystickCircle s = null!;
+        using var host = Host(w => s = FixedStick(w));
+        host.Touch(0, 192 + 60, 180).Step();
+        host.Lift(0).Step(2);
+        host.Step(20);
+        Assert.Equal(0f, s.thumbComponents[1].PixelInset.X);
+
+        // The look finger, far from the stick's area: the stick resets in every frame of the hold.
+        host.Touch(1, 1200, 300).Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(-1, s.lastFingerId);
+        Assert.Equal(0f, s.outputForce);
+    }
+
+    [Fact]
     public void Under_time_scale_zero_the_glide_stands_still()
     {
         JoystickCircle s = null!;
