@@ -238,7 +238,7 @@ public sealed class GameManager : Component
         }
         catch (Exception e)
         {
-            Log.Error($"GameManager: the rewarded video could not be asked for: {e.Message}");
+            ServiceFailures.Swallow(Log, e);
         }
         int level = Preferences.GetInt(LevelKey, 0);
         if (level < 1 || level > 10) return;
@@ -257,8 +257,9 @@ public sealed class GameManager : Component
             var services = World.FindSystem<PhoneServices>();
             return services is { IsStarted: true } && services.Ensel.IsReady();
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            ServiceFailures.Swallow(Log, e);
             return false;
         }
     }
@@ -331,7 +332,7 @@ public sealed class GameManager : Component
         }
         catch (Exception e)
         {
-            Log.Error($"GameManager: showAd({moment}) failed: {e.Message}");
+            ServiceFailures.Swallow(Log, e);
         }
     }
 

@@ -18,7 +18,7 @@ namespace HollowHouse.Game.Level;
 /// </remarks>
 public sealed class Person_AI : Component
 {
-    public const string PlayerName = "FPS Player";
+    public const string PlayerName = Scenes.FirstPersonRig.PlayerName;
     public const float AttackRange = 500f;
     public const float AttackSpeed = 0.5f;
     public const float AttackTail = 0.15f;
