@@ -55,21 +55,31 @@ public sealed class GameLog : IDisposable
 
     public void Error(string message) => Write(new LogLine(true, message));
 
-    /// <summary>The last lines written, oldest first (at most a few thousand).</summary>
-    public IReadOnlyCollection<LogLine> Recent => recent;
+    /// <summary>A copy of the last lines written, oldest first (at most a few thousand).</summary>
+    public IReadOnlyCollection<LogLine> Recent
+    {
+        get { lock (recent) return recent.ToArray(); }
+    }
 
     /// <summary>The texts of the recent lines, oldest first.</summary>
     public List<string> RecentTexts()
     {
-        var list = new List<string>(recent.Count);
-        foreach (var l in recent) list.Add(l.Text);
-        return list;
+        lock (recent)
+        {
+            var list = new List<string>(recent.Count);
+            foreach (var l in recent) list.Add(l.Text);
+            return list;
+        }
     }
 
+    // Read under the writers' lock: a line written from another thread meanwhile would break the walk.
     public bool Contains(string text)
     {
-        foreach (var l in recent) if (l.Text == text) return true;
-        return false;
+        lock (recent)
+        {
+            foreach (var l in recent) if (l.Text == text) return true;
+            return false;
+        }
     }
 
     private void Write(LogLine line)

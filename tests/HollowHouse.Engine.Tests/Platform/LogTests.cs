@@ -59,6 +59,26 @@ public class LogTests
     }
 
     [Fact]
+    public async Task Reading_the_recent_lines_while_another_thread_writes_never_breaks()
+    {
+        var log = new GameLog();
+        var writer = Task.Run(() =>
+        {
+            for (int i = 0; i < 20_000; i++) log.Info($"line {i}");
+        });
+        int reads = 0;
+        while (!writer.IsCompleted || reads == 0)
+        {
+            log.Contains("not there");
+            Assert.True(log.RecentTexts().Count <= 4096);
+            Assert.True(log.Recent.Count <= 4096);
+            reads++;
+        }
+        await writer;
+        Assert.True(log.Contains("line 19999"));
+    }
+
+    [Fact]
     public void A_log_file_that_cannot_be_opened_leaves_one_error_line_and_the_game_goes_on()
     {
         var folder = Directory.CreateTempSubdirectory("hh-log-").FullName;
