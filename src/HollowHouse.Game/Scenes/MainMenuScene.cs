@@ -149,38 +149,14 @@ public static class MainMenuScene
         });
     }
 
-    private static SceneObject Panel(World world, SceneObject parent, string name, Vector2 offset, Vector2 size, Colour? colour = null)
-    {
-        var o = world.CreateObject(name, parent);
-        o.AddComponent<ImageWidget>(i =>
-        {
-            i.Position = offset;
-            i.Size = size;
-            i.Colour = colour ?? PanelColour;
-        });
-        return o;
-    }
+    private static readonly WidgetLook Look = new(PanelColour, ButtonColour, ButtonPressed, Ink);
+
+    private static SceneObject Panel(World world, SceneObject parent, string name, Vector2 offset, Vector2 size, Colour? colour = null) =>
+        Widgets.Panel(Look, world, parent, name, offset, size, colour);
 
     private static SceneObject Button(World world, SceneObject parent, string name, string label, Vector2 offset, Vector2 size, Action onClick,
-        Colour? colour = null)
-    {
-        var o = world.CreateObject(name, parent);
-        o.AddComponent<ImageWidget>(i =>
-        {
-            i.Position = offset;
-            i.Size = size;
-            i.Colour = colour ?? ButtonColour;
-        });
-        o.AddComponent<ButtonWidget>(b =>
-        {
-            b.Position = offset;
-            b.Size = size;
-            b.PressedColour = ButtonPressed;
-            b.OnClick = onClick;
-        });
-        Label(world, o, name + " Label", label, Vector2.Zero, size, 28f);
-        return o;
-    }
+        Colour? colour = null) =>
+        Widgets.Button(Look, world, parent, name, label, offset, size, onClick, colour: colour);
 
     private static void SoundFace(World world, SceneObject setting, string name, Picture sprite, Action onClick)
     {
@@ -201,16 +177,6 @@ public static class MainMenuScene
         });
     }
 
-    private static void Label(World world, SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize)
-    {
-        world.CreateObject(name, parent).AddComponent<TextWidget>(t =>
-        {
-            t.Position = offset;
-            t.Size = size;
-            t.Text = text;
-            t.FontSize = fontSize;
-            t.Alignment = TextAlign.Center;
-            t.Colour = Ink;
-        });
-    }
+    private static void Label(World world, SceneObject parent, string name, string text, Vector2 offset, Vector2 size, float fontSize) =>
+        Widgets.Label(Look, world, parent, name, text, offset, size, fontSize);
 }
