@@ -145,10 +145,10 @@ internal sealed class DesktopHost
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.Width, options.Height, game.ProductName);
-        GlxCheck.Release();
         windowOpen.TrySetResult();
         if (!Raylib.IsWindowReady())
         {
+            GlxCheck.Release();
             log.Error($"{game.ProductName} cannot open its window: it needs a display with OpenGL 3.3.");
             return 1;
         }
@@ -181,6 +181,7 @@ internal sealed class DesktopHost
         }
         finally
         {
+            GlxCheck.Release();
             renderer.Dispose();
             titleFont.Dispose();
             fonts.Dispose();
@@ -194,6 +195,8 @@ internal sealed class DesktopHost
     {
         SoundOutput? sound = null;
         world.ScreenSize = RenderSize();
+        // The first frame's depth test alone gives the picture the depth pass would (SceneRenderer.DepthFirst).
+        renderer.DepthFirst = false;
 
         long last = Stopwatch.GetTimestamp();
         long frames = 0;
@@ -252,6 +255,9 @@ internal sealed class DesktopHost
             {
                 log.Info($"First frame drawn, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start");
                 StartupProfile.Keep();
+                // The window check's X connection was kept until the window had its own; closing it takes a few ms.
+                GlxCheck.Release();
+                renderer.DepthFirst = true;
             }
             if (lastFrame) break;
         }
