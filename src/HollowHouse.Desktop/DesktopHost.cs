@@ -110,16 +110,20 @@ internal sealed class DesktopHost
         // world until it is handed over below, and the log takes lines from both.
         RaylibLog.Attach(log);
         var built = Task.Run(() => BuildWorld(preferences, log, folder));
-        // Then the sound device opens there too, off the window's thread.
-        var opening = built.ContinueWith(_ => new SoundOutput(log), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        // Then the sound device opens there too, once the window is open: both load libraries, and each waits for the
+        // other's loader. The first frames do not wait for it; their sounds start when it is ready.
+        var windowOpen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var opening = Task.WhenAll(built, windowOpen.Task).ContinueWith(_ => new SoundOutput(log), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         try
         {
-            return RunWithWindow(built, opening, folder, log, trace);
+            return RunWithWindow(built, windowOpen, opening, folder, log, trace);
         }
         finally
         {
             // Never leave the worker writing into a store or log that is being closed.
+            windowOpen.TrySetResult();
             if (!opening.IsCompleted) ((IAsyncResult)opening).AsyncWaitHandle.WaitOne();
+            if (opening.IsCompletedSuccessfully) opening.Result.Dispose();
         }
     }
 
@@ -137,15 +141,15 @@ internal sealed class DesktopHost
         return (world, statics);
     }
 
-    private int RunWithWindow(Task<(World World, SceneRenderer.PreparedStatics Statics)> built, Task<SoundOutput> opening, string folder, GameLog log, InputTrace? trace)
+    private int RunWithWindow(Task<(World World, SceneRenderer.PreparedStatics Statics)> built, TaskCompletionSource windowOpen, Task<SoundOutput> opening, string folder, GameLog log, InputTrace? trace)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.Width, options.Height, game.ProductName);
-        GlxCheck.Release();
+        windowOpen.TrySetResult();
         if (!Raylib.IsWindowReady())
         {
+            GlxCheck.Release();
             log.Error($"{game.ProductName} cannot open its window: it needs a display with OpenGL 3.3.");
-            opening.GetAwaiter().GetResult().Dispose();
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -158,7 +162,6 @@ internal sealed class DesktopHost
         var renderer = new SceneRenderer(textures) { Shadows = options.Shadows };
         var (world, statics) = built.GetAwaiter().GetResult();
         renderer.Prepared = statics;
-        var sound = opening.GetAwaiter().GetResult();
         var bindingsFile = new BindingsFile(folder, game.DefaultBindings, log);
         var bindings = bindingsFile.Load();
         var input = new InputBackend(bindings, log);
@@ -171,14 +174,14 @@ internal sealed class DesktopHost
                 log.Error($"{game.ProductName} cannot draw: the lit shader did not compile (OpenGL 3.3 is needed).");
                 return 1;
             }
-            RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts, titleFont), sound, trace, log, new PlayerOptions(world, options, input, renderer));
+            RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts, titleFont), opening, trace, log, new PlayerOptions(world, options, input, renderer));
             world.Quit();
             bindingsFile.Save(bindings);
             return 0;
         }
         finally
         {
-            sound.Dispose();
+            GlxCheck.Release();
             renderer.Dispose();
             titleFont.Dispose();
             fonts.Dispose();
@@ -187,10 +190,13 @@ internal sealed class DesktopHost
         }
     }
 
-    private void RunLoop(World world, InputBackend input, SceneRenderer renderer, ScreenDrawer screen, SoundOutput sound,
+    private void RunLoop(World world, InputBackend input, SceneRenderer renderer, ScreenDrawer screen, Task<SoundOutput> opening,
         InputTrace? trace, GameLog log, PlayerOptions player)
     {
+        SoundOutput? sound = null;
         world.ScreenSize = RenderSize();
+        // The first frame's depth test alone gives the picture the depth pass would (SceneRenderer.DepthFirst).
+        renderer.DepthFirst = false;
 
         long last = Stopwatch.GetTimestamp();
         long frames = 0;
@@ -215,7 +221,8 @@ internal sealed class DesktopHost
                     player.FocusLost();
                 }
                 wasAway = true;
-                sound.Update(world, hold: true);
+                sound ??= Opened(opening);
+                sound?.Update(world, hold: true);
                 Raylib.PollInputEvents();
                 Raylib.WaitTime(0.05);
                 last = Stopwatch.GetTimestamp(); // resume without a jump
@@ -234,7 +241,8 @@ internal sealed class DesktopHost
             frames++;
             player.AfterFrame(frame);
             trace?.Write(frames, world, frame, input.Captured);
-            sound.Update(world, hold: false);
+            sound ??= Opened(opening);
+            sound?.Update(world, hold: false);
 
             bool lastFrame = options.Frames is { } limit && frames >= limit;
             Raylib.BeginDrawing();
@@ -243,10 +251,19 @@ internal sealed class DesktopHost
             screen.Draw(world.OverlayDrawing);
             if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, log);
             Raylib.EndDrawing();
-            if (frames == 1) log.Info($"First frame drawn, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start");
+            if (frames == 1)
+            {
+                log.Info($"First frame drawn, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start");
+                StartupProfile.Keep();
+                // The window check's X connection was kept until the window had its own; closing it takes a few ms.
+                GlxCheck.Release();
+                renderer.DepthFirst = true;
+            }
             if (lastFrame) break;
         }
     }
+
+    private static SoundOutput? Opened(Task<SoundOutput> opening) => opening.IsCompletedSuccessfully ? opening.Result : null;
 
     private static Vector2 RenderSize() => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 

@@ -91,6 +91,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShaderIsValid { get; }
 
+    /// <summary>
+    /// Whether the view's depth is laid down before the lit pass. Without it the picture is the same to the bit (the
+    /// nearest surface still wins the depth test, each chunk drawn nearest first), only shaded more often; the first
+    /// frame goes without, so one program fewer is built for the driver before anything shows.
+    /// </summary>
+    public bool DepthFirst { get; set; } = true;
+
     /// <summary>The player's brightness (1 leaves colours as they are); the shader raises each colour to 1 / brightness.</summary>
     public float Brightness { get; set; } = 1f;
 
@@ -164,9 +171,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SortVisible(eye);
 
         // Depth first, colour untouched: the lit pass then shades only what is in front.
-        Rlgl.ColorMask(false, false, false, false);
-        DrawCasters(set, includeGlowing: true, inView: true);
-        Rlgl.ColorMask(true, true, true, true);
+        if (DepthFirst)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            DrawCasters(set, includeGlowing: true, inView: true);
+            Rlgl.ColorMask(true, true, true, true);
+        }
 
         if (spotShadow) Bind(LitShader.SpotShadowUnit, spotMap!.DepthTexture);
         if (lampShadow) Bind(LitShader.LampShadowUnit, lampMap!.DepthTexture);
