@@ -64,9 +64,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int[] drawOrder = new int[64];
     private float[] drawDistances = new float[64];
     private int drawCount;
-    private ViewVolume view, spotView;
+    private ViewVolume view;
     // The rooms of the house the eye sees, through their doorways; what lies in none of them is not drawn.
     private readonly RoomVisibility rooms = new();
+    // The rooms the flashlight's lens sees the same way: only what a ray from the lens reaches can cast its shadow.
+    private readonly RoomVisibility spotRooms = new();
     private readonly MeshDraws draws = new();
     // The moving renderers of the frame, looked at once: several passes draw them.
     private Mover[] movers = new Mover[64];
@@ -262,7 +264,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float fov = MathF.Min(spot.SpotAngle * 1.15f + 4f, 170f), far = MathF.Max(spot.Range, 0.1f);
         spotMap.Begin(from, GlSpace.Point(p.Position + p.Forward), fov, 0.03f, far);
         // The map is square about the beam, so any up will do for what it holds.
-        spotView = ViewVolume.Perspective(p.Position, p.Forward, p.Up, fov, 1f, 0.03f, far);
+        spotRooms.Find(set.Rooms, ViewVolume.Perspective(p.Position, p.Forward, p.Up, fov, 1f, 0.03f, far));
         DrawCasters(inView: false);
         spotMap.End();
         return true;
@@ -339,7 +341,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Depth of the world, without glowing things (a lamp's bulb casts no shadow) and what the player holds. In the
     /// main view (<paramref name="inView"/>) the chunks it holds, nearest first, and the moving things in the rooms it
-    /// sees; otherwise those in the flashlight's beam, every room alike (a shadow may fall from a room out of sight).
+    /// sees; otherwise those in the rooms the flashlight's lens sees through their doorways, whether the eye sees them
+    /// or not (a shadow may fall from a room out of sight).
     /// </summary>
     private void DrawCasters(bool inView)
     {
@@ -357,14 +360,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if (b.Emission == Vector3.Zero && spotView.Sees(b.Bounds)) draws.Draw(b.Mesh, Matrix4x4.Identity, 0, Color.White);
+                if (b.Emission == Vector3.Zero && spotRooms.Sees(b.Bounds)) draws.Draw(b.Mesh, Matrix4x4.Identity, 0, Color.White);
             }
         }
         for (int i = 0; i < moverCount; i++)
         {
             ref readonly var mv = ref movers[i];
             if (mv.Held || mv.Glowing) continue;
-            if (!(inView ? mv.InView : spotView.Sees(mv.Bounds))) continue;
+            if (!(inView ? mv.InView : spotRooms.Sees(mv.Bounds))) continue;
             draws.Draw(UnitMesh(mv.Renderer.Shape), mv.Transform, 0, Color.White);
         }
         draws.End();
