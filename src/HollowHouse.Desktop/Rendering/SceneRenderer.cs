@@ -170,6 +170,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ColorMask(false, false, false, false);
         DrawCasters(inView: true);
         Rlgl.ColorMask(true, true, true, true);
+        // The rasterising threads lay that depth down while this thread bins the lit pass.
+        GlFlush.Now();
 
         if (spotShadow) Bind(LitShader.SpotShadowUnit, spotMap!.DepthTexture);
         if (lampShadow) Bind(LitShader.LampShadowUnit, lampMap!.DepthTexture);
