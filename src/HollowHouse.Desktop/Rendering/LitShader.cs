@@ -269,9 +269,27 @@ internal sealed unsafe class LitShader : IDisposable
         Vec3(viewPos, eye);
     }
 
+    // What the per-draw setters last uploaded: neighbouring draws mostly share their lights and surface, and every
+    // upload that changes nothing still costs a call through raylib into the driver.
+    private readonly Vector3[] sentPositions = new Vector3[MaxPointLights];
+    private readonly Vector3[] sentColours = new Vector3[MaxPointLights];
+    private readonly float[] sentRanges = new float[MaxPointLights];
+    private int sentCount = -1;
+    private Vector3 sentEmission, sentScale;
+    private int sentUvMode = -1, sentHeld = -1;
+    private float sentTextureScale;
+    private bool surfaceSent, scaleSent;
+
     public void SetPointLights(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> colours, ReadOnlySpan<float> ranges)
     {
         int n = Math.Min(positions.Length, MaxPointLights);
+        if (n == sentCount && positions[..n].SequenceEqual(sentPositions.AsSpan(0, n)) &&
+            colours[..n].SequenceEqual(sentColours.AsSpan(0, n)) && ranges[..n].SequenceEqual(sentRanges.AsSpan(0, n)))
+            return;
+        positions[..n].CopyTo(sentPositions);
+        colours[..n].CopyTo(sentColours);
+        ranges[..n].CopyTo(sentRanges);
+        sentCount = n;
         Int(pointCount, n);
         if (n == 0) return;
         fixed (Vector3* p = positions) Raylib.SetShaderValueV(Shader, pointPos, p, ShaderUniformDataType.Vec3, n);
@@ -313,15 +331,26 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Per draw: emission, and whether UVs come from the mesh (merged) or from the object's faces (moving).</summary>
     public void SetSurface(Vector3 emissionColour, bool objectUvs, Vector3 scale, float metresPerRepeat)
     {
-        Vec3(emission, emissionColour);
-        Int(uvMode, objectUvs ? 1 : 0);
+        if (!surfaceSent || emissionColour != sentEmission) Vec3(emission, sentEmission = emissionColour);
+        surfaceSent = true;
+        int mode = objectUvs ? 1 : 0;
+        if (mode != sentUvMode) Int(uvMode, sentUvMode = mode);
         if (!objectUvs) return;
-        Vec3(objectScale, scale);
-        Float(textureScale, metresPerRepeat > 0f ? metresPerRepeat : 1f);
+        float repeat = metresPerRepeat > 0f ? metresPerRepeat : 1f;
+        if (!scaleSent || scale != sentScale || repeat != sentTextureScale)
+        {
+            Vec3(objectScale, sentScale = scale);
+            Float(textureScale, sentTextureScale = repeat);
+            scaleSent = true;
+        }
     }
 
     /// <summary>Whether what is drawn next is held by the player (drawn in its own depth range).</summary>
-    public void SetHeldItem(bool held) => Int(heldItem, held ? 1 : 0);
+    public void SetHeldItem(bool held)
+    {
+        int value = held ? 1 : 0;
+        if (value != sentHeld) Int(heldItem, sentHeld = value);
+    }
 
     private void Vec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
     private void Float(int loc, float v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Float);

@@ -64,11 +64,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int[] drawOrder = new int[64];
     private float[] drawDistances = new float[64];
     private int drawCount;
-    private ViewVolume view, spotView;
+    private ViewVolume view;
     // The rooms of the house the eye sees, through their doorways; what lies in none of them is not drawn.
     private readonly RoomVisibility rooms = new();
-    private Material material;
-    private Material depthMaterial;
+    // The rooms the flashlight's lens sees the same way: only what a ray from the lens reaches can cast its shadow.
+    private readonly RoomVisibility spotRooms = new();
+    private readonly MeshDraws draws = new();
+    // The moving renderers of the frame, looked at once: several passes draw them.
+    private Mover[] movers = new Mover[64];
+    private int moverCount;
     private ShadowMap? spotMap, lampMap;
     private Light? lampMapOf;
     private int lampMapVersion = -1;
@@ -83,10 +87,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader = Variant(false, false);
         depthShader = LitShader.LoadDepthShader();
         ShaderIsValid = shader.IsValid && Raylib.IsShaderValid(depthShader);
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
-        depthMaterial = Raylib.LoadMaterialDefault();
-        depthMaterial.Shader = depthShader;
     }
 
     public bool ShaderIsValid { get; }
@@ -141,17 +141,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var cp = camera.Placement;
         var eye = cp.Position;
         heldBy = camera.Object;
+        FindMovers(set);
         FindLights(set, eye);
         view = ViewOf(camera, cp, screen, set);
         rooms.Find(set.Rooms, view);
         VisibleRoomCount = rooms.VisibleRoomCount;
+        FindMoversInView();
         bool spotShadow = DrawSpotShadow(set);
         bool lampShadow = DrawLampShadow(set);
         shader = Variant(spotShadow, lampShadow);
         // Fell back to the plain program: no maps to bind.
         spotShadow &= shader.SpotShadows;
         lampShadow &= shader.LampShadows;
-        material.Shader = shader.Shader;
         SetLights(set, eye, lampShadow, spotShadow);
 
         var target = ScaledTarget(screen);
@@ -170,48 +171,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view3D);
         SortVisible(eye);
 
-        // Depth first, colour untouched: the lit pass then shades only what is in front.
+        // Depth first, colour untouched: the lit pass then shades only what is in front. Glowing things (the bulbs) are
+        // left to the lit pass: small on screen, hiding little, and rounder than anything else, they cost this pass
+        // more than they save it.
         if (DepthFirst)
         {
             Rlgl.ColorMask(false, false, false, false);
-            DrawCasters(set, includeGlowing: true, inView: true);
+            DrawCasters(inView: true);
             Rlgl.ColorMask(true, true, true, true);
+            // The rasterising threads lay that depth down while this thread bins the lit pass.
+            GlFlush.Now();
         }
 
         if (spotShadow) Bind(LitShader.SpotShadowUnit, spotMap!.DepthTexture);
         if (lampShadow) Bind(LitShader.LampShadowUnit, lampMap!.DepthTexture);
         shader.SetHeldItem(false);
-        var white = TextureCache.White;
+        uint white = TextureCache.White.Id;
+        draws.Begin(shader.Shader);
         for (int k = 0; k < drawCount; k++)
         {
             var b = batches[drawOrder[k]];
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture != null ? textures.Get(b.Texture) : white;
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
             shader.SetSurface(b.Emission, false, Vector3.One, 1f);
             SetLightsFor(b.Bounds, lampShadow);
-            Raylib.DrawMesh(b.Mesh, material, Matrix4x4.Identity);
+            draws.Draw(b.Mesh, Matrix4x4.Identity, b.Texture != null ? textures.Get(b.Texture).Id : white, Color.White);
         }
 
-        var renderers = set.Renderers;
         for (int pass = 0; pass < 2; pass++)
         {
             // The world first, then what the player holds over it.
             bool held = pass == 1;
             shader.SetHeldItem(held);
-            for (int i = 0; i < renderers.Count; i++)
+            for (int i = 0; i < moverCount; i++)
             {
-                var r = renderers[i];
-                if (r.IsStatic || IsHeld(r) != held) continue;
-                var bounds = BoundsOf(r);
-                if (!held && !rooms.Sees(bounds)) continue;
-                var m = r.Material;
-                material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture != null ? textures.Get(m.Texture) : white;
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = MeshBuilder.ToColor(m.Colour);
-                shader.SetSurface(Rgb(m.Emission), true, r.Placement.LossyScale, m.TextureScale);
-                SetLightsFor(bounds, lampShadow);
-                Raylib.DrawMesh(UnitMesh(r.Shape), material, GlSpace.Transform(r.Placement.LocalToWorld));
+                ref readonly var mv = ref movers[i];
+                if (mv.Held != held || (!held && !mv.InView)) continue;
+                var m = mv.Renderer.Material;
+                shader.SetSurface(Rgb(m.Emission), true, mv.Renderer.Placement.LossyScale, m.TextureScale);
+                SetLightsFor(mv.Bounds, lampShadow);
+                draws.Draw(UnitMesh(mv.Renderer.Shape), mv.Transform, m.Texture != null ? textures.Get(m.Texture).Id : white, MeshBuilder.ToColor(m.Colour));
             }
         }
+        draws.End();
         shader.SetHeldItem(false);
         if (spotShadow) Bind(LitShader.SpotShadowUnit, 0);
         if (lampShadow) Bind(LitShader.LampShadowUnit, 0);
@@ -276,8 +276,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float fov = MathF.Min(spot.SpotAngle * 1.15f + 4f, 170f), far = MathF.Max(spot.Range, 0.1f);
         spotMap.Begin(from, GlSpace.Point(p.Position + p.Forward), fov, 0.03f, far);
         // The map is square about the beam, so any up will do for what it holds.
-        spotView = ViewVolume.Perspective(p.Position, p.Forward, p.Up, fov, 1f, 0.03f, far);
-        DrawCasters(set, includeGlowing: false, inView: false);
+        spotRooms.Find(set.Rooms, ViewVolume.Perspective(p.Position, p.Forward, p.Up, fov, 1f, 0.03f, far));
+        DrawCasters(inView: false);
         spotMap.End();
         return true;
     }
@@ -304,39 +304,85 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawStatics()
     {
+        draws.Begin(depthShader);
         for (int i = 0; i < batches.Count; i++)
-            if (batches[i].Emission == Vector3.Zero) Raylib.DrawMesh(batches[i].Mesh, depthMaterial, Matrix4x4.Identity);
+            if (batches[i].Emission == Vector3.Zero) draws.Draw(batches[i].Mesh, Matrix4x4.Identity, 0, Color.White);
+        draws.End();
+    }
+
+    /// <summary>A moving renderer as this frame's passes see it.</summary>
+    private struct Mover
+    {
+        public MeshRenderer Renderer;
+        public BoxBounds Bounds;
+        public Matrix4x4 Transform;
+        public bool Held, Glowing, InView;
+    }
+
+    /// <summary>The moving renderers, each with its box, placement and whether the player holds it, worked out once a frame.</summary>
+    private void FindMovers(RenderSet set)
+    {
+        var renderers = set.Renderers;
+        if (movers.Length < renderers.Count) movers = new Mover[Math.Max(renderers.Count, movers.Length * 2)];
+        moverCount = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.IsStatic) continue;
+            ref var mv = ref movers[moverCount++];
+            var world = r.Placement.LocalToWorld;
+            mv.Renderer = r;
+            mv.Bounds = ShapeData.Of(r.Shape).Bounds.Transformed(world);
+            mv.Transform = GlSpace.Transform(world);
+            mv.Held = IsHeld(r);
+            mv.Glowing = r.Material.Emission != Colour.Black;
+            mv.InView = false;
+        }
+    }
+
+    /// <summary>Marks the movers the eye's rooms see (after the rooms are found).</summary>
+    private void FindMoversInView()
+    {
+        for (int i = 0; i < moverCount; i++)
+        {
+            ref var mv = ref movers[i];
+            mv.InView = !mv.Held && rooms.Sees(mv.Bounds);
+        }
     }
 
     /// <summary>
-    /// Depth of the world: glowing things (a lamp's bulb) cast no shadow, and what the player holds is left out. In the
+    /// Depth of the world, without glowing things (a lamp's bulb casts no shadow) and what the player holds. In the
     /// main view (<paramref name="inView"/>) the chunks it holds, nearest first, and the moving things in the rooms it
-    /// sees; otherwise those in the flashlight's beam, every room alike (a shadow may fall from a room out of sight).
+    /// sees; otherwise those in the rooms the flashlight's lens sees through their doorways, whether the eye sees them
+    /// or not (a shadow may fall from a room out of sight).
     /// </summary>
-    private void DrawCasters(RenderSet set, bool includeGlowing, bool inView)
+    private void DrawCasters(bool inView)
     {
+        draws.Begin(depthShader);
         if (inView)
         {
             for (int k = 0; k < drawCount; k++)
-                Raylib.DrawMesh(batches[drawOrder[k]].Mesh, depthMaterial, Matrix4x4.Identity);
+            {
+                var b = batches[drawOrder[k]];
+                if (b.Emission == Vector3.Zero) draws.Draw(b.Mesh, Matrix4x4.Identity, 0, Color.White);
+            }
         }
         else
         {
             for (int i = 0; i < batches.Count; i++)
             {
                 var b = batches[i];
-                if ((includeGlowing || b.Emission == Vector3.Zero) && spotView.Sees(b.Bounds)) Raylib.DrawMesh(b.Mesh, depthMaterial, Matrix4x4.Identity);
+                if (b.Emission == Vector3.Zero && spotRooms.Sees(b.Bounds)) draws.Draw(b.Mesh, Matrix4x4.Identity, 0, Color.White);
             }
         }
-        var renderers = set.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        for (int i = 0; i < moverCount; i++)
         {
-            var r = renderers[i];
-            if (r.IsStatic || IsHeld(r) || (!includeGlowing && r.Material.Emission != Colour.Black)) continue;
-            var bounds = BoundsOf(r);
-            if (!(inView ? rooms.Sees(bounds) : spotView.Sees(bounds))) continue;
-            Raylib.DrawMesh(UnitMesh(r.Shape), depthMaterial, GlSpace.Transform(r.Placement.LocalToWorld));
+            ref readonly var mv = ref movers[i];
+            if (mv.Held || mv.Glowing) continue;
+            if (!(inView ? mv.InView : spotRooms.Sees(mv.Bounds))) continue;
+            draws.Draw(UnitMesh(mv.Renderer.Shape), mv.Transform, 0, Color.White);
         }
+        draws.End();
     }
 
     /// <summary>Keeps the nearest few lights in <paramref name="kept"/>, sorted by distance.</summary>
@@ -580,14 +626,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lampMap?.Dispose();
         foreach (var m in unitMeshes.Values) Raylib.UnloadMesh(m);
         unitMeshes.Clear();
-        // The materials must not take our shaders or a cached texture down with them.
-        foreach (var m in new[] { material, depthMaterial })
-        {
-            m.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureCache.White;
-            var copy = m;
-            copy.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-            Raylib.UnloadMaterial(copy);
-        }
         foreach (var s in shaders) s?.Dispose();
         Raylib.UnloadShader(depthShader);
     }

@@ -90,6 +90,33 @@ public class RoomVisibilityTests
         Assert.True(rooms.Sees(box) == kept, $"{what}: expected {(kept ? "kept" : "culled")}");
     }
 
+    // The flashlight's lens, held low and to the right of the eye in A; its shadow map looks along the beam with a
+    // square view a little wider than the cone.
+    private static readonly Vector3 LensInA = new(0.2f, 1.4f, 1.2f);
+
+    public static TheoryData<string, bool, BoxBounds, bool> LensCases => new()
+    {
+        // what the beam is aimed at, A–B shut, the caster, kept
+        { "B's table through the open doorway", false, Box(0f, 0.5f, 6f), true },
+        { "C's lamp through both doorways in line", false, Box(0f, 1f, 10f), true },
+        { "D's chair, behind the walls at z = 4 and x = 2", false, Box(4f, 0.5f, 6f), false },
+        { "B's cupboard beside the doorway, behind the wall at z = 4", false, Box(1.7f, 1f, 4.4f), false },
+        { "B's table with the door from A shut", true, Box(0f, 0.5f, 6f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LensCases))]
+    public void A_shadow_caster_is_kept_only_where_a_ray_from_the_lens_reaches_it(string what, bool abShut, BoxBounds caster, bool kept)
+    {
+        var house = new House { AbShut = abShut };
+        var beam = ViewVolume.Perspective(LensInA, Vector3.Normalize(caster.Centre - LensInA), Vector3.UnitY, 50f, 1f, 0.03f, 20f);
+        Assert.True(beam.Sees(caster), $"{what}: in the beam, so only the walls can rule it out");
+        var fromLens = new RoomVisibility();
+        fromLens.Find(house.Map, beam);
+        Assert.False(fromLens.SeesEverything, $"{what}: the lens is in a room, so rooms are used");
+        Assert.True(fromLens.Sees(caster) == kept, $"{what}: expected {(kept ? "kept" : "culled")}");
+    }
+
     [Fact]
     public void A_shut_door_that_does_not_fill_its_frame_still_shows_what_lies_in_line_with_its_slits()
     {
