@@ -157,6 +157,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 lamp = pointLight(fragPosition, n, lampPos, lampColor, lampRange, dist);
             light += lamp * lit(lampShadowMap, lampMatrix, lampTexel, fragPosition + n * (0.02 + dist * lampTexel * 3.0));
         #endif
+        #if SPOT
             if (spotOn == 1) {
                 vec3 d = spotPos - fragPosition;
                 float sd = length(d);
@@ -171,6 +172,7 @@ internal sealed unsafe class LitShader : IDisposable
         #endif
                 light += spotColor * amount;
             }
+        #endif
             vec3 colour = shoulder(base.rgb * light) + emission;
             float f = clamp((length(viewPos - fragPosition) - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
             colour = mix(colour, fogColor, f);
@@ -202,14 +204,16 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int spotMatrix, spotTexel, lampPos, lampColor, lampRange, lampMatrix, lampTexel;
 
     /// <summary>
-    /// The shader for one shadow setting: whether the flashlight and a main lamp have their shadow maps. Each setting is
-    /// its own program: a software rasteriser runs both sides of a branch.
+    /// The shader for one setting of the lights: whether the flashlight is shaded at all, whether with its shadow map,
+    /// and whether a main lamp is, with its shadow map. Each setting is its own program: a software rasteriser runs both
+    /// sides of a branch, so what a surface cannot receive is best left out of its program.
     /// </summary>
-    public LitShader(bool spotShadows = false, bool lampShadows = false)
+    public LitShader(bool spot = true, bool spotShadows = false, bool lampShadows = false)
     {
-        SpotShadows = spotShadows;
+        Spot = spot;
+        SpotShadows = spot && spotShadows;
         LampShadows = lampShadows;
-        string defines = $"#version 330\n#define SPOT_SHADOW {(spotShadows ? 1 : 0)}\n#define LAMP_SHADOW {(lampShadows ? 1 : 0)}\n";
+        string defines = $"#version 330\n#define SPOT {(Spot ? 1 : 0)}\n#define SPOT_SHADOW {(SpotShadows ? 1 : 0)}\n#define LAMP_SHADOW {(LampShadows ? 1 : 0)}\n";
         Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         uvMode = Loc("uvMode");
@@ -247,8 +251,12 @@ internal sealed unsafe class LitShader : IDisposable
         Int(Loc("lampShadowMap"), LampShadowUnit);
     }
 
+    public bool Spot { get; }
     public bool SpotShadows { get; }
     public bool LampShadows { get; }
+
+    /// <summary>The renderer's frame for which this program's scene and light uniforms were last sent.</summary>
+    public long LitForFrame { get; set; } = -1;
 
     public Shader Shader { get; }
 

@@ -23,6 +23,19 @@ internal sealed unsafe class MeshDraws
     /// <summary>Starts drawing with <paramref name="shader"/> under the current view and projection (inside a 3D mode).</summary>
     public void Begin(Shader shader)
     {
+        viewMatrix = Rlgl.GetMatrixModelview();
+        projection = Rlgl.GetMatrixProjection();
+        boundTexture = 0;
+        Use(shader);
+        active = true;
+    }
+
+    /// <summary>
+    /// Goes on with another program under the same view: its own uniforms (colour, model) are sent again on the next
+    /// draw; the bound texture and vertex array stay.
+    /// </summary>
+    public void Use(Shader shader)
+    {
         Rlgl.EnableShader(shader.Id);
         var locs = shader.Locs;
         mvpLoc = locs[(int)ShaderLocationIndex.MatrixMvp];
@@ -30,17 +43,13 @@ internal sealed unsafe class MeshDraws
         normalLoc = locs[(int)ShaderLocationIndex.MatrixNormal];
         colourLoc = locs[(int)ShaderLocationIndex.ColorDiffuse];
         textureLoc = locs[(int)ShaderLocationIndex.MapAlbedo];
-        viewMatrix = Rlgl.GetMatrixModelview();
-        projection = Rlgl.GetMatrixProjection();
         if (textureLoc != -1)
         {
             int unit = 0;
             Rlgl.SetUniform(textureLoc, &unit, (int)ShaderUniformDataType.Int, 1);
         }
-        boundTexture = 0;
         colourSet = false;
         modelSet = false;
-        active = true;
     }
 
     /// <summary>

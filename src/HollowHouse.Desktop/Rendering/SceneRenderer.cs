@@ -42,8 +42,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The lamp's map looks straight down over this angle: the room below the lamp, not the ceiling beside it.</summary>
     private const float LampMapAngle = 150f;
 
-    // One program per shadow setting: without and with the flashlight's, without and with the lamp's.
-    private readonly LitShader?[] shaders = new LitShader?[4];
+    // One program per setting of the lights a surface receives: the flashlight or not, with its shadow map or not, the
+    // shadowed lamp or not. Each draw takes the one for what reaches its box, so a wall out of the beam pays nothing for it.
+    private readonly LitShader?[] shaders = new LitShader?[8];
+    private long frameNumber;
+    private bool frameSpotShadow, frameLampShadow, heldPass;
+    private Vector3 frameEye;
+    private RenderSet? frameSet;
+    // Where the flashlight's light can fall: its cone out to its range, from the lens forward.
+    private ViewVolume spotReach;
+    private bool spotReachesAll;
     private LitShader shader;
     private readonly Shader depthShader;
     private readonly TextureCache textures;
@@ -84,7 +92,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(TextureCache textures)
     {
         this.textures = textures;
-        shader = Variant(false, false);
+        shader = Variant(false, false, false);
         depthShader = LitShader.LoadDepthShader();
         ShaderIsValid = shader.IsValid && Raylib.IsShaderValid(depthShader);
     }
@@ -120,12 +128,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Rooms of the house the last frame's eye saw (0: no rooms known, or culling by rooms was not sure).</summary>
     public int VisibleRoomCount { get; private set; }
 
-    private LitShader Variant(bool spotShadows, bool lampShadows)
+    private LitShader Variant(bool spot, bool spotShadows, bool lampShadows)
     {
-        int index = (spotShadows ? 2 : 0) + (lampShadows ? 1 : 0);
-        var s = shaders[index] ??= new LitShader(spotShadows, lampShadows);
-        // A variant that does not compile falls back to the plain one.
-        return s.IsValid || index == 0 ? s : Variant(false, false);
+        spotShadows &= spot;
+        int index = (spot ? 4 : 0) + (spotShadows ? 2 : 0) + (lampShadows ? 1 : 0);
+        var s = shaders[index] ??= new LitShader(spot, spotShadows, lampShadows);
+        if (s.IsValid || index == 0) return s;
+        // A variant that does not compile falls back to one without shadow maps, then to the plain one.
+        return spotShadows || lampShadows ? Variant(spot, false, false) : Variant(false, false, false);
+    }
+
+    /// <summary>
+    /// The program for a surface within <paramref name="box"/>: the flashlight only where its cone and range reach,
+    /// the shadowed lamp only within its range. Outside them both add exactly nothing to a pixel, so leaving them out
+    /// of the program changes no pixel; they are only no longer paid for.
+    /// </summary>
+    private void UseProgramFor(in BoxBounds box)
+    {
+        bool spotHere = spot != null && (spotReachesAll || spotReach.Sees(box));
+        bool lampHere = frameLampShadow && box.DistanceTo(shadowLamp!.Placement.Position) < shadowLamp.Range;
+        var s = Variant(spotHere, spotHere && frameSpotShadow, lampHere);
+        if (s == shader) return;
+        shader = s;
+        if (s.LitForFrame != frameNumber) SetLights(s);
+        draws.Use(s.Shader);
+        s.SetHeldItem(heldPass);
+    }
+
+    private void FindSpotReach()
+    {
+        spotReachesAll = spot == null ||
+            !ViewVolume.TrySpotCone(spot.Placement.Position, spot.Placement.Forward, spot.Placement.Up, spot.SpotAngle, spot.Range, out spotReach);
     }
 
     public void Draw(World world, Vector2 screen)
@@ -149,11 +182,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FindMoversInView();
         bool spotShadow = DrawSpotShadow(set);
         bool lampShadow = DrawLampShadow(set);
-        shader = Variant(spotShadow, lampShadow);
-        // Fell back to the plain program: no maps to bind.
-        spotShadow &= shader.SpotShadows;
-        lampShadow &= shader.LampShadows;
-        SetLights(set, eye, lampShadow, spotShadow);
+        frameNumber++;
+        frameSpotShadow = spotShadow;
+        frameLampShadow = lampShadow;
+        frameEye = eye;
+        frameSet = set;
+        FindSpotReach();
 
         var target = ScaledTarget(screen);
         if (target.Id != 0) Raylib.BeginTextureMode(target);
@@ -185,14 +219,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (spotShadow) Bind(LitShader.SpotShadowUnit, spotMap!.DepthTexture);
         if (lampShadow) Bind(LitShader.LampShadowUnit, lampMap!.DepthTexture);
-        shader.SetHeldItem(false);
+        heldPass = false;
         uint white = TextureCache.White.Id;
+        // Every program of the frame is sent its lights when first used in it.
+        shader = Variant(spot != null, spotShadow, lampShadow);
+        if (shader.LitForFrame != frameNumber) SetLights(shader);
+        shader.SetHeldItem(false);
         draws.Begin(shader.Shader);
         for (int k = 0; k < drawCount; k++)
         {
             var b = batches[drawOrder[k]];
+            UseProgramFor(b.Bounds);
             shader.SetSurface(b.Emission, false, Vector3.One, 1f);
-            SetLightsFor(b.Bounds, lampShadow);
+            SetLightsFor(b.Bounds, shader.LampShadows);
             draws.Draw(b.Mesh, Matrix4x4.Identity, b.Texture != null ? textures.Get(b.Texture).Id : white, Color.White);
         }
 
@@ -200,14 +239,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             // The world first, then what the player holds over it.
             bool held = pass == 1;
+            heldPass = held;
             shader.SetHeldItem(held);
             for (int i = 0; i < moverCount; i++)
             {
                 ref readonly var mv = ref movers[i];
                 if (mv.Held != held || (!held && !mv.InView)) continue;
                 var m = mv.Renderer.Material;
+                UseProgramFor(mv.Bounds);
                 shader.SetSurface(Rgb(m.Emission), true, mv.Renderer.Placement.LossyScale, m.TextureScale);
-                SetLightsFor(mv.Bounds, lampShadow);
+                SetLightsFor(mv.Bounds, shader.LampShadows);
                 draws.Draw(UnitMesh(mv.Renderer.Shape), mv.Transform, m.Texture != null ? textures.Get(m.Texture).Id : white, MeshBuilder.ToColor(m.Colour));
             }
         }
@@ -499,23 +540,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void SetLights(RenderSet set, Vector3 eye, bool lampShadow, bool spotShadow)
+    /// <summary>The frame's scene and lights, sent to <paramref name="s"/> the first time it is used in the frame.</summary>
+    private void SetLights(LitShader s)
     {
-        var lighting = set.Lighting;
+        s.LitForFrame = frameNumber;
+        var lighting = frameSet!.Lighting;
         var ambient = lighting != null ? Rgb(lighting.Ambient) : new Vector3(0.1f);
         var fog = lighting != null ? Rgb(lighting.FogColour) : Vector3.Zero;
-        shader.SetScene(ambient, fog, lighting?.FogStart ?? 1000f, lighting?.FogEnd ?? 2000f, GlSpace.Point(eye), Brightness);
+        s.SetScene(ambient, fog, lighting?.FogStart ?? 1000f, lighting?.FogEnd ?? 2000f, GlSpace.Point(frameEye), Brightness);
 
         // The lamp with its shadow map is lit apart from the others; those are picked for each draw.
-        if (lampShadow)
-            shader.SetLamp(GlSpace.Point(shadowLamp!.Placement.Position), Rgb(shadowLamp.Colour) * shadowLamp.Intensity, shadowLamp.Range, lampMap!.Matrix, lampMap.Size);
-        if (spot != null)
+        if (s.LampShadows && frameLampShadow)
+            s.SetLamp(GlSpace.Point(shadowLamp!.Placement.Position), Rgb(shadowLamp.Colour) * shadowLamp.Intensity, shadowLamp.Range, lampMap!.Matrix, lampMap.Size);
+        if (s.Spot && spot != null)
         {
             var sp = spot.Placement;
-            shader.SetSpot(true, GlSpace.Point(sp.Position), GlSpace.Point(sp.Forward), Rgb(spot.Colour) * spot.Intensity, spot.Range, spot.SpotAngle);
-            if (spotShadow) shader.SetSpotShadow(spotMap!.Matrix, spotMap.Size);
+            s.SetSpot(true, GlSpace.Point(sp.Position), GlSpace.Point(sp.Forward), Rgb(spot.Colour) * spot.Intensity, spot.Range, spot.SpotAngle);
+            if (s.SpotShadows && frameSpotShadow) s.SetSpotShadow(spotMap!.Matrix, spotMap.Size);
         }
-        else shader.SetSpot(false, default, default, default, 0f, 0f);
+        else s.SetSpot(false, default, default, default, 0f, 0f);
     }
 
     /// <summary>

@@ -86,6 +86,19 @@ public struct ViewVolume
         return v;
     }
 
+    /// <summary>
+    /// Where a spotlight's cone of <paramref name="angleDegrees"/> can light, out to its <paramref name="range"/>, from
+    /// <paramref name="position"/> forward; false where no view holds it (a cone too wide, no range), so anything may be lit.
+    /// </summary>
+    public static bool TrySpotCone(Vector3 position, Vector3 forward, Vector3 up, float angleDegrees, float range, out ViewVolume cone)
+    {
+        cone = default;
+        if (!(range > 0f) || !(angleDegrees + 1f < 170f) || !(forward.LengthSquared() > 1e-12f)) return false;
+        // The cone fits inside a square view of its own angle; a degree more for rounding.
+        cone = Perspective(position, forward, up, MathF.Max(angleDegrees, 0f) + 1f, 1f, 0f, range);
+        return true;
+    }
+
     /// <summary>Nothing farther from the eye than this is seen (fog that hides all behind it); never beyond the far plane.</summary>
     public void LimitReach(float distance) => reach = MathF.Min(reach, MathF.Max(distance, 0f));
 

@@ -76,4 +76,44 @@ public class ViewVolumeTests
         Assert.True(Looking(Vector3.UnitZ).Sees(placed));
         Assert.False(Looking(Vector3.UnitZ).Sees(Box(-3.6f, 1.6f, 3f, 0.4f, 0.4f, 0.4f)));
     }
+
+    [Theory]
+    [InlineData(40f, 20f)]
+    [InlineData(10f, 5f)]
+    [InlineData(120f, 8f)]
+    public void A_spotlight_s_cone_keeps_every_point_its_light_reaches(float angle, float range)
+    {
+        // The lit shader's test: lit where the angle off the beam is under half the cone's and the distance under the range.
+        var random = new Random(3);
+        var lens = new Vector3(1f, 1.6f, -2f);
+        var beam = Vector3.Normalize(new Vector3(0.3f, -0.4f, 1f));
+        Assert.True(ViewVolume.TrySpotCone(lens, beam, Vector3.UnitY, angle, range, out var cone));
+        float cosHalf = MathF.Cos(angle * 0.5f * MathF.PI / 180f);
+        int lit = 0, dark = 0;
+        for (int i = 0; i < 20_000; i++)
+        {
+            // Half anywhere around the lens, half about the beam and its edge.
+            var jitter = new Vector3(random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f);
+            float u = random.NextSingle() * 1.2f;
+            var p = i % 2 == 0
+                ? lens + jitter * range * 1.2f
+                : lens + (beam + jitter * MathF.Tan(angle * MathF.PI / 360f) * 1.5f) * u * range;
+            var d = p - lens;
+            float along = Vector3.Dot(Vector3.Normalize(d), beam);
+            bool reached = d.Length() < range && along > cosHalf;
+            bool kept = cone.Sees(new BoxBounds(p - new Vector3(0.001f), p + new Vector3(0.001f)));
+            if (reached) { Assert.True(kept, $"lit at {p} but left out"); lit++; }
+            else if (!kept) dark++;
+        }
+        // Both kinds occur, and most of what the light misses is left out.
+        Assert.True(lit > 100);
+        Assert.True(dark > 5_000);
+    }
+
+    [Theory]
+    [InlineData(175f, 10f)]
+    [InlineData(40f, 0f)]
+    [InlineData(40f, float.NaN)]
+    public void A_cone_no_view_can_hold_lights_everything(float angle, float range) =>
+        Assert.False(ViewVolume.TrySpotCone(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, angle, range, out _));
 }
