@@ -177,7 +177,9 @@ internal sealed unsafe class LitShader : IDisposable
             float f = clamp((length(viewPos - fragPosition) - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
             colour = mix(colour, fogColor, f);
             // The player's brightness, as a curve that lifts the darks more than the lights.
+        #if CURVE
             colour = pow(max(colour, vec3(0.0)), vec3(1.0 / brightness));
+        #endif
             // Half a step of 8-bit noise breaks the bands of dark gradients.
             float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             finalColor = vec4(colour + (noise - 0.5) / 255.0, base.a);
@@ -208,12 +210,13 @@ internal sealed unsafe class LitShader : IDisposable
     /// and whether a main lamp is, with its shadow map. Each setting is its own program: a software rasteriser runs both
     /// sides of a branch, so what a surface cannot receive is best left out of its program.
     /// </summary>
-    public LitShader(bool spot = true, bool spotShadows = false, bool lampShadows = false)
+    public LitShader(bool spot = true, bool spotShadows = false, bool lampShadows = false, bool curve = true)
     {
         Spot = spot;
         SpotShadows = spot && spotShadows;
         LampShadows = lampShadows;
-        string defines = $"#version 330\n#define SPOT {(Spot ? 1 : 0)}\n#define SPOT_SHADOW {(SpotShadows ? 1 : 0)}\n#define LAMP_SHADOW {(LampShadows ? 1 : 0)}\n";
+        Curve = curve;
+        string defines = $"#version 330\n#define SPOT {(Spot ? 1 : 0)}\n#define SPOT_SHADOW {(SpotShadows ? 1 : 0)}\n#define LAMP_SHADOW {(LampShadows ? 1 : 0)}\n#define CURVE {(curve ? 1 : 0)}\n";
         Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         uvMode = Loc("uvMode");
@@ -252,6 +255,9 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public bool Spot { get; }
+
+    /// <summary>Whether the player's brightness curve is applied; at a brightness of 1 it changes nothing and is left out.</summary>
+    public bool Curve { get; }
     public bool SpotShadows { get; }
     public bool LampShadows { get; }
 

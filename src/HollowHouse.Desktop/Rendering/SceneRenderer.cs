@@ -44,7 +44,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // One program per setting of the lights a surface receives: the flashlight or not, with its shadow map or not, the
     // shadowed lamp or not. Each draw takes the one for what reaches its box, so a wall out of the beam pays nothing for it.
-    private readonly LitShader?[] shaders = new LitShader?[8];
+    private readonly LitShader?[] shaders = new LitShader?[16];
     private long frameNumber;
     private bool frameSpotShadow, frameLampShadow, heldPass;
     private Vector3 frameEye;
@@ -131,11 +131,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private LitShader Variant(bool spot, bool spotShadows, bool lampShadows)
     {
         spotShadows &= spot;
-        int index = (spot ? 4 : 0) + (spotShadows ? 2 : 0) + (lampShadows ? 1 : 0);
-        var s = shaders[index] ??= new LitShader(spot, spotShadows, lampShadows);
+        // A brightness of 1 raises each colour to the power 1: the curve is left out of the program.
+        bool curve = Brightness != 1f;
+        int index = (curve ? 8 : 0) + (spot ? 4 : 0) + (spotShadows ? 2 : 0) + (lampShadows ? 1 : 0);
+        var s = shaders[index] ??= new LitShader(spot, spotShadows, lampShadows, curve);
         if (s.IsValid || index == 0) return s;
-        // A variant that does not compile falls back to one without shadow maps, then to the plain one.
-        return spotShadows || lampShadows ? Variant(spot, false, false) : Variant(false, false, false);
+        // A variant that does not compile falls back to one without shadow maps, then without the flashlight, then
+        // to the plain one.
+        if (spotShadows || lampShadows) return Variant(spot, false, false);
+        if (spot) return Variant(false, false, false);
+        return shaders[0] ??= new LitShader(false, false, false, curve: false);
     }
 
     /// <summary>
