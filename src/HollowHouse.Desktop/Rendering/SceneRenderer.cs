@@ -258,7 +258,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
         draws.End();
-        shader.SetHeldItem(false);
         if (spotShadow) Bind(LitShader.SpotShadowUnit, 0);
         if (lampShadow) Bind(LitShader.LampShadowUnit, 0);
         Raylib.EndMode3D();
