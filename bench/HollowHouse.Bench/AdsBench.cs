@@ -2,7 +2,7 @@ using HollowHouse.Engine;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Storage;
-using HollowHouse.Game.Ads;
+using HollowHouse.Game.Ads.Support;
 using HollowHouse.Services;
 
 namespace HollowHouse.Bench;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
+using HollowHouse.Game.House;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 

@@ -6,7 +6,7 @@ using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
-using HollowHouse.Game.Content;
+using HollowHouse.Game.House;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 using Raylib_cs;

@@ -2,10 +2,10 @@ using System.Diagnostics;
 using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
+using HollowHouse.Game.House;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Testing;
-using HollowHouse.Game.Content;
 
 namespace HollowHouse.Bench;
 

@@ -6,11 +6,11 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
+using HollowHouse.Game.House;
 using HollowHouse.Game.Level;
-using Raylib_cs;
-using HollowHouse.Game.Controls;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Kit;
+using Raylib_cs;
 using EngineMaterial = HollowHouse.Engine.Rendering.Material;
 
 namespace HollowHouse.Bench;

@@ -10,7 +10,6 @@ using HollowHouse.Engine;
 using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Platform;
-using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Storage;
 using HollowHouse.Game.Options;
 using Raylib_cs;

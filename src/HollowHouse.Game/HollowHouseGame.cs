@@ -1,6 +1,6 @@
 using HollowHouse.Engine;
 using HollowHouse.Engine.Scenes;
-using HollowHouse.Game.Controls;
+using HollowHouse.Game.Controls.Support;
 using HollowHouse.Game.Options;
 using HollowHouse.Game.Scenes;
 
@@ -22,6 +22,6 @@ public static class HollowHouseGame
         DefaultBindings = GameBindings.Default,
         ProductName = ProductName,
         DataFolderName = DataFolderName,
-        Prepare = static world => SettingsApplier.Start(world),
+        Prepare = static world => PlayerSystems.Start(world),
     };
 }

@@ -1,4 +1,4 @@
-using HollowHouse.Game.Content;
+using HollowHouse.Game.House;
 
 namespace HollowHouse.Desktop.Tests;
 

@@ -71,7 +71,7 @@ public class GamepadMappingTests
         Assert.Equal(["pad:FaceDown", "", "", "stick:LeftY stick:RightTrigger", "pad:DpadUp", "-stick:LeftX"], seen);
 
         // Through the binding table: the game's defaults walk forward and jump from these.
-        var table = HollowHouse.Game.Controls.GameBindings.Default();
+        var table = HollowHouse.Game.Controls.Support.GameBindings.Default();
         var frame = new FrameInput();
         table.Evaluate(new PadOnly(run[4]), frame);
         Assert.Contains("Forward", frame.HeldButtons);

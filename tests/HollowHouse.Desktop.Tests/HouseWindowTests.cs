@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Platform;

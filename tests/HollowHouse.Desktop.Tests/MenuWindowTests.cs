@@ -3,7 +3,6 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Storage;
 using HollowHouse.Game.Menus;
-using HollowHouse.Game.Scenes;
 using Raylib_cs;
 using static HollowHouse.Game.Scenes.MainMenuScene;
 

@@ -1,4 +1,3 @@
-using HollowHouse.Engine;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
 

@@ -2,8 +2,7 @@ using System.Numerics;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
-using HollowHouse.Game.Level;
-using HollowHouse.Game.Content;
+using HollowHouse.Game.House;
 
 namespace HollowHouse.Game.Testing;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using HollowHouse.Engine.Navigation;
-using HollowHouse.Game.Level;
-using HollowHouse.Game.Content;
+using HollowHouse.Game.House;
 
 namespace HollowHouse.Game.Testing;
 

@@ -1,5 +1,5 @@
 using HollowHouse.Engine.Testing;
-using HollowHouse.Game.Controls;
+using HollowHouse.Game.Controls.Support;
 
 namespace HollowHouse.Game.Tests;
 

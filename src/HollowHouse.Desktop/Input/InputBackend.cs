@@ -1,6 +1,6 @@
-using HollowHouse.Engine.Interface;
 using System.Numerics;
 using HollowHouse.Engine.Input;
+using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Platform;
 using Raylib_cs;
 

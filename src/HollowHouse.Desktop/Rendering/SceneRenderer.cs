@@ -5,7 +5,6 @@ using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using Raylib_cs;
 using EngineCamera = HollowHouse.Engine.Rendering.Camera;
-using Material = Raylib_cs.Material;
 
 namespace HollowHouse.Desktop.Rendering;
 

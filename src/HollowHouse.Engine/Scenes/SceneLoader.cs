@@ -1,4 +1,3 @@
-using HollowHouse.Engine.Loop;
 using HollowHouse.Engine.Platform;
 
 namespace HollowHouse.Engine.Scenes;

@@ -1,3 +1,4 @@
+using HollowHouse.Game.Ads.Support;
 using HollowHouse.Services.Dialogs;
 
 namespace HollowHouse.Game.Ads;

@@ -1,3 +1,4 @@
+using HollowHouse.Game.Ads.Support;
 using HollowHouse.Services.Ads;
 using AdPriority = HollowHouse.Game.Ads.AdsHandler_Complete_Fail.AdPriority;
 

@@ -1,8 +1,8 @@
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Ads.Support;
 using HollowHouse.Services;
 using HollowHouse.Services.Ads;
-using AdPriority = HollowHouse.Game.Ads.AdsHandler_Complete_Fail.AdPriority;
 
 namespace HollowHouse.Game.Ads;
 

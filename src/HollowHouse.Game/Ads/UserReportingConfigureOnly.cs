@@ -1,4 +1,5 @@
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Ads.Support;
 using HollowHouse.Services;
 
 namespace HollowHouse.Game.Ads;

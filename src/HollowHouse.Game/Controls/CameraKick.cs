@@ -2,6 +2,7 @@ using System.Numerics;
 using HollowHouse.Engine.Animation;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Controls.Support;
 using HollowHouse.Kit;
 
 namespace HollowHouse.Game.Controls;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Controls.Support;
 using HollowHouse.Game.Options;
 using HollowHouse.Kit;
 

@@ -3,6 +3,7 @@ using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Loop;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Controls.Support;
 
 namespace HollowHouse.Game.Controls;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using HollowHouse.Engine;
 using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Interface;
+using HollowHouse.Game.Controls.Support;
 
 namespace HollowHouse.Game.Controls;
 

@@ -3,6 +3,7 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Ads.Support;
 using HollowHouse.Services;
 
 namespace HollowHouse.Game.Level;

@@ -1,5 +1,6 @@
 using HollowHouse.Engine.Loop;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Menus.Support;
 
 namespace HollowHouse.Game.Menus;
 

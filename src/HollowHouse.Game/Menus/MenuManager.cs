@@ -3,6 +3,7 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Loop;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Ads.Support;
 
 namespace HollowHouse.Game.Menus;
 

@@ -1,7 +1,7 @@
 using HollowHouse.Engine;
 using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Loop;
-using HollowHouse.Game.Controls;
+using HollowHouse.Game.Controls.Support;
 
 namespace HollowHouse.Game.Options;
 

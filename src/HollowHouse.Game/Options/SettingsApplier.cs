@@ -16,19 +16,6 @@ public sealed class SettingsApplier : IWorldSystem
     private readonly Dictionary<Component, float[]> fullStrength = new(ReferenceEqualityComparer.Instance);
     private int appliedVersion = -1;
 
-    /// <summary>The game's set-up of a host's world: the options read from their store, and this applier.</summary>
-    public static void Start(World world)
-    {
-        PlayerSettings.Open(world);
-        world.System<SettingsApplier>();
-        world.System<FocusPause>();
-        world.System<PauseKeys>();
-        world.System<HelpOverlay>();
-        world.System<OptionsScreen>();
-        world.System<Captions>();
-        world.System<PanelNavigator>();
-    }
-
     void IWorldSystem.SceneLoaded(World world) => Apply(world);
 
     void IWorldSystem.SceneUnloaded(World world) => fullStrength.Clear();

@@ -1,9 +1,9 @@
-using HollowHouse.Game.Ads;
 using System.Numerics;
 using HollowHouse.Engine;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
-using HollowHouse.Services;
+using HollowHouse.Game.Ads;
+using HollowHouse.Game.Ads.Support;
 using HollowHouse.Services.Ads;
 
 namespace HollowHouse.Game.Scenes;

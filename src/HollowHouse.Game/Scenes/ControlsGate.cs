@@ -1,6 +1,5 @@
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Scenes;
-using HollowHouse.Game.Controls;
 
 namespace HollowHouse.Game.Scenes;
 

@@ -4,7 +4,7 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
-using HollowHouse.Game.Menus;
+using HollowHouse.Game.Menus.Support;
 
 namespace HollowHouse.Game.Scenes;
 

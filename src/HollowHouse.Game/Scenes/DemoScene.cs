@@ -4,7 +4,7 @@ using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
-using HollowHouse.Game.Content;
+using HollowHouse.Game.House;
 
 namespace HollowHouse.Game.Scenes;
 

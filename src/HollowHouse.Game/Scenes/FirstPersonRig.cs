@@ -1,4 +1,3 @@
-using HollowHouse.Game.Controls;
 using System.Numerics;
 using HollowHouse.Engine;
 using HollowHouse.Engine.Audio;
@@ -6,6 +5,7 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Controls;
 using HollowHouse.Kit;
 
 namespace HollowHouse.Game.Scenes;

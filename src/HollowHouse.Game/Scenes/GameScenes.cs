@@ -1,6 +1,6 @@
 using HollowHouse.Engine.Scenes;
-using HollowHouse.Game.Ads;
-using HollowHouse.Game.Level;
+using HollowHouse.Game.Ads.Support;
+using HollowHouse.Game.House;
 
 namespace HollowHouse.Game.Scenes;
 

@@ -3,7 +3,6 @@ using HollowHouse.Engine;
 using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Scenes;
-using HollowHouse.Game.Controls;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Options;
 

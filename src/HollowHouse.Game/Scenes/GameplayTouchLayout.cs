@@ -1,8 +1,9 @@
-using HollowHouse.Game.Controls;
 using System.Numerics;
 using HollowHouse.Engine;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Controls;
+using HollowHouse.Game.Controls.Support;
 
 namespace HollowHouse.Game.Scenes;
 

@@ -3,9 +3,9 @@ using HollowHouse.Engine;
 using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Scenes;
-using HollowHouse.Game.Content;
+using HollowHouse.Game.House;
 using HollowHouse.Game.Level;
-using HollowHouse.Game.Menus;
+using HollowHouse.Game.Menus.Support;
 
 namespace HollowHouse.Game.Scenes;
 

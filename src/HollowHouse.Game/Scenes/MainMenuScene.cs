@@ -3,6 +3,7 @@ using HollowHouse.Engine;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Ads.Support;
 using HollowHouse.Game.Content;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Options;

@@ -6,6 +6,7 @@ using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Content;
 using HollowHouse.Game.Menus;
+using HollowHouse.Game.Menus.Support;
 using static HollowHouse.Game.Scenes.FlowWidgets;
 
 namespace HollowHouse.Game.Scenes;

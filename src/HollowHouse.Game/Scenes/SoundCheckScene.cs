@@ -5,8 +5,8 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
-using HollowHouse.Game.Content;
-using HollowHouse.Game.Level;
+using HollowHouse.Game.House;
+using HollowHouse.Game.Level.Support;
 
 namespace HollowHouse.Game.Scenes;
 

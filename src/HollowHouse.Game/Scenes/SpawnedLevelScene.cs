@@ -4,8 +4,8 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Content;
-using HollowHouse.Game.Controls;
 using HollowHouse.Game.Menus;
+using HollowHouse.Game.Menus.Support;
 using static HollowHouse.Game.Scenes.FlowWidgets;
 
 namespace HollowHouse.Game.Scenes;

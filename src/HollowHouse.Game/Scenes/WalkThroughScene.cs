@@ -4,8 +4,7 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
-using HollowHouse.Game.Content;
-using HollowHouse.Game.Controls;
+using HollowHouse.Game.House;
 using HollowHouse.Kit;
 
 namespace HollowHouse.Game.Scenes;

@@ -1,4 +1,3 @@
-using HollowHouse.Engine.Storage;
 using HollowHouse.Engine.Tests.Storage;
 
 namespace HollowHouse.Engine.Tests.Fuzz;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HollowHouse.Engine.Physics;
-using HollowHouse.Engine.Scenes;
 using static HollowHouse.Engine.Tests.Physics.PhysicsScene;
 
 namespace HollowHouse.Engine.Tests.Physics;

@@ -1,4 +1,3 @@
-using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Loop;
 using HollowHouse.Engine.Scenes;
 

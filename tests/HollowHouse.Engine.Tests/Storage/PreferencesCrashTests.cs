@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using HollowHouse.Engine.Storage;
 
 namespace HollowHouse.Engine.Tests.Storage;
 

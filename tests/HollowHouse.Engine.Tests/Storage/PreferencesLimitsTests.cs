@@ -1,4 +1,3 @@
-using System.Text;
 using HollowHouse.Engine.Storage;
 using HollowHouse.Engine.Testing;
 

@@ -1,5 +1,6 @@
 using HollowHouse.Engine.Platform;
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Ads.Support;
 using HollowHouse.Services.Ads;
 using AdPriority = HollowHouse.Game.Ads.AdsHandler_Complete_Fail.AdPriority;
 

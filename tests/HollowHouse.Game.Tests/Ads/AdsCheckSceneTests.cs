@@ -1,5 +1,4 @@
 using HollowHouse.Engine.Testing;
-using HollowHouse.Game.Ads;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Services;
 using HollowHouse.Services.Overlays;

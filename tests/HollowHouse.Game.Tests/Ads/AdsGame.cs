@@ -5,6 +5,7 @@ using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Ads.Support;
 using HollowHouse.Services;
 using HollowHouse.Services.Ads;
 using AdPriority = HollowHouse.Game.Ads.AdsHandler_Complete_Fail.AdPriority;

@@ -1,4 +1,5 @@
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Ads.Support;
 using HollowHouse.Services.Reporting;
 
 namespace HollowHouse.Game.Tests.Ads;

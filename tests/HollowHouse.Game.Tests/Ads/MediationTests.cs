@@ -1,6 +1,7 @@
 using System.Text.Json;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Ads.Support;
 using HollowHouse.Services.Ads;
 using HollowHouse.Services.Analytics;
 using AdPriority = HollowHouse.Game.Ads.AdsHandler_Complete_Fail.AdPriority;

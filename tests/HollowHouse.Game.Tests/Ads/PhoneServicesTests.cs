@@ -1,5 +1,4 @@
-using HollowHouse.Game.Ads;
-using HollowHouse.Services;
+using HollowHouse.Game.Ads.Support;
 using HollowHouse.Services.Ads;
 using HollowHouse.Services.Dialogs;
 using HollowHouse.Services.Overlays;

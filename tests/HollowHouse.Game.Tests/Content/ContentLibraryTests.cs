@@ -1,6 +1,6 @@
 using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Interface;
-using HollowHouse.Game.Content;
+using HollowHouse.Game.House;
 
 namespace HollowHouse.Game.Tests.Content;
 

@@ -1,6 +1,6 @@
 using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Platform;
-using HollowHouse.Game.Controls;
+using HollowHouse.Game.Controls.Support;
 
 namespace HollowHouse.Game.Tests.Controls;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using HollowHouse.Engine;
 using HollowHouse.Engine.Animation;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;

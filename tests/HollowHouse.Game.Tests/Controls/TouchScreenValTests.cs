@@ -2,6 +2,7 @@ using System.Numerics;
 using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Controls;
+using HollowHouse.Game.Controls.Support;
 using static HollowHouse.Game.Tests.Controls.ControlsScene;
 
 namespace HollowHouse.Game.Tests.Controls;

@@ -4,7 +4,6 @@ using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
-using HollowHouse.Game.Controls;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Kit;
 

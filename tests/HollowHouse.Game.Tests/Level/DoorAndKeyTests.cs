@@ -2,7 +2,7 @@ using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Physics;
-using HollowHouse.Game.Level;
+using HollowHouse.Game.House;
 
 namespace HollowHouse.Game.Tests.Level;
 

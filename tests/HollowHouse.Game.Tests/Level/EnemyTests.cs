@@ -3,7 +3,7 @@ using HollowHouse.Engine.Animation;
 using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
-using HollowHouse.Game.Content;
+using HollowHouse.Game.House;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 

@@ -1,7 +1,5 @@
 using HollowHouse.Engine.Scenes;
-using HollowHouse.Game.Level;
-using HollowHouse.Game.Scenes;
-using HollowHouse.Game.Content;
+using HollowHouse.Game.House;
 
 namespace HollowHouse.Game.Tests.Level;
 

@@ -8,6 +8,7 @@ using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Storage;
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Ads.Support;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Tests.Ads;

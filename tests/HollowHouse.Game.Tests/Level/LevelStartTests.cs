@@ -1,5 +1,4 @@
 using HollowHouse.Engine.Audio;
-using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 
 namespace HollowHouse.Game.Tests.Level;

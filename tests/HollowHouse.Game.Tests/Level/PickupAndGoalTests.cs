@@ -1,7 +1,6 @@
 using System.Numerics;
 using HollowHouse.Engine.Audio;
-using HollowHouse.Game.Content;
-using HollowHouse.Game.Controls;
+using HollowHouse.Game.House;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Kit;

@@ -1,4 +1,4 @@
-using HollowHouse.Game.Level;
+using HollowHouse.Game.Level.Support;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Kit;
 

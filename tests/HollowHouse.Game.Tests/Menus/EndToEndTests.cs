@@ -1,6 +1,5 @@
 using System.Numerics;
-using HollowHouse.Game.Content;
-using HollowHouse.Game.Level;
+using HollowHouse.Game.House;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Testing;

@@ -1,4 +1,3 @@
-using HollowHouse.Engine.Audio;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
 using static HollowHouse.Game.Scenes.SpawnedLevelScene;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using HollowHouse.Engine.Navigation;
-using HollowHouse.Game.Content;
+using HollowHouse.Game.House;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;

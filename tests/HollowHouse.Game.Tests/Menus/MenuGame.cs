@@ -4,6 +4,7 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Ads.Support;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Services;

@@ -1,5 +1,6 @@
 using HollowHouse.Engine.Interface;
 using HollowHouse.Game.Ads;
+using HollowHouse.Game.Ads.Support;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
 using static HollowHouse.Game.Scenes.MainMenuScene;

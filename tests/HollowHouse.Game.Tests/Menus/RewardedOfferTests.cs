@@ -1,6 +1,5 @@
 using HollowHouse.Engine.Scenes;
-using HollowHouse.Engine.Testing;
-using HollowHouse.Game.Ads;
+using HollowHouse.Game.Ads.Support;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Tests.Ads;

@@ -1,10 +1,7 @@
-using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Ads;
-using HollowHouse.Game.Content;
-using HollowHouse.Game.Menus;
+using HollowHouse.Game.House;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Testing;
-using HollowHouse.Services;
 using static HollowHouse.Game.Scenes.MainMenuScene;
 
 namespace HollowHouse.Game.Tests.Menus;

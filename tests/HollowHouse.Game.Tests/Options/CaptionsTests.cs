@@ -65,8 +65,8 @@ public class CaptionsTests
     [Fact]
     public void In_level_1_the_chasers_steps_and_the_catch_get_their_captions()
     {
-        using var run = new HollowHouse.Game.Tests.Level.LevelRun(1, 0, filler: HollowHouse.Game.Level.HouseBuilder.Filler,
-            configure: w => { SettingsApplier.Start(w); PlayerSettings.Of(w).SetCaptions(true); });
+        using var run = new HollowHouse.Game.Tests.Level.LevelRun(1, 0, filler: HollowHouse.Game.House.HouseBuilder.Filler,
+            configure: w => { PlayerSystems.Start(w); PlayerSettings.Of(w).SetCaptions(true); });
         run.Start();
         var captions = run.World.System<Captions>();
         var said = new HashSet<string>();
@@ -82,8 +82,8 @@ public class CaptionsTests
     [Fact]
     public void The_last_ten_seconds_tick_gets_its_caption()
     {
-        using var run = new HollowHouse.Game.Tests.Level.LevelRun(1, 0, filler: HollowHouse.Game.Level.HouseBuilder.Filler,
-            configure: w => { SettingsApplier.Start(w); PlayerSettings.Of(w).SetCaptions(true); });
+        using var run = new HollowHouse.Game.Tests.Level.LevelRun(1, 0, filler: HollowHouse.Game.House.HouseBuilder.Filler,
+            configure: w => { PlayerSystems.Start(w); PlayerSettings.Of(w).SetCaptions(true); });
         run.Start();
         run.Manager.time = 10.5f;
         var captions = run.World.System<Captions>();

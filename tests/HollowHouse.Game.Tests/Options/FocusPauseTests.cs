@@ -7,7 +7,7 @@ namespace HollowHouse.Game.Tests.Options;
 
 public class FocusPauseTests
 {
-    private static LevelRun Run() => new(configure: SettingsApplier.Start);
+    private static LevelRun Run() => new(configure: PlayerSystems.Start);
 
     [Fact]
     public void Losing_the_focus_in_play_pauses_as_the_pause_button_does_but_asks_for_no_ad()

@@ -1,5 +1,4 @@
 using HollowHouse.Engine.Input;
-using HollowHouse.Engine.Interface;
 using HollowHouse.Game.Options;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Tests.Menus;
@@ -11,7 +10,7 @@ public class MenuDevicesTests
 {
     private static MenuGame Launch()
     {
-        var game = new MenuGame(w => SettingsApplier.Start(w));
+        var game = new MenuGame(w => PlayerSystems.Start(w));
         game.Host.Step(2);
         return game;
     }

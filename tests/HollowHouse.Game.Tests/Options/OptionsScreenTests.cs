@@ -139,7 +139,7 @@ public class OptionsScreenTests
 
         screen.Select("Reset to defaults");
         Key(host, InputKey.Enter);
-        Assert.Equal(HollowHouse.Game.Controls.GameBindings.Default().ToText(), table.ToText());
+        Assert.Equal(HollowHouse.Game.Controls.Support.GameBindings.Default().ToText(), table.ToText());
         host.Escape().Step();
         Assert.False(screen.OnControlsPage);
         Assert.True(screen.IsShown);

@@ -1,0 +1,344 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace HollowHouse.Game.House;
+
+/// <summary>The floor a cell is laid with.</summary>
+public enum FloorKind { Wood, Tile, Carpet }
+
+/// <summary>How a door cell sits: in a wall running west–east (walls west and east of it) or north–south.</summary>
+public enum DoorAxis { None, WestEast, NorthSouth }
+
+/// <summary>What a plan character stands for, as far as building and walking go.</summary>
+public enum CellKind
+{
+    /// <summary>Nothing: the space around the house.</summary>
+    Outside,
+    Wall,
+    /// <summary>Walkable floor, possibly with something lying on it (a key, a pickup, a start, a lamp above).</summary>
+    Floor,
+    /// <summary>A door in a wall gap: a locked one (`A`–`C`) or the chaser's (`O`).</summary>
+    Door,
+    /// <summary>Furniture standing on the floor.</summary>
+    Furniture,
+}
+
+/// <summary>A plan that cannot be read, or that breaks a rule of the house: names the plan, the line and the column.</summary>
+public sealed class FloorPlanException : Exception
+{
+    public FloorPlanException(string plan, int line, int column, string problem)
+        : base($"{plan}:{line}:{column}: {problem}")
+    {
+        Plan = plan;
+        Line = line;
+        Column = column;
+        Problem = problem;
+    }
+
+    public string Plan { get; }
+
+    /// <summary>1-based line of the plan's text.</summary>
+    public int Line { get; }
+
+    /// <summary>1-based column of the plan's text.</summary>
+    public int Column { get; }
+
+    public string Problem { get; }
+}
+
+/// <summary>
+/// A level of the house as text: a header of <c>key = value</c> lines, one empty line, then the grid, one
+/// character a cell of 1 m × 1 m. The first grid line is the north side (largest z), the first column the west
+/// (smallest x); cell (col, row) has its centre at x = col + 0.5, z = (rows − 1 − row) + 0.5, floor top at y = 0.
+/// Lines starting with <c>#</c> are comments in the header. Inside the grid a row may itself start with a wall, so
+/// there a comment starts with <c>"# "</c> (a hash and a blank): no closed house has a row that starts with a wall
+/// and then outside.
+/// </summary>
+public sealed class FloorPlan
+{
+    public const float DefaultCeiling = 2.6f;
+    public const float DefaultFog = 14f;
+
+    private readonly string[] rows;
+    private readonly int[] lineOfRow;
+
+    private FloorPlan(string name, Dictionary<string, string> header, string[] rows, int[] lineOfRow, int columns)
+    {
+        Name = name;
+        Header = header;
+        this.rows = rows;
+        this.lineOfRow = lineOfRow;
+        Columns = columns;
+    }
+
+    /// <summary>The plan's name in messages: its file's name without ".txt" ("level2").</summary>
+    public string Name { get; }
+
+    /// <summary>The header's <c>name</c>, or the plan's name.</summary>
+    public string Title => Header.TryGetValue("name", out var t) && t.Length > 0 ? t : Name;
+
+    public IReadOnlyDictionary<string, string> Header { get; }
+
+    public int Columns { get; }
+    public int Rows => rows.Length;
+
+    /// <summary>The grid lines as written (shorter lines end in outside).</summary>
+    public IReadOnlyList<string> Grid => rows;
+
+    /// <summary>Floor of plain `.` cells.</summary>
+    public FloorKind Floor { get; private set; } = FloorKind.Wood;
+    public string Wallpaper { get; private set; } = Surfaces.DefaultWallpaper;
+    public float Ceiling { get; private set; } = DefaultCeiling;
+
+    /// <summary>Distance in metres at which the fog swallows everything.</summary>
+    public float Fog { get; private set; } = DefaultFog;
+
+    /// <summary>Name of the level's ambient loop, or null for the library's choice for the level.</summary>
+    public string? Ambient { get; private set; }
+
+    /// <summary>The player's start heading in degrees: 0 north (+z), 90 east (+x).</summary>
+    public float Facing { get; private set; }
+
+    /// <summary>The chaser's agent speed in m/s, or null for the builder's default.</summary>
+    public float? ChaserSpeed { get; private set; }
+
+    /// <summary>The slow attacker's walk speed, or null for the builder's default.</summary>
+    public float? WalkSpeed { get; private set; }
+
+    /// <summary>The character at (col, row); outside the grid or past a short line it is outside (' ').</summary>
+    public char this[int col, int row] =>
+        row >= 0 && row < rows.Length && col >= 0 && col < rows[row].Length ? rows[row][col] : ' ';
+
+    /// <summary>1-based line of the plan's text that holds grid row <paramref name="row"/>.</summary>
+    public int LineOf(int row) => lineOfRow[Math.Clamp(row, 0, lineOfRow.Length - 1)];
+
+    /// <summary>An error at a cell, with the plan's line and column.</summary>
+    public FloorPlanException ErrorAt(int col, int row, string problem) => new(Name, LineOf(row), col + 1, problem);
+
+    /// <summary>Centre of a cell on the floor (y = 0) in the level root's space.</summary>
+    public Vector3 CellCentre(int col, int row) => new(col + 0.5f, 0f, Rows - 1 - row + 0.5f);
+
+    /// <summary>The cell that holds a point of the level root's space (it may lie outside the grid).</summary>
+    public (int Col, int Row) CellAt(Vector3 point) =>
+        ((int)MathF.Floor(point.X), Rows - 1 - (int)MathF.Floor(point.Z));
+
+    public CellKind KindAt(int col, int row) => KindOf(this[col, row]);
+
+    /// <summary>Walkable for the nav mesh: floor cells and door cells (furniture blocks; the builder may open a table).</summary>
+    public bool IsOpen(int col, int row) => KindAt(col, row) is CellKind.Floor or CellKind.Door;
+
+    /// <summary>The floor laid in a cell: its own kind for `:` `,` `~`, else the header's.</summary>
+    public FloorKind FloorAt(int col, int row) => FloorOf(this[col, row], Floor);
+
+    /// <summary>The floor laid under a cell character, given the header's floor for plain cells.</summary>
+    public static FloorKind FloorOf(char cell, FloorKind headerFloor) => cell switch
+    {
+        ':' => FloorKind.Wood,
+        ',' => FloorKind.Tile,
+        '~' => FloorKind.Carpet,
+        _ => headerFloor,
+    };
+
+    /// <summary>How the door (or doorway) at a cell sits, from the walls beside it; None if it has no opposite pair.</summary>
+    public DoorAxis DoorAxisAt(int col, int row)
+    {
+        bool we = KindAt(col - 1, row) == CellKind.Wall && KindAt(col + 1, row) == CellKind.Wall;
+        bool ns = KindAt(col, row - 1) == CellKind.Wall && KindAt(col, row + 1) == CellKind.Wall;
+        if (we == ns) return DoorAxis.None;
+        return we ? DoorAxis.WestEast : DoorAxis.NorthSouth;
+    }
+
+    /// <summary>Every cell holding <paramref name="c"/>, north to south, west to east.</summary>
+    public List<(int Col, int Row)> FindAll(char c)
+    {
+        var found = new List<(int, int)>();
+        for (int r = 0; r < rows.Length; r++)
+            for (int col = 0; col < rows[r].Length; col++)
+                if (rows[r][col] == c) found.Add((col, r));
+        return found;
+    }
+
+    /// <summary>The first cell holding <paramref name="c"/>, if any.</summary>
+    public bool TryFind(char c, out int col, out int row)
+    {
+        for (row = 0; row < rows.Length; row++)
+        {
+            col = rows[row].IndexOf(c);
+            if (col >= 0) return true;
+        }
+        col = row = -1;
+        return false;
+    }
+
+    /// <summary>What a character stands for; unknown characters are outside (the parser refuses them).</summary>
+    public static CellKind KindOf(char c) => c switch
+    {
+        '#' => CellKind.Wall,
+        '.' or ':' or ',' or '~' or '\'' or 'P' or 'G' or '1' or '2' or '3' or 'E' or 'Z' or 'H' or '^' or 'L' or 'F' or 'W' => CellKind.Floor,
+        'A' or 'B' or 'C' or 'O' => CellKind.Door,
+        'T' or 'c' or 'b' or 's' or 'k' or 'w' or 'u' => CellKind.Furniture,
+        _ => CellKind.Outside,
+    };
+
+    public static bool IsKnown(char c) => c == ' ' || KindOf(c) != CellKind.Outside;
+
+    /// <summary>The key (1–3) that opens a locked door (`A`–`C`), or 0.</summary>
+    public static int KeyOfDoor(char door) => door is >= 'A' and <= 'C' ? door - 'A' + 1 : 0;
+
+    /// <summary>The door (`A`–`C`) that key 1–3 opens.</summary>
+    public static char DoorOfKey(char key) => (char)('A' + (key - '1'));
+
+    /// <summary>Reads a plan; <paramref name="name"/> names it in messages. Refuses what it cannot read.</summary>
+    public static FloorPlan Parse(string name, string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++) lines[i] = lines[i].TrimEnd('\r');
+
+        var header = new Dictionary<string, string>(StringComparer.Ordinal);
+        var headerAt = new Dictionary<string, (int Line, int Column)>(StringComparer.Ordinal);
+        int at = 0;
+        // The header runs to the first empty line; a first line that is not "key = value" starts the grid at once.
+        for (; at < lines.Length; at++)
+        {
+            string line = lines[at];
+            if (line.StartsWith('#')) continue;
+            if (line.Length == 0) { at++; break; }
+            int eq = line.IndexOf('=');
+            if (eq < 0)
+            {
+                if (header.Count == 0) break;
+                throw new FloorPlanException(name, at + 1, 1, "expected 'key = value' or the empty line before the grid");
+            }
+            string key = line[..eq].Trim(), value = line[(eq + 1)..].Trim();
+            if (key.Length == 0) throw new FloorPlanException(name, at + 1, 1, "a header line without a key");
+            if (header.ContainsKey(key)) throw new FloorPlanException(name, at + 1, 1, $"'{key}' is set twice");
+            header[key] = value;
+            string raw = line[(eq + 1)..];
+            headerAt[key] = (at + 1, eq + 2 + raw.Length - raw.TrimStart().Length);
+        }
+
+        var gridRows = new List<string>();
+        var gridLines = new List<int>();
+        int lastFilled = -1;
+        for (; at < lines.Length; at++)
+        {
+            string line = lines[at];
+            if (line.StartsWith("# ", StringComparison.Ordinal)) continue;
+            if (line.Length == 0)
+            {
+                if (gridRows.Count == 0) continue;
+                gridRows.Add(line);
+                gridLines.Add(at + 1);
+                continue;
+            }
+            for (int c = 0; c < line.Length; c++)
+                if (!IsKnown(line[c]))
+                    throw new FloorPlanException(name, at + 1, c + 1, $"unknown cell '{Printable(line[c])}'");
+            gridRows.Add(line);
+            gridLines.Add(at + 1);
+            lastFilled = gridRows.Count - 1;
+        }
+        if (lastFilled < 0) throw new FloorPlanException(name, Math.Max(1, lines.Length), 1, "the plan has no grid");
+        // Empty lines after the grid are nothing; one inside it would split the house in two.
+        gridRows.RemoveRange(lastFilled + 1, gridRows.Count - lastFilled - 1);
+        gridLines.RemoveRange(lastFilled + 1, gridLines.Count - lastFilled - 1);
+        for (int r = 0; r < gridRows.Count; r++)
+            if (gridRows[r].Length == 0)
+                throw new FloorPlanException(name, gridLines[r], 1, "an empty line inside the grid");
+
+        int columns = 0;
+        foreach (var r in gridRows) columns = Math.Max(columns, r.Length);
+        var plan = new FloorPlan(name, header, gridRows.ToArray(), gridLines.ToArray(), columns);
+        plan.ReadHeader(headerAt);
+        return plan;
+    }
+
+    private void ReadHeader(Dictionary<string, (int Line, int Column)> at)
+    {
+        foreach (var (key, value) in Header)
+        {
+            var (line, column) = at[key];
+            FloorPlanException Bad(string what) => new(Name, line, column, $"{key} = '{value}': {what}");
+            switch (key)
+            {
+                case "name":
+                    break;
+                case "floor":
+                    Floor = value switch
+                    {
+                        "wood" => FloorKind.Wood,
+                        "tile" => FloorKind.Tile,
+                        "carpet" => FloorKind.Carpet,
+                        _ => throw Bad("expected wood, tile or carpet"),
+                    };
+                    break;
+                case "wallpaper":
+                    if (!Surfaces.IsWallpaper(value)) throw Bad("not a wallpaper: " + string.Join(", ", Surfaces.WallpaperStyles));
+                    Wallpaper = value;
+                    break;
+                case "ambient":
+                    if (!HouseSounds.IsAmbient(value)) throw Bad("not an ambient loop: " + string.Join(", ", HouseSounds.AmbientNames));
+                    Ambient = value;
+                    break;
+                case "ceiling":
+                    Ceiling = Number(value, 2f, 8f) ?? throw Bad("expected a height from 2 to 8 metres");
+                    break;
+                case "fog":
+                    Fog = Number(value, 1f, 200f) ?? throw Bad("expected a distance from 1 to 200 metres");
+                    break;
+                case "facing":
+                    Facing = Number(value, -360f, 360f) ?? throw Bad("expected degrees from -360 to 360");
+                    break;
+                case "chaser_speed":
+                    ChaserSpeed = Number(value, 0.1f, 10f) ?? throw Bad("expected a speed from 0.1 to 10 m/s");
+                    break;
+                case "walk_speed":
+                    WalkSpeed = Number(value, 0.1f, 10f) ?? throw Bad("expected a speed from 0.1 to 10 m/s");
+                    break;
+                default:
+                    throw new FloorPlanException(Name, line, 1, $"unknown header key '{key}'");
+            }
+        }
+    }
+
+    private static float? Number(string text, float min, float max) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) && v >= min && v <= max
+            ? v : null;
+
+    private static string Printable(char c) => c switch
+    {
+        '\t' => "\\t",
+        < ' ' => $"\\u{(int)c:x4}",
+        _ => c.ToString(),
+    };
+
+    private const string ResourcePrefix = "levels/";
+
+    /// <summary>The plan of level <paramref name="level"/> ("level1" …), read from the game's embedded plans.</summary>
+    public static FloorPlan ForLevel(int level) => Load("level" + level.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>An embedded plan by its name without ".txt"; a missing one is a <see cref="FloorPlanException"/>.</summary>
+    public static FloorPlan Load(string name) =>
+        Parse(name, ReadText(name) ?? throw new FloorPlanException(name, 1, 1, "no such plan in the game"));
+
+    /// <summary>The text of an embedded plan, or null.</summary>
+    public static string? ReadText(string name)
+    {
+        using var stream = typeof(FloorPlan).Assembly.GetManifestResourceStream(ResourcePrefix + name + ".txt");
+        if (stream == null) return null;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>The names of every embedded plan ("level1", …), in order.</summary>
+    public static IReadOnlyList<string> PlanNames()
+    {
+        var names = new List<string>();
+        foreach (var r in typeof(FloorPlan).Assembly.GetManifestResourceNames())
+            if (r.StartsWith(ResourcePrefix, StringComparison.Ordinal) && r.EndsWith(".txt", StringComparison.Ordinal))
+                names.Add(r[ResourcePrefix.Length..^4]);
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+}

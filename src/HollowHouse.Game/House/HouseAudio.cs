@@ -1,0 +1,177 @@
+using HollowHouse.Engine.Audio;
+using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Level;
+using HollowHouse.Kit;
+
+namespace HollowHouse.Game.House;
+
+/// <summary>
+/// The sounds a level adds around its player: the ambient loop on the "Canvas" source, the player's own footsteps
+/// by the floor underfoot, the catch sting when the enemy's panel shows and the clock's tick in the last ten
+/// seconds. The enemies' steps and the doors' creaks belong to their own objects.
+/// </summary>
+public static class HouseAudio
+{
+    public const float AmbientVolume = 0.55f;
+
+    /// <summary>Wires the sounds of a level built from <paramref name="plan"/> under <paramref name="levelRoot"/>.</summary>
+    public static void Wire(SoundSource ambient, FloorPlan plan, SceneObject player, SceneObject caughtPanel, SceneObject levelRoot)
+    {
+        ambient.Clip = HouseSounds.Ambient(plan.Ambient ?? HouseSounds.AmbientNames[0]);
+        ambient.Loop = true;
+        ambient.SpatialBlend = 0f;
+        ambient.Volume = AmbientVolume;
+        if (ambient.IsActiveAndEnabled && !ambient.IsPlaying) ambient.Play();
+
+        var steps = player.AddComponent<SoundSource>(s =>
+        {
+            s.PlayOnEnable = false;
+            s.SpatialBlend = 0f;
+            s.Volume = 0.45f;
+        });
+        player.AddComponent<PlayerFootsteps>(f =>
+        {
+            f.voice = steps;
+            f.floors = FloorsOf(plan);
+            f.levelRoot = levelRoot;
+        });
+
+        // Shown by whichever enemy caught the player; it plays once each time the panel comes up.
+        caughtPanel.AddComponent<SoundSource>(s =>
+        {
+            s.Clip = HouseSounds.CatchSting;
+            s.PlayOnEnable = true;
+            s.SpatialBlend = 0f;
+            s.Volume = 1f;
+        });
+
+        var clock = ambient.Object.AddComponent<SoundSource>(s =>
+        {
+            s.PlayOnEnable = false;
+            s.SpatialBlend = 0f;
+            s.Volume = 0.7f;
+        });
+        ambient.Object.AddComponent<CountdownTick>(t => t.voice = clock);
+    }
+
+    /// <summary>The floor of every plan cell, [col, row] with row 0 the north line.</summary>
+    public static FloorKind[,] FloorsOf(FloorPlan plan)
+    {
+        var floors = new FloorKind[plan.Columns, plan.Rows];
+        for (int r = 0; r < plan.Rows; r++)
+            for (int c = 0; c < plan.Columns; c++)
+                floors[c, r] = plan.FloorAt(c, r);
+        return floors;
+    }
+}
+
+/// <summary>The player's steps: one footstep of the floor underfoot every stride walked on the ground.</summary>
+public sealed class PlayerFootsteps : Component
+{
+    public SoundSource? voice;
+    public FloorKind[,]? floors;
+    public SceneObject? levelRoot;
+
+    /// <summary>Metres walked between two steps.</summary>
+    public float stride = 0.8f;
+
+    /// <summary>Slower than this (m/s) the player is standing, not walking.</summary>
+    public float minimumSpeed = 0.4f;
+
+    private FirstPersonWalker? walker;
+    private SoundClip? wood, tile, carpet;
+    private float walked;
+
+    /// <summary>Steps heard so far, by floor (wood, tile, carpet).</summary>
+    public int WoodSteps { get; private set; }
+    public int TileSteps { get; private set; }
+    public int CarpetSteps { get; private set; }
+
+    protected override void OnFirstEnable()
+    {
+        walker = GetComponent<FirstPersonWalker>() ?? Object.GetComponentInParent<FirstPersonWalker>() ?? World.FindComponent<FirstPersonWalker>();
+        wood = HouseSounds.Footstep(FloorKind.Wood);
+        tile = HouseSounds.Footstep(FloorKind.Tile);
+        carpet = HouseSounds.Footstep(FloorKind.Carpet);
+        // The first step falls half a stride after setting off.
+        walked = stride * 0.5f;
+    }
+
+    protected override void Step()
+    {
+        if (walker == null || voice == null) return;
+        float speed = walker.HorizontalSpeed;
+        if (!walker.grounded || speed < minimumSpeed)
+        {
+            walked = stride * 0.5f;
+            return;
+        }
+        walked += speed * Time.DeltaTime;
+        if (walked < stride) return;
+        walked -= stride;
+        var kind = FloorUnderfoot();
+        switch (kind)
+        {
+            case FloorKind.Tile: TileSteps++; voice.PlayOneShot(tile); break;
+            case FloorKind.Carpet: CarpetSteps++; voice.PlayOneShot(carpet); break;
+            default: WoodSteps++; voice.PlayOneShot(wood); break;
+        }
+    }
+
+    /// <summary>The floor of the plan cell under the player; wood off the plan.</summary>
+    public FloorKind FloorUnderfoot()
+    {
+        if (floors == null) return FloorKind.Wood;
+        var local = levelRoot != null ? levelRoot.Placement.InverseTransformPoint(Placement.Position) : Placement.Position;
+        int rows = floors.GetLength(1);
+        int col = (int)MathF.Floor(local.X), row = rows - 1 - (int)MathF.Floor(local.Z);
+        if (col < 0 || row < 0 || col >= floors.GetLength(0) || row >= rows) return FloorKind.Wood;
+        return floors[col, row];
+    }
+}
+
+/// <summary>The clock ticking once a second through the last ten seconds of the level's countdown.</summary>
+public sealed class CountdownTick : Component
+{
+    public const float Last = 10f;
+
+    public SoundSource? voice;
+    public GameManager? manager;
+    private int lastSecond = int.MaxValue;
+
+    /// <summary>Ticks played so far.</summary>
+    public int Ticks { get; private set; }
+
+    protected override void OnFirstEnable() => manager ??= World.FindComponent<GameManager>(includeHidden: true);
+
+    protected override void Step()
+    {
+        float left = Remaining();
+        if (left <= 0f || left > Last)
+        {
+            lastSecond = int.MaxValue;
+            return;
+        }
+        int second = (int)MathF.Ceiling(left);
+        if (second == lastSecond) return;
+        lastSecond = second;
+        Ticks++;
+        voice?.PlayOneShot(HouseSounds.Tick);
+    }
+
+    /// <summary>Seconds left on the running countdown; 0 while it stands (objective, offer open, failed, done, no countdown).</summary>
+    private float Remaining()
+    {
+        var m = manager;
+        if (m == null || m.isUpdate || GameManager.Call) return 0f;
+        if (m.Complete != null && m.Complete.ActiveInHierarchy) return 0f;
+        if (Preferences.GetString("Timer") == "true") return 0f;
+        return Preferences.GetInt("Level", 0) switch
+        {
+            1 or 2 => m.time,
+            3 or 4 => m.time_2,
+            5 or 6 => m.time_3,
+            _ => 0f,
+        };
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using HollowHouse.Engine;
+using HollowHouse.Engine.Interface;
+using HollowHouse.Engine.Navigation;
+using HollowHouse.Engine.Physics;
+using HollowHouse.Engine.Rendering;
+using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Level.Support;
+using HollowHouse.Game.Scenes;
+
+namespace HollowHouse.Game.House;
+
+/// <summary>
+/// Builds a level of the house from its floor plan under the level's root: floors, walls, ceilings, furniture,
+/// lamps, doors, keys, pickups, nails, the goal, the figures, and the navigation mesh's walkable grid.
+/// </summary>
+/// <remarks>
+/// The header's settings are read by <see cref="FloorPlan"/>; here the ceiling is kept between the doors' height
+/// and 6 m, the fog end between 4 and 60 m, and an absent chaser_speed is 1.5 m/s, an absent walk_speed 1 m/s.
+/// A level without a plan plays the stand-in rooms.
+/// </remarks>
+public static partial class HouseBuilder
+{
+    public const float DoorHeight = 2.1f;
+
+    /// <summary>The house is lit dimly: the flashlight does the rest.</summary>
+    public const float LampIntensity = 0.6f, LampRange = 5.5f;
+
+    private static readonly Lazy<Engine.Audio.SoundClip> Grunt = new(() => Engine.Audio.ClipMaker.Noise("hurt", 0.25f, 0.5f, smoothing: 0.85f, seed: 31));
+
+    /// <summary>The filler the gameplay scene calls: level n from Content/levels/level{n}.txt.</summary>
+    public static readonly LevelFiller Filler = Fill;
+
+    private static void Fill(World world, int level, LevelHooks hooks) =>
+        FillFrom(world, "level" + level, FloorPlan.ReadText("level" + level), hooks);
+
+    /// <summary>Builds the plan in <paramref name="text"/>; with no text, or one that cannot be read, the stand-in rooms are played.</summary>
+    public static void FillFrom(World world, string name, string? text, LevelHooks hooks)
+    {
+        FloorPlan? plan = null;
+        if (text == null) world.Log.Info($"No floor plan '{name}' yet: the stand-in rooms are played.");
+        else
+        {
+            try
+            {
+                plan = FloorPlan.Parse(name, text);
+            }
+            catch (FloorPlanException e)
+            {
+                world.Log.Error($"Floor plan {e.Message} (the stand-in rooms are played instead)");
+            }
+        }
+        if (plan != null) Build(world, plan, hooks);
+        else StandInLevel.Fill(world, 0, hooks);
+    }
+
+    /// <summary>What a build made, for whoever wants to look (tests, the route bot).</summary>
+    public sealed class Built
+    {
+        public FloorPlan Plan = null!;
+        public HouseNavigation Navigation = null!;
+        public readonly List<SceneObject> Doors = new();
+        public readonly List<SceneObject> Keys = new();
+        public readonly List<SceneObject> Enemies = new();
+        public SceneObject? Goal;
+    }
+
+    public static Built Build(World world, FloorPlan plan, LevelHooks hooks)
+    {
+        var built = new Built { Plan = plan };
+        var root = hooks.Root;
+        float ceiling = Math.Clamp(plan.Ceiling, DoorHeight + 0.2f, 6f);
+        var wall = Surfaces.WallMaterial(plan.Wallpaper);
+
+        world.CreateObject("Lighting", root).AddComponent<SceneLighting>(l =>
+        {
+            l.Ambient = new Colour(0.035f, 0.035f, 0.05f);
+            l.FogColour = new Colour(0.01f, 0.01f, 0.015f);
+            l.FogStart = 2f;
+            l.FogEnd = Math.Clamp(plan.Fog, 4f, 60f);
+        });
+
+        var structure = world.CreateObject("House", root);
+        Floors(world, structure, plan);
+        Walls(world, structure, plan, ceiling, wall);
+        Ceilings(world, structure, plan, ceiling);
+
+        var hints = Hints(world, root);
+        var nav = root.AddComponent<HouseNavigation>(n => n.plan = plan);
+        built.Navigation = nav;
+        var wounds = hooks.Player.AddComponent<PlayerWounds>(w =>
+        {
+            w.downPanel = hooks.EnemyFailPanel;
+            w.hurtSound = Grunt.Value;
+            w.voice = hooks.Player.AddComponent<Engine.Audio.SoundSource>(s => { s.PlayOnEnable = false; s.SpatialBlend = 0f; s.Volume = 0.8f; });
+        });
+
+        for (int r = 0; r < plan.Rows; r++)
+            for (int c = 0; c < plan.Columns; c++)
+            {
+                char ch = plan[c, r];
+                var at = plan.CellCentre(c, r);
+                switch (ch)
+                {
+                    case 'P':
+                        hooks.PlacePlayer(at, plan.Facing);
+                        break;
+                    case 'A' or 'B' or 'C' or 'O':
+                        var door = Door(world, structure, plan, c, r, ceiling, hints);
+                        built.Doors.Add(door);
+                        if (ch != 'O') nav.lockedDoors.Add((door.GetComponent<BoxCollider>()!, c, r));
+                        break;
+                    case '\'':
+                        Lintel(world, structure, at, ceiling, wall);
+                        break;
+                    case 'L' or 'F' or 'W':
+                        Lamps.Build(structure, new Vector3(at.X, ceiling, at.Z), Lamps.KindOf(ch), c * 31 + r * 17 + 1, LampIntensity, LampRange);
+                        break;
+                    case 'T' or 'c' or 'b' or 's' or 'k' or 'w' or 'u':
+                        Furniture.Build(structure, ch, at, Furniture.FacingAt(plan, c, r), c * 13 + r);
+                        break;
+                    case 'H':
+                        HealthBox(world, root, at);
+                        break;
+                    case '^':
+                        NailBoards(world, root, at);
+                        break;
+                    case 'G':
+                        built.Goal = Goal(world, root, at, hooks.CompletePanel);
+                        break;
+                }
+            }
+
+        // Keys after the doors they open; figures after the doors they break out through.
+        foreach (var (c, r) in plan.FindAll('1')) built.Keys.Add(Key(world, root, plan, c, r, 'A', built.Doors, hints));
+        foreach (var (c, r) in plan.FindAll('2')) built.Keys.Add(Key(world, root, plan, c, r, 'B', built.Doors, hints));
+        foreach (var (c, r) in plan.FindAll('3')) built.Keys.Add(Key(world, root, plan, c, r, 'C', built.Doors, hints));
+        SceneObject? chaserDoor = null;
+        foreach (var (c, r) in plan.FindAll('O')) { chaserDoor = DoorAt(built.Doors, c, r); break; }
+        foreach (var (c, r) in plan.FindAll('E'))
+            built.Enemies.Add(Chaser(world, root, plan.CellCentre(c, r), plan.ChaserSpeed ?? 1.5f, hooks, chaserDoor));
+        foreach (var (c, r) in plan.FindAll('Z'))
+            built.Enemies.Add(Attacker(world, root, plan.CellCentre(c, r), plan.WalkSpeed ?? 1f, wounds));
+
+        // The renderer draws only the rooms the eye can see; the map is in the house's own space.
+        structure.AddComponent<RoomPlan>(p => p.Map = HouseRooms.Of(plan, ceiling, built.Doors));
+                HouseAudio.Wire(hooks.Ambient, plan, hooks.Player, hooks.EnemyFailPanel, root);
+
+        nav.Prepare();
+        world.System<NavigationWorld>().Mesh = nav.MeshFor(0);
+        return built;
+    }
+
+    private static SceneObject? DoorAt(List<SceneObject> doors, int col, int row)
+    {
+        string name = DoorName(col, row);
+        foreach (var d in doors)
+            if (d.Name == name) return d;
+        return null;
+    }
+
+    internal static string DoorName(int col, int row) => $"Door {col},{row}";
+
+    // ---- structure ----
+
+    private static void Floors(World world, SceneObject parent, FloorPlan plan)
+    {
+        for (int r = 0; r < plan.Rows; r++)
+        {
+            int c = 0;
+            while (c < plan.Columns)
+            {
+                if (!HasFloor(plan, c, r)) { c++; continue; }
+                var kind = plan.FloorAt(c, r);
+                int start = c;
+                while (c < plan.Columns && HasFloor(plan, c, r) && plan.FloorAt(c, r) == kind) c++;
+                var a = plan.CellCentre(start, r);
+                float len = c - start;
+                Slab(world, parent, "Floor", new Vector3(start + len * 0.5f, -0.05f, a.Z), new Vector3(len, 0.1f, 1f), Surfaces.FloorMaterial(kind), collide: true);
+            }
+        }
+    }
+
+    /// <summary>Every cell but the outside and the walls has a floor (under furniture and doors too).</summary>
+    private static bool HasFloor(FloorPlan plan, int col, int row) => plan.KindAt(col, row) is not (CellKind.Outside or CellKind.Wall);
+
+    private static void Walls(World world, SceneObject parent, FloorPlan plan, float ceiling, Material wall)
+    {
+        for (int r = 0; r < plan.Rows; r++)
+        {
+            int c = 0;
+            while (c < plan.Columns)
+            {
+                if (plan[c, r] != '#') { c++; continue; }
+                int start = c;
+                while (c < plan.Columns && plan[c, r] == '#') c++;
+                float len = c - start;
+                var a = plan.CellCentre(start, r);
+                Slab(world, parent, "Wall", new Vector3(start + len * 0.5f, ceiling * 0.5f, a.Z), new Vector3(len, ceiling, 1f), wall, collide: true);
+            }
+        }
+    }
+
+    private static void Ceilings(World world, SceneObject parent, FloorPlan plan, float ceiling)
+    {
+        for (int r = 0; r < plan.Rows; r++)
+        {
+            int c = 0;
+            while (c < plan.Columns)
+            {
+                if (plan[c, r] == ' ') { c++; continue; }
+                int start = c;
+                while (c < plan.Columns && plan[c, r] != ' ') c++;
+                float len = c - start;
+                var a = plan.CellCentre(start, r);
+                Slab(world, parent, "Ceiling", new Vector3(start + len * 0.5f, ceiling + 0.05f, a.Z), new Vector3(len, 0.1f, 1f), Surfaces.CeilingMaterial(), collide: false);
+            }
+        }
+    }
+
+    private static void Lintel(World world, SceneObject parent, Vector3 at, float ceiling, Material wall) =>
+        Slab(world, parent, "Lintel", new Vector3(at.X, (DoorHeight + ceiling) * 0.5f, at.Z), new Vector3(1f, ceiling - DoorHeight, 1f), wall, collide: true);
+
+    private static SceneObject Slab(World world, SceneObject parent, string name, Vector3 centre, Vector3 size, Material m, bool collide,
+        MeshShape shape = MeshShape.Box)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Placement.Position = centre;
+        o.Placement.LocalScale = shape == MeshShape.Cylinder ? new Vector3(size.X, size.Y * 0.5f, size.Z) : size;
+        o.AddComponent<MeshRenderer>(r => { r.Shape = shape; r.Material = m; r.IsStatic = true; });
+        // The box collider is a unit box scaled with its object.
+        if (collide) o.AddComponent<BoxCollider>(b => b.Size = shape == MeshShape.Cylinder ? new Vector3(1f, 2f, 1f) : Vector3.One);
+        return o;
+    }
+
+    private static void Visual(World world, SceneObject parent, string name, Vector3 local, Vector3 size, Material m, MeshShape shape = MeshShape.Box)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Placement.LocalPosition = local;
+        o.Placement.LocalScale = shape == MeshShape.Cylinder ? new Vector3(size.X, size.Y * 0.5f, size.Z) : size;
+        o.AddComponent<MeshRenderer>(r => { r.Shape = shape; r.Material = m; });
+    }
+}

@@ -1,0 +1,108 @@
+using HollowHouse.Engine.Audio;
+using HollowHouse.Game.House;
+using HollowHouse.Game.Level.Support;
+using HollowHouse.Game.Scenes;
+using HollowHouse.Game.Testing;
+using HollowHouse.Game.Tests.Level;
+
+namespace HollowHouse.Game.Tests.House;
+
+/// <summary>What the house plays around the player: the ambient loop, the steps by floor, the catch sting, the last seconds' tick.</summary>
+public class HouseSoundTests
+{
+    [Fact]
+    public void Every_level_plays_its_own_ambient_loop_on_the_canvas()
+    {
+        var heard = new HashSet<string>();
+        for (int level = 1; level <= 6; level++)
+        {
+            using var run = new LevelRun(level, filler: HouseBuilder.Filler);
+            var ambient = run.Panel("Canvas").GetComponent<SoundSource>()!;
+            Assert.True(ambient.IsPlaying && ambient.Loop && ambient.SpatialBlend == 0f, $"level {level}");
+            Assert.Same(HouseSounds.Ambient(FloorPlan.ForLevel(level).Ambient ?? "house"), ambient.Clip);
+            Assert.True(heard.Add(ambient.Clip!.Name), $"level {level} repeats {ambient.Clip.Name}");
+        }
+    }
+
+    [Fact]
+    public void The_players_steps_sound_of_the_floor_underfoot()
+    {
+        // A corridor of boards, then tiles, then carpet, with the way out at its end.
+        using var run = HouseRun.Of("""
+            ##############
+            #P::::,,,,~~~G#
+            ##############
+            """, "name = steps\nfacing = 90");
+        run.Start();
+        var steps = run.Player().GetComponent<PlayerFootsteps>()!;
+        var bot = new RouteBot(run.Host, FloorPlan.Parse("steps", "name = steps\n\n##############\n#P::::,,,,~~~G#\n##############"),
+            run.Player(), run.Panel("Level 1").Placement.Position);
+        var walked = new List<FloorKind>();
+        var result = bot.Play(() =>
+        {
+            var under = steps.FloorUnderfoot();
+            if (walked.Count == 0 || walked[^1] != under) walked.Add(under);
+            return run.Shown(GameplayScene.CompletePanelName);
+        }, maxFrames: 60 * 20);
+        Assert.True(result.Finished, result.Reason);
+        Assert.Equal([FloorKind.Wood, FloorKind.Tile, FloorKind.Carpet], walked);
+        Assert.True(steps.WoodSteps >= 3 && steps.TileSteps >= 3 && steps.CarpetSteps >= 2,
+            $"steps: wood {steps.WoodSteps}, tile {steps.TileSteps}, carpet {steps.CarpetSteps}");
+
+        // Standing (once the walk has come to rest), no more steps.
+        run.Host.StepSeconds(0.5f);
+        int before = steps.WoodSteps + steps.TileSteps + steps.CarpetSteps;
+        run.Host.StepSeconds(2f);
+        Assert.Equal(before, steps.WoodSteps + steps.TileSteps + steps.CarpetSteps);
+    }
+
+    [Fact]
+    public void The_clock_ticks_once_a_second_through_the_last_ten_seconds_only()
+    {
+        using var run = new LevelRun(3, filler: HouseBuilder.Filler);
+        var tick = run.Panel("Canvas").GetComponent<CountdownTick>()!;
+        run.Start();
+        run.Host.StepSeconds(2f);
+        Assert.Equal(0, tick.Ticks);
+
+        run.Manager.time_2 = 12.5f;
+        run.Host.StepSeconds(2f); // 12.5 → 10.5: still above ten
+        Assert.Equal(0, tick.Ticks);
+        run.Host.StepSeconds(5f); // through 10, 9, 8, 7, 6
+        Assert.Equal(5, tick.Ticks);
+        run.RunOutOfTime();
+        Assert.Equal(10, tick.Ticks);
+        // The offer is open: the countdown stands and the clock is still.
+        run.Host.StepSeconds(2f);
+        Assert.Equal(10, tick.Ticks);
+    }
+
+    [Fact]
+    public void Standing_still_on_level_four_the_chaser_catches_the_player_and_the_sting_plays()
+    {
+        using var run = new LevelRun(4, filler: HouseBuilder.Filler);
+        run.Start();
+        var sting = run.Panel(GameplayScene.CaughtPanelName).GetComponent<SoundSource>()!;
+        Assert.False(sting.IsPlaying);
+        run.Host.StepUntil(() => run.Shown(GameplayScene.CaughtPanelName), 60 * 60, "the catch");
+        Assert.True(sting.IsPlaying);
+        Assert.Same(HouseSounds.CatchSting, sting.Clip);
+    }
+
+    [Fact]
+    public void The_chasers_steps_fall_silent_while_the_game_is_paused_and_come_back_on_resume()
+    {
+        using var run = HouseRun.LevelOne();
+        run.Start();
+        var chaser = run.Host.Get<EnemyFootsteps>();
+        run.Host.StepUntil(() => chaser.steps is { IsPlaying: true }, 60 * 5, "the chaser walking");
+        var steps = chaser.steps!;
+        run.Press(GameplayScene.PauseButtonName);
+        run.Host.StepSeconds(1f);
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        Assert.False(steps.IsPlaying);
+        run.Press(GameplayScene.ResumeButton);
+        run.Host.StepSeconds(0.2f);
+        Assert.True(steps.IsPlaying);
+    }
+}
