@@ -3,6 +3,7 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Storage;
 using HollowHouse.Engine.Testing;
+using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 using Raylib_cs;
 
@@ -34,7 +35,7 @@ public sealed class HouseWindowTests
         using var stored = StoredPreferences.Open(session.DataDir, log);
         stored.SetInt("consetGDPR", 1);
         stored.SetString("Next", "true");
-        for (int n = 1; n <= 5; n++) stored.SetInt("level" + n, n);
+        for (int n = 1; n <= 5; n++) StoredKeys.MarkCompleted(stored, n);
         return session;
     }
 

@@ -1,4 +1,5 @@
 using HollowHouse.Game.Ads.Support;
+using HollowHouse.Game.Level;
 using HollowHouse.Services.Dialogs;
 
 namespace HollowHouse.Game.Ads;
@@ -14,7 +15,7 @@ public sealed partial class AdsManagerHandler
         try
         {
             var dialog = new NativeDialog("Terms and Conditions", productName + ConsentMessage)
-                .AddButton("Ok", () => Preferences.SetInt("consetGDPR", 1))
+                .AddButton("Ok", () => StoredKeys.ConsetGDPR.Write(Preferences, 1))
                 .AddButton("Terms and Conditions", () => World.Platform.OpenUrl(privacyPolicyLink));
             services.Dialogs.Show(dialog);
         }
@@ -56,5 +57,5 @@ public sealed partial class AdsManagerHandler
 
     public string privacyPolicy() => privacyPolicyLink;
 
-    protected override void OnQuit() => Preferences.DeleteKey("ComingFromGP");
+    protected override void OnQuit() => StoredKeys.ComingFromGP.Delete(Preferences);
 }

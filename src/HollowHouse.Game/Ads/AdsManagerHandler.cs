@@ -1,6 +1,7 @@
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Ads.Support;
+using HollowHouse.Game.Level;
 using HollowHouse.Services;
 using HollowHouse.Services.Ads;
 
@@ -113,7 +114,7 @@ public sealed partial class AdsManagerHandler : Component
     {
         // A copy that is about to go must not put the consent question a second time.
         if (adsManager != this) return;
-        if (Preferences.GetInt("consetGDPR", 0) == 0) showConsetDialoug();
+        if (StoredKeys.ConsetGDPR.Read(Preferences) == 0) showConsetDialoug();
         mainMenuAd = adsPriorities;
         gameplayFailCompleteAd = adsPriorities;
         gameplayPauseAd = adsPriorities;

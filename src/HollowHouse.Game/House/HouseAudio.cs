@@ -163,15 +163,9 @@ public sealed class CountdownTick : Component
     private float Remaining()
     {
         var m = manager;
-        if (m == null || m.isUpdate || GameManager.Call) return 0f;
+        if (m == null) return 0f;
+        // After the goal the countdown runs on behind the completion panel, but the clock no longer counts for the player.
         if (m.Complete != null && m.Complete.ActiveInHierarchy) return 0f;
-        if (Preferences.GetString("Timer") == "true") return 0f;
-        return Preferences.GetInt("Level", 0) switch
-        {
-            1 or 2 => m.time,
-            3 or 4 => m.time_2,
-            5 or 6 => m.time_3,
-            _ => 0f,
-        };
+        return m.CountdownSecondsLeft();
     }
 }

@@ -59,11 +59,10 @@ public sealed class GameManager : Component
     /// <summary>True once the level has failed by a lapsed offer; stops the countdown.</summary>
     public static bool Call;
 
-    private const string On = "true", Off = "false";
-    private const string TimerKey = "Timer", FailKey = "fail", CompKey = "Comp", LevelKey = "Level", RateKey = "Rate", NextKey = "Next";
     private const float OfferStep = 0.005f;
     private const float GrantedSeconds = 50f;
-    private static readonly string[] LevelKeys = ["level1", "level2", "level3", "level4", "level5", "level6"];
+    // The ad moment asked for when each group's countdown runs out: levels 3 and 4 ask for the menu's.
+    private static readonly int[] ExpiryAdMoment = [1, 0, 1];
 
     // The text is rebuilt only when the minutes or seconds shown change.
     private int shownMinutes = int.MinValue, shownSeconds = int.MinValue;
@@ -109,7 +108,7 @@ public sealed class GameManager : Component
     public void ObjectiveDialog()
     {
         SetShown(ObjectiveBg, false);
-        int level = Preferences.GetInt(LevelKey, 1);
+        int level = StoredKeys.LevelShown.Read(Preferences);
         SetShown(LevelRoot(level), true);
         SetShown(PauseButton, true);
         isUpdate = false;
@@ -125,7 +124,7 @@ public sealed class GameManager : Component
 
     private void ShowObjective()
     {
-        int level = Preferences.GetInt(LevelKey, 1);
+        int level = StoredKeys.LevelShown.Read(Preferences);
         if (_gameObjectives == null) return;
         if (level >= 1 && level <= _objectives.Length) _gameObjectives.Text = _objectives[level - 1];
         else Log.Error($"GameManager: no objective for level {level} ({_objectives.Length} objectives); the objective line is left as it is.");
@@ -145,22 +144,22 @@ public sealed class GameManager : Component
         if (isUpdate) return;
 
         // Completion, written by the goal trigger.
-        if (Preferences.GetString(CompKey) == On)
+        if (StoredKeys.Comp.IsTrue(Preferences))
         {
             count += 1f;
             if (count == 1f)
             {
                 Log.Info("Comp");
-                if (Preferences.GetInt(RateKey, 0) == 0) SetShown(RateUs, true);
+                if (StoredKeys.Rate.Read(Preferences) == 0) SetShown(RateUs, true);
                 SetShown(Complete, true);
                 ShowAd(1);
-                Preferences.SetString(CompKey, Off);
+                StoredKeys.Comp.Write(Preferences, false);
                 Log.Info("AdsCall");
             }
         }
 
         // The open offer's progress, counted in frames.
-        if (Preferences.GetString(TimerKey) == On && Fillimage != null)
+        if (StoredKeys.Timer.IsTrue(Preferences) && Fillimage != null)
         {
             Fillimage.FillAmount += OfferStep;
             Log.Info("Amoun ++");
@@ -173,15 +172,32 @@ public sealed class GameManager : Component
         }
 
         // The countdown of the chosen level's group.
-        if (Preferences.GetString(TimerKey) != On && !Call)
+        if (!StoredKeys.Timer.IsTrue(Preferences) && !Call)
         {
-            switch (Preferences.GetInt(LevelKey, 0))
-            {
-                case 1 or 2: CountDown(ref time, 1); break;
-                case 3 or 4: CountDown(ref time_2, 0); break;
-                case 5 or 6: CountDown(ref time_3, 1); break;
-            }
+            int group = CountdownGroup(StoredKeys.Level.Read(Preferences));
+            if (group >= 0) CountDown(ref Countdown(group), ExpiryAdMoment[group]);
         }
+    }
+
+    /// <summary>
+    /// Seconds left on the chosen level's countdown while it runs; 0 while it stands (objective shown, offer open,
+    /// failed) and for a level without one.
+    /// </summary>
+    public float CountdownSecondsLeft()
+    {
+        if (isUpdate || Call || StoredKeys.Timer.IsTrue(Preferences)) return 0f;
+        int group = CountdownGroup(StoredKeys.Level.Read(Preferences));
+        return group >= 0 ? Countdown(group) : 0f;
+    }
+
+    // Levels 1 and 2 share a countdown, 3 and 4 another, 5 and 6 a third; any other level has none (-1).
+    private static int CountdownGroup(int level) => level is >= 1 and <= 6 ? (level - 1) / 2 : -1;
+
+    private ref float Countdown(int group)
+    {
+        if (group == 0) return ref time;
+        if (group == 1) return ref time_2;
+        return ref time_3;
     }
 
     private void CountDown(ref float t, int adMoment)
@@ -201,7 +217,7 @@ public sealed class GameManager : Component
                 Log.Info("GameFail");
                 SetShown(RewardedPanel, true);
                 ShowAd(adMoment);
-                Preferences.SetString(TimerKey, On);
+                StoredKeys.Timer.Write(Preferences, true);
             }
         }
     }
@@ -221,7 +237,7 @@ public sealed class GameManager : Component
         SetShown(RewardedPanel, false);
         SetShown(GameFail, true);
         Time.TimeScale = 0f;
-        Preferences.SetString(TimerKey, Off);
+        StoredKeys.Timer.Write(Preferences, false);
         Call = true;
         isUpdate = true;
     }
@@ -241,14 +257,14 @@ public sealed class GameManager : Component
         {
             ServiceFailures.Swallow(Log, e);
         }
-        int level = Preferences.GetInt(LevelKey, 0);
+        int level = StoredKeys.Level.Read(Preferences);
         if (level < 1 || level > 10) return;
         time = time_2 = time_3 = GrantedSeconds;
         count = 0f;
         if (Fillimage != null) Fillimage.FillAmount = 0f;
         SetShown(RewardedPanel, false);
         Time.TimeScale = 1f;
-        Preferences.SetString(TimerKey, Off);
+        StoredKeys.Timer.Write(Preferences, false);
     }
 
     private bool EnselReady()
@@ -295,11 +311,11 @@ public sealed class GameManager : Component
 
     public void NextButton()
     {
-        int level = Preferences.GetInt(LevelKey, 0);
-        if (level >= 1 && level <= LevelKeys.Length)
+        int level = StoredKeys.Level.Read(Preferences);
+        if (level >= 1 && level <= StoredKeys.CompletedLevelKeys)
         {
-            Preferences.SetInt(LevelKeys[level - 1], level);
-            Preferences.SetString(NextKey, On);
+            StoredKeys.MarkCompleted(Preferences, level);
+            StoredKeys.Next.Write(Preferences, true);
             World.LoadScene(0);
         }
         ResetRunKeys();
@@ -311,7 +327,7 @@ public sealed class GameManager : Component
     {
         World.Platform.OpenUrl(storePageUrl);
         SetShown(RateUs, false);
-        Preferences.SetInt(RateKey, 1);
+        StoredKeys.Rate.Write(Preferences, 1);
     }
 
     public void NorateUs() => SetShown(RateUs, false);
@@ -320,9 +336,9 @@ public sealed class GameManager : Component
 
     private void ResetRunKeys()
     {
-        Preferences.SetString(TimerKey, Off);
-        Preferences.SetString(FailKey, Off);
-        Preferences.SetString(CompKey, Off);
+        StoredKeys.Timer.Write(Preferences, false);
+        StoredKeys.Fail.Write(Preferences, false);
+        StoredKeys.Comp.Write(Preferences, false);
     }
 
     private void ShowAd(int moment)

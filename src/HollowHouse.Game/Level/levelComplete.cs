@@ -9,15 +9,13 @@ namespace HollowHouse.Game.Level;
 /// </summary>
 public sealed class levelComplete : Component, IContactHandler
 {
-    public const string CompletionKey = "Comp";
-
     public SceneObject? Complete;
 
     public void OnContactBegin(Contact contact)
     {
         if (contact.OtherTag != DoorClose.PlayerTag) return;
         Complete?.SetActive(true);
-        Preferences.SetString(CompletionKey, "true");
+        StoredKeys.Comp.Write(Preferences, true);
     }
 
     public void OnContactStay(Contact contact) { }

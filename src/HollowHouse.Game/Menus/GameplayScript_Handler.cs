@@ -3,6 +3,7 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Loop;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Level;
 
 namespace HollowHouse.Game.Menus;
 
@@ -13,9 +14,6 @@ namespace HollowHouse.Game.Menus;
 /// </summary>
 public sealed class GameplayScript_Handler : Component
 {
-    public const string SelectedLevelKey = MainMenuScriptHandler.SelectedLevelKey;
-    public const string TotalLevelsUnlockedKey = MainMenuScriptHandler.TotalLevelsUnlockedKey;
-    public const string ComingFromGpKey = MainMenuScriptHandler.ComingFromGpKey;
     public const float Stopped = 0.01f;
     public const float ResultDelay = 2f;
     public const int CountStep = 25;
@@ -62,12 +60,12 @@ public sealed class GameplayScript_Handler : Component
 
     protected override void OnFirstEnable()
     {
-        selectedLevel = Preferences.GetInt(SelectedLevelKey, 0);
+        selectedLevel = StoredKeys.SelectedLevel.Read(Preferences);
         SoundManager._SoundManager?.playGameplaySounds(GameplayMusicVolume);
-        if (Preferences.GetInt(ComingFromGpKey, 0) == 0) Preferences.SetInt(ComingFromGpKey, 1);
+        if (StoredKeys.ComingFromGP.Read(Preferences) == 0) StoredKeys.ComingFromGP.Write(Preferences, 1);
         if ((uint)selectedLevel >= (uint)Levels.Length)
         {
-            Log.Error($"\"{SelectedLevelKey}\" = {selectedLevel} is not one of the {Levels.Length} levels; playing level 0.");
+            Log.Error($"\"{StoredKeys.SelectedLevel.Name}\" = {selectedLevel} is not one of the {Levels.Length} levels; playing level 0.");
             selectedLevel = 0;
         }
         if (Levels.Length > 0)
@@ -158,9 +156,9 @@ public sealed class GameplayScript_Handler : Component
             yield break;
         }
         completeScreen?.SetActive(true);
-        int unlocked = Preferences.GetInt(TotalLevelsUnlockedKey, 0);
-        if (Preferences.GetInt(SelectedLevelKey, 0) == unlocked && unlocked < Levels.Length - 1)
-            Preferences.SetInt(TotalLevelsUnlockedKey, unlocked + 1);
+        int unlocked = StoredKeys.TotalLevelsUnlocked.Read(Preferences);
+        if (StoredKeys.SelectedLevel.Read(Preferences) == unlocked && unlocked < Levels.Length - 1)
+            StoredKeys.TotalLevelsUnlocked.Write(Preferences, unlocked + 1);
         var wallet = StoreScriptHandler.storeScript;
         if (wallet == null) yield break;
         int reward = wallet.getRewardOfLevel(selectedLevel);
@@ -228,10 +226,10 @@ public sealed class GameplayScript_Handler : Component
     {
         Click();
         Time.TimeScale = 1f;
-        int level = Preferences.GetInt(SelectedLevelKey, 0);
+        int level = StoredKeys.SelectedLevel.Read(Preferences);
         if (level < Levels.Length - 1)
         {
-            Preferences.SetInt(SelectedLevelKey, level + 1);
+            StoredKeys.SelectedLevel.Write(Preferences, level + 1);
             World.LoadScene(World.ActiveScene!.Name);
         }
         else

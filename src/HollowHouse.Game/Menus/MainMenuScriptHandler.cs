@@ -3,6 +3,7 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Loop;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Level;
 
 namespace HollowHouse.Game.Menus;
 
@@ -12,9 +13,6 @@ namespace HollowHouse.Game.Menus;
 /// </summary>
 public sealed class MainMenuScriptHandler : Component
 {
-    public const string TotalLevelsUnlockedKey = "TotalLevelsUnlocked";
-    public const string SelectedLevelKey = "SelectedLevel";
-    public const string ComingFromGpKey = "ComingFromGP";
     public const int FirstTimeCoins = 500;
     public const int GameplaySceneIndex = 1;
 
@@ -60,7 +58,7 @@ public sealed class MainMenuScriptHandler : Component
         loadingImage?.SetActive(true);
         yield return Wait.Seconds(loadingDelayTime);
         loadingImage?.SetActive(false);
-        if (Preferences.GetInt(ComingFromGpKey, 0) == 1) Preferences.SetInt(ComingFromGpKey, 0);
+        if (StoredKeys.ComingFromGP.Read(Preferences) == 1) StoredKeys.ComingFromGP.Write(Preferences, 0);
         var wallet = StoreScriptHandler.storeScript;
         if (wallet == null) Log.Error("No coin wallet in the menu scene: no coins to show.");
         wallet?.firstTimeComing(FirstTimeCoins);
@@ -93,15 +91,11 @@ public sealed class MainMenuScriptHandler : Component
 
     private void RefreshLocks()
     {
-        totalLevelsUnlocked = Preferences.GetInt(TotalLevelsUnlockedKey, 0);
-        int last = totalLevelsUnlocked;
-        if (last >= Levels.Length)
-        {
-            // Only the gameplay scene raises it, capped at its last level: more means the two lists differ.
-            Log.Error($"\"{TotalLevelsUnlockedKey}\" = {totalLevelsUnlocked} is past the last of {Levels.Length} level buttons; every button is unlocked.");
-            last = Levels.Length - 1;
-        }
-        for (int i = 0; i <= last; i++)
+        totalLevelsUnlocked = StoredKeys.TotalLevelsUnlocked.Read(Preferences);
+        // Only the gameplay scene raises it, capped at its last level: more means the two lists differ.
+        if (totalLevelsUnlocked >= Levels.Length)
+            Log.Error($"\"{StoredKeys.TotalLevelsUnlocked.Name}\" = {totalLevelsUnlocked} is past the last of {Levels.Length} level buttons; every button is unlocked.");
+        for (int i = 0; i < Levels.Length && StoredKeys.IsSelectionLevelUnlocked(Preferences, i); i++)
         {
             var button = Levels[i];
             if (button.Children.Count > 0) button.Children[0].SetActive(false);
@@ -133,7 +127,7 @@ public sealed class MainMenuScriptHandler : Component
         var button = Levels[temp];
         if (button.Children.Count > 0 && button.Children[0].ActiveSelf) return;
         loadingImage?.SetActive(true);
-        Preferences.SetInt(SelectedLevelKey, temp);
+        StoredKeys.SelectedLevel.Write(Preferences, temp);
         Time.TimeScale = 1f;
         World.LoadScene(GameplaySceneIndex);
     }

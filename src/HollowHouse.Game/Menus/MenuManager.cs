@@ -4,6 +4,7 @@ using HollowHouse.Engine.Loop;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Ads;
 using HollowHouse.Game.Ads.Support;
+using HollowHouse.Game.Level;
 
 namespace HollowHouse.Game.Menus;
 
@@ -18,9 +19,6 @@ public sealed class MenuManager : Component
 
     public const string SoundOnChild = "SoundOn";
     public const string SoundOffChild = "off";
-
-    // The key of the level each lock waits for: element i covers level i + 2 and reads "level" + (i + 1).
-    private static readonly string[] LevelKeys = ["level1", "level2", "level3", "level4", "level5"];
 
     // ---- settings ----
     public SceneObject? levelScreen;
@@ -40,14 +38,14 @@ public sealed class MenuManager : Component
     protected override void OnCreate()
     {
         // Back from a completed level through its next button: open on the level screen.
-        if (Preferences.GetString("Next") == "true")
+        if (StoredKeys.Next.IsTrue(Preferences))
         {
             levelScreen?.SetActive(true);
             MenuButtons?.SetActive(false);
-            Preferences.SetString("Next", "false");
+            StoredKeys.Next.Write(Preferences, false);
         }
 
-        // Each lock follows its own key: "level" + n holds n once level n has been completed.
+        // Element i covers level i + 2; each lock follows its own key.
         for (int i = 0; i < 5; i++)
         {
             var overlay = i < lockBtn.Length ? lockBtn[i] : null;
@@ -56,13 +54,13 @@ public sealed class MenuManager : Component
                 Log.Error($"MenuManager: lockBtn element {i} is not set; level {i + 2} shows no lock.");
                 continue;
             }
-            overlay.SetActive(Preferences.GetInt(LevelKeys[i], 0) < i + 1);
+            overlay.SetActive(!StoredKeys.IsLevelUnlocked(Preferences, i + 2));
         }
     }
 
     protected override void OnFirstEnable()
     {
-        if (Preferences.GetInt("SOUNDs", 1) != 0)
+        if (StoredKeys.Sounds.Read(Preferences) != 0)
         {
             AudioListenerState.Of(World).Paused = false;
             SetSprite(SoundOffChild, SoundOff);
@@ -102,7 +100,7 @@ public sealed class MenuManager : Component
     public void LevelsClick(int id)
     {
         Loading?.SetActive(true);
-        Preferences.SetInt("Level", id);
+        StoredKeys.Level.Write(Preferences, id);
         World.LoadScene(GameplayScene);
     }
 
@@ -129,10 +127,10 @@ public sealed class MenuManager : Component
 
     public void SoundButtonClick()
     {
-        if (Preferences.GetInt("SOUNDs", 1) == 1)
+        if (StoredKeys.Sounds.Read(Preferences) == 1)
         {
             Log.Info("Of");
-            Preferences.SetInt("SOUNDs", 0);
+            StoredKeys.Sounds.Write(Preferences, 0);
             AudioListenerState.Of(World).Paused = true;
             SetChildShown(SoundOffChild, true);
             SetChildShown(SoundOnChild, false);
@@ -140,7 +138,7 @@ public sealed class MenuManager : Component
         else
         {
             Log.Info("ON");
-            Preferences.SetInt("SOUNDs", 1);
+            StoredKeys.Sounds.Write(Preferences, 1);
             AudioListenerState.Of(World).Paused = false;
             SetSprite(SoundOnChild, SoundOn);
             SetChildShown(SoundOnChild, true);

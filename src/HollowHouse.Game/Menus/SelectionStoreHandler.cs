@@ -1,5 +1,7 @@
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Level;
+using HollowHouse.Game.Level.Support;
 
 namespace HollowHouse.Game.Menus;
 
@@ -9,9 +11,6 @@ namespace HollowHouse.Game.Menus;
 /// </summary>
 public sealed class SelectionStoreHandler : Component
 {
-    public const string UnlockedKeyPrefix = "UnlockedPlayer";
-    public const string SelectedPlayerKey = "currentSelectedPlayer";
-
     public SceneObject[] objectSelected = [];
     public int currentSelected;
     public SceneObject? leftButton;
@@ -23,17 +22,15 @@ public sealed class SelectionStoreHandler : Component
     public TextWidget? costOfPlayerText;
 
     // Built once: the keys and prices shown are read on every arrow press.
-    private string[] unlockedKeys = [];
+    private IntKey[] unlockedKeys = [];
     private int shownPrice = -1;
-
-    /// <summary>"UnlockedPlayer" followed by the index in decimal.</summary>
-    public static string UnlockedKey(int index) => UnlockedKeyPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     protected override void OnFirstEnable()
     {
-        unlockedKeys = new string[objectSelected.Length];
-        for (int i = 0; i < unlockedKeys.Length; i++) unlockedKeys[i] = UnlockedKey(i);
-        if (Preferences.GetInt(UnlockedKey(0), 0) == 0) Preferences.SetInt(UnlockedKey(0), 1);
+        unlockedKeys = new IntKey[objectSelected.Length];
+        for (int i = 0; i < unlockedKeys.Length; i++) unlockedKeys[i] = StoredKeys.UnlockedPlayer(i);
+        var first = StoredKeys.UnlockedPlayer(0);
+        if (first.Read(Preferences) == 0) first.Write(Preferences, 1);
         delayedLeftRightState();
     }
 
@@ -68,7 +65,7 @@ public sealed class SelectionStoreHandler : Component
 
     public void checkUnlockedState()
     {
-        if (Preferences.GetInt(KeyOf(currentSelected), 0) == 1)
+        if (KeyOf(currentSelected).Read(Preferences) == 1)
         {
             costOfPlayer?.SetActive(false);
             buyPlayer?.SetActive(false);
@@ -106,18 +103,18 @@ public sealed class SelectionStoreHandler : Component
         costOfPlayer?.SetActive(false);
         buyPlayer?.SetActive(false);
         selectPlayer?.SetActive(true);
-        Preferences.SetInt(KeyOf(c), 1);
+        KeyOf(c).Write(Preferences, 1);
         MainMenuScriptHandler.mmsh?.updateCoins();
     }
 
     public void selectedPlayer()
     {
-        Preferences.SetInt(SelectedPlayerKey, currentSelected);
+        StoredKeys.CurrentSelectedPlayer.Write(Preferences, currentSelected);
         MainMenuScriptHandler.mmsh?.showLevelSelection();
     }
 
     /// <summary>Hides the not-enough-coins notice (its own button).</summary>
     public void hideNotEnoughCoins() => notEnoughCoins?.SetActive(false);
 
-    private string KeyOf(int index) => (uint)index < (uint)unlockedKeys.Length ? unlockedKeys[index] : UnlockedKey(index);
+    private IntKey KeyOf(int index) => (uint)index < (uint)unlockedKeys.Length ? unlockedKeys[index] : StoredKeys.UnlockedPlayer(index);
 }

@@ -1,6 +1,7 @@
 using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Level;
 
 namespace HollowHouse.Game.Menus;
 
@@ -10,9 +11,6 @@ namespace HollowHouse.Game.Menus;
 /// </summary>
 public sealed class SoundManager : Component
 {
-    public const string SfxVolumeKey = "SFXVol";
-    public const string VolumeKey = "Vol";
-
     public SoundClip? mainMenuSound;
     public SoundClip? gamePlaySound;
     public SoundClip? buttonClick;
@@ -79,10 +77,10 @@ public sealed class SoundManager : Component
 
     public void sfxVolume()
     {
-        if (sfxSource != null) sfxSource.Volume = Preferences.GetFloat(SfxVolumeKey, 1f);
+        if (sfxSource != null) sfxSource.Volume = StoredKeys.SfxVol.Read(Preferences);
     }
 
-    public void changeVolume() => AudioListenerState.Of(World).Volume = Preferences.GetFloat(VolumeKey, 1f);
+    public void changeVolume() => AudioListenerState.Of(World).Volume = StoredKeys.Vol.Read(Preferences);
 
     private static void PlayOn(SoundSource? source, SoundClip? clip)
     {

@@ -1,5 +1,6 @@
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Level;
 
 namespace HollowHouse.Game.Menus;
 
@@ -9,9 +10,6 @@ namespace HollowHouse.Game.Menus;
 /// </summary>
 public sealed class StoreScriptHandler : Component
 {
-    public const string CoinsKey = "TotalCoinsEarned";
-    public const string FirstTimeKey = "FirstTimeComing_1";
-
     /// <summary>Copy of the stored total, refreshed by every read and write.</summary>
     public int totalEarnedCoins;
     public int[] rewardPerLevels = [];
@@ -36,21 +34,21 @@ public sealed class StoreScriptHandler : Component
 
     public int getTotalEarnedCoins()
     {
-        totalEarnedCoins = Preferences.GetInt(CoinsKey, 0);
+        totalEarnedCoins = StoredKeys.TotalCoinsEarned.Read(Preferences);
         return totalEarnedCoins;
     }
 
     public void setTotalEarnedCoins(int temp)
     {
         totalEarnedCoins = temp;
-        Preferences.SetInt(CoinsKey, temp);
+        StoredKeys.TotalCoinsEarned.Write(Preferences, temp);
     }
 
     /// <summary>The first-time grant: sets the wallet to <paramref name="temp"/> once per installation.</summary>
     public void firstTimeComing(int temp)
     {
-        if (Preferences.GetInt(FirstTimeKey, 0) != 0) return;
-        Preferences.SetInt(FirstTimeKey, 1);
+        if (StoredKeys.FirstTimeComing.Read(Preferences) != 0) return;
+        StoredKeys.FirstTimeComing.Write(Preferences, 1);
         setTotalEarnedCoins(temp);
     }
 

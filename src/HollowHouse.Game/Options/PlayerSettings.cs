@@ -3,6 +3,8 @@ using HollowHouse.Engine;
 using HollowHouse.Engine.Loop;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Storage;
+using HollowHouse.Game.Level.Support;
+using Keys = HollowHouse.Game.Level.StoredKeys.Settings;
 
 namespace HollowHouse.Game.Options;
 
@@ -12,8 +14,9 @@ public enum CaptionSize { Small, Medium, Large }
 
 /// <summary>
 /// The player's options: look, sound, picture, camera motion, window and render scale, touch controls and captions. They live in a
-/// store of their own (<c>settings/</c> in the data folder, written as crash-safely as the preferences) and never
-/// in the game's key table. Every change takes effect at once: readers compare <see cref="Version"/>.
+/// store of their own (<c>settings/</c> in the data folder, written as crash-safely as the preferences), never beside
+/// the game's keys; their keys and defaults are in <see cref="Keys"/>. Every change takes effect at once: readers
+/// compare <see cref="Version"/>.
 /// </summary>
 public sealed class PlayerSettings : IWorldSystem
 {
@@ -39,32 +42,32 @@ public sealed class PlayerSettings : IWorldSystem
     private StoredPreferences? store;
     private GameLog? log;
 
-    public bool MouseLook { get; private set; } = true;
-    public float LookSensitivity { get; private set; } = 1f;
-    public bool InvertLook { get; private set; }
-    public float FieldOfView { get; private set; } = 60f;
-    public float VolumeAll { get; private set; } = 1f;
-    public bool MuteAll { get; private set; }
-    public float VolumeMusic { get; private set; } = 1f;
-    public bool MuteMusic { get; private set; }
-    public float VolumeEffects { get; private set; } = 1f;
-    public bool MuteEffects { get; private set; }
-    public float Brightness { get; private set; } = 1f;
+    public bool MouseLook { get; private set; } = Keys.MouseLook.Absent;
+    public float LookSensitivity { get; private set; } = Keys.LookSensitivity.Absent;
+    public bool InvertLook { get; private set; } = Keys.InvertLook.Absent;
+    public float FieldOfView { get; private set; } = Keys.FieldOfView.Absent;
+    public float VolumeAll { get; private set; } = Keys.VolumeAll.Absent;
+    public bool MuteAll { get; private set; } = Keys.MuteAll.Absent;
+    public float VolumeMusic { get; private set; } = Keys.VolumeMusic.Absent;
+    public bool MuteMusic { get; private set; } = Keys.MuteMusic.Absent;
+    public float VolumeEffects { get; private set; } = Keys.VolumeEffects.Absent;
+    public bool MuteEffects { get; private set; } = Keys.MuteEffects.Absent;
+    public float Brightness { get; private set; } = Keys.Brightness.Absent;
     /// <summary>The first launch's calibration screen has been passed.</summary>
-    public bool BrightnessCalibrated { get; private set; }
-    public float HeadBob { get; private set; } = 1f;
-    public bool CameraKick { get; private set; } = true;
-    public bool FullScreen { get; private set; }
-    public string WindowSize { get; private set; } = "1280x720";
-    public bool VSync { get; private set; }
-    public int FrameCap { get; private set; } = 60;
+    public bool BrightnessCalibrated { get; private set; } = Keys.BrightnessCalibrated.Absent;
+    public float HeadBob { get; private set; } = Keys.HeadBob.Absent;
+    public bool CameraKick { get; private set; } = Keys.CameraKick.Absent;
+    public bool FullScreen { get; private set; } = Keys.FullScreen.Absent;
+    public string WindowSize { get; private set; } = Keys.WindowSize.Absent;
+    public bool VSync { get; private set; } = Keys.VSync.Absent;
+    public int FrameCap { get; private set; } = Keys.FrameCap.Absent;
     /// <summary>One of <see cref="RenderScales"/>.</summary>
-    public int RenderScalePercent { get; private set; } = 100;
+    public int RenderScalePercent { get; private set; } = Keys.RenderScale.Absent;
     /// <summary>The 3D view's resolution as a share of the window's (0.25 to 1).</summary>
     public float RenderScale => RenderScalePercent / 100f;
-    public TouchControlsShown TouchControls { get; private set; } = TouchControlsShown.Shown;
-    public bool Captions { get; private set; }
-    public CaptionSize CaptionSize { get; private set; } = CaptionSize.Medium;
+    public TouchControlsShown TouchControls { get; private set; } = Keys.TouchControls.Absent;
+    public bool Captions { get; private set; } = Keys.Captions.Absent;
+    public CaptionSize CaptionSize { get; private set; } = Keys.CaptionSize.Absent;
 
     /// <summary>Goes up with every change, so appliers work only when something changed.</summary>
     public int Version { get; private set; }
@@ -87,79 +90,80 @@ public sealed class PlayerSettings : IWorldSystem
     {
         store = from;
         log = gameLog;
-        MouseLook = ReadBool("mouseLook", MouseLook);
-        LookSensitivity = ReadFloat("lookSensitivity", LookSensitivity, MinSensitivity, MaxSensitivity);
-        InvertLook = ReadBool("invertLook", InvertLook);
-        FieldOfView = ReadFloat("fieldOfView", FieldOfView, MinFieldOfView, MaxFieldOfView);
-        VolumeAll = ReadFloat("volumeAll", VolumeAll, 0f, 1f);
-        MuteAll = ReadBool("muteAll", MuteAll);
-        VolumeMusic = ReadFloat("volumeMusic", VolumeMusic, 0f, 1f);
-        MuteMusic = ReadBool("muteMusic", MuteMusic);
-        VolumeEffects = ReadFloat("volumeEffects", VolumeEffects, 0f, 1f);
-        MuteEffects = ReadBool("muteEffects", MuteEffects);
-        Brightness = ReadFloat("brightness", Brightness, MinBrightness, MaxBrightness);
-        BrightnessCalibrated = ReadBool("brightnessCalibrated", BrightnessCalibrated);
-        HeadBob = ReadFloat("headBob", HeadBob, 0f, 1f);
-        CameraKick = ReadBool("cameraKick", CameraKick);
-        FullScreen = ReadBool("fullScreen", FullScreen);
-        WindowSize = ReadChoice("windowSize", WindowSize, WindowSizes);
-        VSync = ReadBool("vsync", VSync);
-        FrameCap = ReadInt("frameCap", FrameCap, FrameCaps);
-        RenderScalePercent = ReadInt("renderScale", RenderScalePercent, RenderScales);
-        TouchControls = ReadEnum("touchControls", TouchControls);
-        Captions = ReadBool("captions", Captions);
-        CaptionSize = ReadEnum("captionSize", CaptionSize);
+        MouseLook = ReadBool(Keys.MouseLook);
+        LookSensitivity = ReadFloat(Keys.LookSensitivity, MinSensitivity, MaxSensitivity);
+        InvertLook = ReadBool(Keys.InvertLook);
+        FieldOfView = ReadFloat(Keys.FieldOfView, MinFieldOfView, MaxFieldOfView);
+        VolumeAll = ReadFloat(Keys.VolumeAll, 0f, 1f);
+        MuteAll = ReadBool(Keys.MuteAll);
+        VolumeMusic = ReadFloat(Keys.VolumeMusic, 0f, 1f);
+        MuteMusic = ReadBool(Keys.MuteMusic);
+        VolumeEffects = ReadFloat(Keys.VolumeEffects, 0f, 1f);
+        MuteEffects = ReadBool(Keys.MuteEffects);
+        Brightness = ReadFloat(Keys.Brightness, MinBrightness, MaxBrightness);
+        BrightnessCalibrated = ReadBool(Keys.BrightnessCalibrated);
+        HeadBob = ReadFloat(Keys.HeadBob, 0f, 1f);
+        CameraKick = ReadBool(Keys.CameraKick);
+        FullScreen = ReadBool(Keys.FullScreen);
+        WindowSize = ReadChoice(Keys.WindowSize, WindowSizes);
+        VSync = ReadBool(Keys.VSync);
+        FrameCap = ReadInt(Keys.FrameCap, FrameCaps);
+        RenderScalePercent = ReadInt(Keys.RenderScale, RenderScales);
+        TouchControls = ReadEnum(Keys.TouchControls);
+        Captions = ReadBool(Keys.Captions);
+        CaptionSize = ReadEnum(Keys.CaptionSize);
         Version++;
     }
 
     // ---- changes (each written to the store at the end of the frame) ----
 
-    public void SetMouseLook(bool on) { MouseLook = on; Put("mouseLook", on); }
-    private void Put(string key, bool value) { store?.SetInt(key, value ? 1 : 0); Version++; }
-    private void Put(string key, float value) { store?.SetFloat(key, value); Version++; }
-    private void Put(string key, int value) { store?.SetInt(key, value); Version++; }
-    private void Put(string key, string value) { store?.SetString(key, value); Version++; }
+    public void SetMouseLook(bool on) { MouseLook = on; Put(Keys.MouseLook, on); }
+    private void Put(SwitchKey key, bool value) { if (store != null) key.Write(store, value); Version++; }
+    private void Put(FloatKey key, float value) { if (store != null) key.Write(store, value); Version++; }
+    private void Put(IntKey key, int value) { if (store != null) key.Write(store, value); Version++; }
+    private void Put(TextKey key, string value) { if (store != null) key.Write(store, value); Version++; }
+    private void Put<T>(EnumKey<T> key, T value) where T : struct, Enum { if (store != null) key.Write(store, value); Version++; }
 
-    public void SetLookSensitivity(float v) { LookSensitivity = Clamp(v, MinSensitivity, MaxSensitivity, LookSensitivity); Put("lookSensitivity", LookSensitivity); }
-    public void SetInvertLook(bool on) { InvertLook = on; Put("invertLook", on); }
-    public void SetFieldOfView(float v) { FieldOfView = Clamp(v, MinFieldOfView, MaxFieldOfView, FieldOfView); Put("fieldOfView", FieldOfView); }
-    public void SetVolumeAll(float v) { VolumeAll = Clamp(v, 0f, 1f, VolumeAll); Put("volumeAll", VolumeAll); }
-    public void SetMuteAll(bool on) { MuteAll = on; Put("muteAll", on); }
-    public void SetVolumeMusic(float v) { VolumeMusic = Clamp(v, 0f, 1f, VolumeMusic); Put("volumeMusic", VolumeMusic); }
-    public void SetMuteMusic(bool on) { MuteMusic = on; Put("muteMusic", on); }
-    public void SetVolumeEffects(float v) { VolumeEffects = Clamp(v, 0f, 1f, VolumeEffects); Put("volumeEffects", VolumeEffects); }
-    public void SetMuteEffects(bool on) { MuteEffects = on; Put("muteEffects", on); }
-    public void SetBrightness(float v) { Brightness = Clamp(v, MinBrightness, MaxBrightness, Brightness); Put("brightness", Brightness); }
-    public void SetBrightnessCalibrated(bool on) { BrightnessCalibrated = on; Put("brightnessCalibrated", on); }
-    public void SetHeadBob(float v) { HeadBob = Clamp(v, 0f, 1f, HeadBob); Put("headBob", HeadBob); }
-    public void SetCameraKick(bool on) { CameraKick = on; Put("cameraKick", on); }
-    public void SetFullScreen(bool on) { FullScreen = on; Put("fullScreen", on); }
-    public void SetVSync(bool on) { VSync = on; Put("vsync", on); }
-    public void SetCaptions(bool on) { Captions = on; Put("captions", on); }
+    public void SetLookSensitivity(float v) { LookSensitivity = Clamp(v, MinSensitivity, MaxSensitivity, LookSensitivity); Put(Keys.LookSensitivity, LookSensitivity); }
+    public void SetInvertLook(bool on) { InvertLook = on; Put(Keys.InvertLook, on); }
+    public void SetFieldOfView(float v) { FieldOfView = Clamp(v, MinFieldOfView, MaxFieldOfView, FieldOfView); Put(Keys.FieldOfView, FieldOfView); }
+    public void SetVolumeAll(float v) { VolumeAll = Clamp(v, 0f, 1f, VolumeAll); Put(Keys.VolumeAll, VolumeAll); }
+    public void SetMuteAll(bool on) { MuteAll = on; Put(Keys.MuteAll, on); }
+    public void SetVolumeMusic(float v) { VolumeMusic = Clamp(v, 0f, 1f, VolumeMusic); Put(Keys.VolumeMusic, VolumeMusic); }
+    public void SetMuteMusic(bool on) { MuteMusic = on; Put(Keys.MuteMusic, on); }
+    public void SetVolumeEffects(float v) { VolumeEffects = Clamp(v, 0f, 1f, VolumeEffects); Put(Keys.VolumeEffects, VolumeEffects); }
+    public void SetMuteEffects(bool on) { MuteEffects = on; Put(Keys.MuteEffects, on); }
+    public void SetBrightness(float v) { Brightness = Clamp(v, MinBrightness, MaxBrightness, Brightness); Put(Keys.Brightness, Brightness); }
+    public void SetBrightnessCalibrated(bool on) { BrightnessCalibrated = on; Put(Keys.BrightnessCalibrated, on); }
+    public void SetHeadBob(float v) { HeadBob = Clamp(v, 0f, 1f, HeadBob); Put(Keys.HeadBob, HeadBob); }
+    public void SetCameraKick(bool on) { CameraKick = on; Put(Keys.CameraKick, on); }
+    public void SetFullScreen(bool on) { FullScreen = on; Put(Keys.FullScreen, on); }
+    public void SetVSync(bool on) { VSync = on; Put(Keys.VSync, on); }
+    public void SetCaptions(bool on) { Captions = on; Put(Keys.Captions, on); }
 
     public void SetWindowSize(string size)
     {
         if (Array.IndexOf(WindowSizes, size) < 0) return;
         WindowSize = size;
-        Put("windowSize", size);
+        Put(Keys.WindowSize, size);
     }
 
     public void SetFrameCap(int cap)
     {
         if (Array.IndexOf(FrameCaps, cap) < 0) return;
         FrameCap = cap;
-        Put("frameCap", cap);
+        Put(Keys.FrameCap, cap);
     }
 
     public void SetRenderScale(int percent)
     {
         if (Array.IndexOf(RenderScales, percent) < 0) return;
         RenderScalePercent = percent;
-        Put("renderScale", percent);
+        Put(Keys.RenderScale, percent);
     }
 
-    public void SetTouchControls(TouchControlsShown v) { TouchControls = v; Put("touchControls", v.ToString()); }
-    public void SetCaptionSize(CaptionSize v) { CaptionSize = v; Put("captionSize", v.ToString()); }
+    public void SetTouchControls(TouchControlsShown v) { TouchControls = v; Put(Keys.TouchControls, v); }
+    public void SetCaptionSize(CaptionSize v) { CaptionSize = v; Put(Keys.CaptionSize, v); }
 
     /// <summary>The window size in pixels.</summary>
     public (int Width, int Height) WindowPixels()
@@ -203,48 +207,53 @@ public sealed class PlayerSettings : IWorldSystem
     private void Damaged(string key, string what, string fallback) =>
         log?.Error($"Settings: '{key}' {what}; the default {fallback} is used.");
 
-    private bool ReadBool(string key, bool fallback)
+    private bool ReadBool(SwitchKey key)
     {
-        if (store == null || !store.HasKey(key)) return fallback;
-        int v = store.GetInt(key, int.MinValue);
+        bool fallback = key.Absent;
+        if (store == null || !store.HasKey(key.Name)) return fallback;
+        int v = store.GetInt(key.Name, int.MinValue);
         if (v is 0 or 1) return v == 1;
-        Damaged(key, "is not 0 or 1", fallback ? "1" : "0");
+        Damaged(key.Name, "is not 0 or 1", fallback ? "1" : "0");
         return fallback;
     }
 
-    private float ReadFloat(string key, float fallback, float min, float max)
+    private float ReadFloat(FloatKey key, float min, float max)
     {
-        if (store == null || !store.HasKey(key)) return fallback;
-        float v = store.GetFloat(key, float.NaN);
+        float fallback = key.Absent;
+        if (store == null || !store.HasKey(key.Name)) return fallback;
+        float v = store.GetFloat(key.Name, float.NaN);
         if (float.IsFinite(v) && v >= min && v <= max) return v;
-        Damaged(key, $"is not a number from {F(min)} to {F(max)}", F(fallback));
+        Damaged(key.Name, $"is not a number from {F(min)} to {F(max)}", F(fallback));
         return fallback;
     }
 
-    private int ReadInt(string key, int fallback, int[] allowed)
+    private int ReadInt(IntKey key, int[] allowed)
     {
-        if (store == null || !store.HasKey(key)) return fallback;
-        int v = store.GetInt(key, int.MinValue);
+        int fallback = key.Absent;
+        if (store == null || !store.HasKey(key.Name)) return fallback;
+        int v = store.GetInt(key.Name, int.MinValue);
         if (Array.IndexOf(allowed, v) >= 0) return v;
-        Damaged(key, "is not one of the choices", fallback.ToString(CultureInfo.InvariantCulture));
+        Damaged(key.Name, "is not one of the choices", fallback.ToString(CultureInfo.InvariantCulture));
         return fallback;
     }
 
-    private string ReadChoice(string key, string fallback, string[] allowed)
+    private string ReadChoice(TextKey key, string[] allowed)
     {
-        if (store == null || !store.HasKey(key)) return fallback;
-        string v = store.GetString(key, "\0");
+        string fallback = key.Absent;
+        if (store == null || !store.HasKey(key.Name)) return fallback;
+        string v = store.GetString(key.Name, "\0");
         if (Array.IndexOf(allowed, v) >= 0) return v;
-        Damaged(key, "is not one of the choices", fallback);
+        Damaged(key.Name, "is not one of the choices", fallback);
         return fallback;
     }
 
-    private T ReadEnum<T>(string key, T fallback) where T : struct, Enum
+    private T ReadEnum<T>(EnumKey<T> key) where T : struct, Enum
     {
-        if (store == null || !store.HasKey(key)) return fallback;
-        string v = store.GetString(key, "\0");
+        T fallback = key.Absent;
+        if (store == null || !store.HasKey(key.Name)) return fallback;
+        string v = store.GetString(key.Name, "\0");
         if (Enum.TryParse<T>(v, ignoreCase: false, out var e) && Enum.IsDefined(e) && v == e.ToString()) return e;
-        Damaged(key, "is not one of the choices", fallback.ToString());
+        Damaged(key.Name, "is not one of the choices", fallback.ToString());
         return fallback;
     }
 

@@ -58,7 +58,7 @@ public static class GameplayScene
     public static void Build(World world, LevelFiller filler)
     {
         ArgumentNullException.ThrowIfNull(filler);
-        int level = world.Preferences.GetInt("Level", 1);
+        int level = StoredKeys.LevelShown.Read(world.Preferences);
         bool filled = level >= 1 && level <= LevelCount;
 
         // Objects: the level roots, hidden until the objective panel is closed.

@@ -5,6 +5,8 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Content;
+using HollowHouse.Game.Level;
+using HollowHouse.Game.Level.Support;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Menus.Support;
 using static HollowHouse.Game.Scenes.FlowWidgets;
@@ -156,8 +158,8 @@ public static class SelectionMenuScene
         // it, so no press reaches a button beneath.
         var settings = CatchingTouches(Panel(world, canvas, SettingsName, new Vector2(0f, -40f), new Vector2(520f, 360f), new Colour(0.05f, 0.04f, 0.07f, 1f)));
         Label(world, settings, "Settings Heading", "Settings", new Vector2(0f, 135f), new Vector2(400f, 50f), 36f);
-        VolumeRow(world, settings, "Volume", SoundManager.VolumeKey, 45f, click, static s => s.changeVolume());
-        VolumeRow(world, settings, "Effects", SoundManager.SfxVolumeKey, -35f, click, static s => s.sfxVolume());
+        VolumeRow(world, settings, "Volume", StoredKeys.Vol, 45f, click, static s => s.changeVolume());
+        VolumeRow(world, settings, "Effects", StoredKeys.SfxVol, -35f, click, static s => s.sfxVolume());
         Button(world, settings, SettingsCloseName, "Close", new Vector2(40f, -130f), new Vector2(200f, 54f), () => { click(); menu.settingsDialougStatus(false); });
         settings.SetActive(false);
 
@@ -203,15 +205,15 @@ public static class SelectionMenuScene
         return text;
     }
 
-    private static void VolumeRow(World world, SceneObject settings, string label, string key, float y, Action click, Action<SoundManager> apply)
+    private static void VolumeRow(World world, SceneObject settings, string label, FloatKey key, float y, Action click, Action<SoundManager> apply)
     {
         var value = Label(world, settings, label + " Value", "", new Vector2(85f, y), new Vector2(90f, 60f), 28f);
-        void Show() => value.Text = ((int)MathF.Round(world.Preferences.GetFloat(key, 1f) * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        void Show() => value.Text = ((int)MathF.Round(key.Read(world.Preferences) * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
         void Change(float by)
         {
             click();
-            float v = Math.Clamp(world.Preferences.GetFloat(key, 1f) + by, 0f, 1f);
-            world.Preferences.SetFloat(key, v);
+            float v = Math.Clamp(key.Read(world.Preferences) + by, 0f, 1f);
+            key.Write(world.Preferences, v);
             if (SoundManager._SoundManager is { } s) apply(s);
             Show();
         }

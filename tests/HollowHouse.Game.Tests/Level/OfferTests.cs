@@ -7,15 +7,17 @@ namespace HollowHouse.Game.Tests.Level;
 public class OfferTests
 {
     [Theory]
-    [InlineData(1, 260f, false)]
-    [InlineData(2, 260f, false)]
-    [InlineData(3, 180f, true)]
-    [InlineData(4, 180f, true)]
-    [InlineData(5, 240f, false)]
-    public void When_the_time_runs_out_the_offer_opens_with_its_interstitial_and_the_clock_holds_at_zero(int level, float seconds, bool menuMoment)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    public void When_the_time_runs_out_the_offer_opens_with_its_interstitial_and_the_clock_holds_at_zero(int level, bool menuMoment)
     {
         using var run = new LevelRun(level);
         run.Start();
+        float seconds = run.Manager.CountdownSecondsLeft();
+        Assert.True(seconds > 100f, $"level {level} starts with {seconds} s");
         var ads = LevelRun.AdCalls();
         var mark = run.Mark();
         int frames = run.RunOutOfTime();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Game.Controls;
+using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
 
@@ -83,7 +84,7 @@ public class CoveredPressTests
     [Fact]
     public void Escape_while_the_level_loads_opens_a_pause_screen_that_can_be_seen_and_resumed()
     {
-        using var g = new FlowGame(configure: w => w.Preferences.SetInt(GameplayScript_Handler.SelectedLevelKey, 1), firstScene: 1);
+        using var g = new FlowGame(configure: w => w.Preferences.SetInt(StoredKeys.SelectedLevel.Name, 1), firstScene: 1);
         Assert.True(g.Shown(SpawnedLevelScene.LoadingName));
         g.Host.Escape().Step(2);
         Assert.True(g.Shown(SpawnedLevelScene.PauseName));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HollowHouse.Game.House;
+using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Testing;
@@ -25,7 +26,7 @@ public class EndToEndTests
                 g.Press(BuyName);
                 Assert.Equal((500 - price).ToString(), g.Text("Selection Coins"));
                 g.Press(SelectName);
-                Assert.Equal(1, g.Prefs.GetInt(SelectionStoreHandler.SelectedPlayerKey));
+                Assert.Equal(1, g.Prefs.GetInt(StoredKeys.CurrentSelectedPlayer.Name));
                 g.Press(LevelButtonName(0));
                 g.WaitForLevel();
 

@@ -1,3 +1,4 @@
+using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
 using static HollowHouse.Game.Scenes.SpawnedLevelScene;
@@ -17,7 +18,7 @@ public class FlowControllerTests
         using var g = FlowGameSteps.AtLevel(level, unlocked);
         g.Gsh.levelFail_CompleteStatusEvent(true);
         g.Host.StepUntil(() => g.Shown(CompleteName), 200, "complete screen");
-        Assert.Equal(expected, g.Prefs.GetInt(MainMenuScriptHandler.TotalLevelsUnlockedKey));
+        Assert.Equal(expected, g.Prefs.GetInt(StoredKeys.TotalLevelsUnlocked.Name));
     }
 
     [Theory]
@@ -39,7 +40,7 @@ public class FlowControllerTests
         if (expected.Count == 0 || expected[^1] != total.ToString()) expected.Add(total.ToString());
         // The text starts at "0" from the scene: a first "0" is the same text, not a step.
         Assert.Equal(expected, shown);
-        Assert.Equal(total, g.Prefs.GetInt(StoreScriptHandler.CoinsKey));
+        Assert.Equal(total, g.Prefs.GetInt(StoredKeys.TotalCoinsEarned.Name));
         Assert.Equal(GameplayScript_Handler.Stopped, g.World.Time.TimeScale);
     }
 
@@ -52,7 +53,7 @@ public class FlowControllerTests
             g.Host.StepUntil(() => g.World.Time.TimeScale < 1f, 400, "count-up ended");
             g.Press(NextName);
             g.Host.Step();
-            Assert.Equal(3, g.Prefs.GetInt(MainMenuScriptHandler.SelectedLevelKey));
+            Assert.Equal(3, g.Prefs.GetInt(StoredKeys.SelectedLevel.Name));
             Assert.Equal(Name, g.World.ActiveScene!.Name);
             Assert.Equal(1f, g.World.Time.TimeScale);
             Assert.Equal("Level 4", g.Gsh.spawnedLevel!.Name);
@@ -63,7 +64,7 @@ public class FlowControllerTests
             g.Host.StepUntil(() => g.World.Time.TimeScale < 1f, 400, "count-up ended");
             g.Press(NextName);
             Assert.Equal(SelectionMenuScene.Name, g.World.ActiveScene!.Name);
-            Assert.Equal(Last, g.Prefs.GetInt(MainMenuScriptHandler.SelectedLevelKey));
+            Assert.Equal(Last, g.Prefs.GetInt(StoredKeys.SelectedLevel.Name));
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
+using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
 
@@ -81,11 +82,11 @@ internal static class FlowGameSteps
     {
         var g = new FlowGame(dataFolder, configure: w =>
         {
-            if (unlocked >= 0) w.Preferences.SetInt(MainMenuScriptHandler.TotalLevelsUnlockedKey, unlocked);
+            if (unlocked >= 0) w.Preferences.SetInt(StoredKeys.TotalLevelsUnlocked.Name, unlocked);
             if (coinsBefore != int.MinValue)
             {
-                w.Preferences.SetInt(StoreScriptHandler.FirstTimeKey, 1);
-                w.Preferences.SetInt(StoreScriptHandler.CoinsKey, coinsBefore);
+                w.Preferences.SetInt(StoredKeys.FirstTimeComing.Name, 1);
+                w.Preferences.SetInt(StoredKeys.TotalCoinsEarned.Name, coinsBefore);
             }
         });
         g.WaitForMenu();

@@ -13,7 +13,7 @@ public class HouseLevelTests
 {
     private static FlowGame HouseLevel(int index, string? folder = null)
     {
-        var g = new FlowGame(folder, HouseLevels.Build, w => w.Preferences.SetInt(MainMenuScriptHandler.TotalLevelsUnlockedKey, index));
+        var g = new FlowGame(folder, HouseLevels.Build, w => w.Preferences.SetInt(StoredKeys.TotalLevelsUnlocked.Name, index));
         g.WaitForMenu();
         g.Mmsh.showLevelSelection();
         g.Press(SelectionMenuScene.LevelButtonName(index));

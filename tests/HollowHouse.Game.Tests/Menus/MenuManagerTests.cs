@@ -1,6 +1,7 @@
 using HollowHouse.Engine.Interface;
 using HollowHouse.Game.Ads;
 using HollowHouse.Game.Ads.Support;
+using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
 using static HollowHouse.Game.Scenes.MainMenuScene;
@@ -37,6 +38,7 @@ public class MenuManagerTests
                 if (stored[i] != 0) w.Preferences.SetInt("level" + (i + 1), stored[i]);
         });
         Assert.Equal(shown, game.Locks());
+        for (int i = 0; i < 5; i++) Assert.Equal(!shown[i], StoredKeys.IsLevelUnlocked(game.World.Preferences, i + 2));
     }
 
     [Theory]
@@ -221,7 +223,7 @@ public class MenuManagerTests
     {
         using var game = new MenuGame(w =>
         {
-            for (int n = 1; n <= level1To5; n++) w.Preferences.SetInt("level" + n, n);
+            for (int n = 1; n <= level1To5; n++) StoredKeys.MarkCompleted(w.Preferences, n);
         });
         game.Click(PlayName);
         game.Click(LevelButtonName(level));

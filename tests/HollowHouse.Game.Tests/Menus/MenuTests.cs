@@ -1,4 +1,5 @@
 using HollowHouse.Engine.Audio;
+using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 using static HollowHouse.Game.Scenes.SelectionMenuScene;
 
@@ -14,7 +15,7 @@ public class MenuTests
         using var g = new FlowGame();
         Assert.True(g.Shown(LoadingName));
         g.WaitForMenu();
-        Assert.Equal(1, g.Prefs.GetInt(StoreScriptHandler.FirstTimeKey));
+        Assert.Equal(1, g.Prefs.GetInt(StoredKeys.FirstTimeComing.Name));
         foreach (var text in new[] { "Main Menu Coins", "Selection Coins", "Level Selection Coins" }) Assert.Equal("500", g.Text(text));
         g.Press(PlayName);
         g.Press(SelectName);
@@ -28,7 +29,7 @@ public class MenuTests
     [InlineData(9, 6, true)] // past the last button: every level open, one error line
     public void The_stored_index_unlocks_the_buttons_up_to_it_and_a_locked_button_does_nothing(int stored, int open, bool error)
     {
-        using var g = new FlowGame(configure: w => w.Preferences.SetInt(MainMenuScriptHandler.TotalLevelsUnlockedKey, stored));
+        using var g = new FlowGame(configure: w => w.Preferences.SetInt(StoredKeys.TotalLevelsUnlocked.Name, stored));
         g.WaitForMenu();
         g.Mmsh.showLevelSelection();
         for (int i = 0; i < Scenes.LevelTemplates.Count; i++) Assert.Equal(i >= open, Locked(g, i));
@@ -38,7 +39,7 @@ public class MenuTests
             g.Press(LevelButtonName(open));
             g.Host.Step();
             Assert.Equal(Name, g.World.ActiveScene!.Name);
-            Assert.False(g.Prefs.HasKey(MainMenuScriptHandler.SelectedLevelKey));
+            Assert.False(g.Prefs.HasKey(StoredKeys.SelectedLevel.Name));
             Assert.False(g.Shown(LoadingName));
         }
     }
@@ -88,17 +89,17 @@ public class MenuTests
     {
         using var g = new FlowGame();
         g.WaitForMenu();
-        Assert.Equal(0, g.Prefs.GetInt(MainMenuScriptHandler.ComingFromGpKey));
+        Assert.Equal(0, g.Prefs.GetInt(StoredKeys.ComingFromGP.Name));
         g.Mmsh.showLevelSelection();
         g.Press(LevelButtonName(0));
         g.WaitForLevel();
-        Assert.Equal(1, g.Prefs.GetInt(MainMenuScriptHandler.ComingFromGpKey));
+        Assert.Equal(1, g.Prefs.GetInt(StoredKeys.ComingFromGP.Name));
         g.Gsh.home();
         g.Host.Step(3);
         Assert.True(g.Shown(LoadingName));
-        Assert.Equal(1, g.Prefs.GetInt(MainMenuScriptHandler.ComingFromGpKey));
+        Assert.Equal(1, g.Prefs.GetInt(StoredKeys.ComingFromGP.Name));
         g.WaitForMenu();
-        Assert.Equal(0, g.Prefs.GetInt(MainMenuScriptHandler.ComingFromGpKey));
+        Assert.Equal(0, g.Prefs.GetInt(StoredKeys.ComingFromGP.Name));
     }
 
     [Theory]
@@ -108,11 +109,11 @@ public class MenuTests
     {
         using var g = new FlowGame(configure: w =>
         {
-            w.Preferences.SetInt(StoreScriptHandler.CoinsKey, before);
-            if (granted) w.Preferences.SetInt(StoreScriptHandler.FirstTimeKey, 1);
+            w.Preferences.SetInt(StoredKeys.TotalCoinsEarned.Name, before);
+            if (granted) w.Preferences.SetInt(StoredKeys.FirstTimeComing.Name, 1);
         });
         g.WaitForMenu();
-        Assert.Equal(after, g.Prefs.GetInt(StoreScriptHandler.CoinsKey));
+        Assert.Equal(after, g.Prefs.GetInt(StoredKeys.TotalCoinsEarned.Name));
         Assert.Equal(after.ToString(), g.Text("Main Menu Coins"));
     }
 
@@ -154,8 +155,8 @@ public class MenuTests
         g.Press(VolumeButtonName("Volume", up: false));
         g.Press(VolumeButtonName("Effects", up: false));
         g.Press(VolumeButtonName("Effects", up: false));
-        Assert.Equal(0.75f, g.Prefs.GetFloat(SoundManager.VolumeKey, -1f));
-        Assert.Equal(0.5f, g.Prefs.GetFloat(SoundManager.SfxVolumeKey, -1f));
+        Assert.Equal(0.75f, g.Prefs.GetFloat(StoredKeys.Vol.Name, -1f));
+        Assert.Equal(0.5f, g.Prefs.GetFloat(StoredKeys.SfxVol.Name, -1f));
         Assert.Equal((0.5f, 0.75f), (sound.sfxSource.Volume, listener.Volume));
         Assert.Equal("50%", g.Text("Effects Value"));
         g.Press(SettingsCloseName);
@@ -168,8 +169,8 @@ public class MenuTests
     {
         using var g = new FlowGame(configure: w =>
         {
-            w.Preferences.SetFloat(SoundManager.VolumeKey, 0.5f);
-            w.Preferences.SetFloat(SoundManager.SfxVolumeKey, 0.25f);
+            w.Preferences.SetFloat(StoredKeys.Vol.Name, 0.5f);
+            w.Preferences.SetFloat(StoredKeys.SfxVol.Name, 0.25f);
         });
         g.WaitForMenu();
         var listener = AudioListenerState.Of(g.World);

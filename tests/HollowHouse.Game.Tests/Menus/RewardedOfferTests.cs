@@ -1,5 +1,6 @@
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Ads.Support;
+using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Tests.Ads;
@@ -22,7 +23,7 @@ public class RewardedOfferTests
         return new FlowGame(scenes, w =>
         {
             w.Preferences.SetInt("consetGDPR", 1);
-            w.Preferences.SetInt(MainMenuScriptHandler.TotalLevelsUnlockedKey, 1);
+            w.Preferences.SetInt(StoredKeys.TotalLevelsUnlocked.Name, 1);
         });
     }
 

@@ -1,3 +1,4 @@
+using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 using static HollowHouse.Game.Scenes.SelectionMenuScene;
 
@@ -9,8 +10,8 @@ public class SelectionTests
     {
         var g = new FlowGame(configure: w =>
         {
-            w.Preferences.SetInt(StoreScriptHandler.FirstTimeKey, 1);
-            w.Preferences.SetInt(StoreScriptHandler.CoinsKey, coins);
+            w.Preferences.SetInt(StoredKeys.FirstTimeComing.Name, 1);
+            w.Preferences.SetInt(StoredKeys.TotalCoinsEarned.Name, coins);
         });
         g.WaitForMenu();
         g.Press(PlayName);
@@ -21,8 +22,8 @@ public class SelectionTests
     public void The_first_showing_owns_character_0_and_offers_its_select_button()
     {
         using var g = OnSelection(0);
-        Assert.Equal(1, g.Prefs.GetInt(SelectionStoreHandler.UnlockedKey(0)));
-        Assert.Equal("UnlockedPlayer0", SelectionStoreHandler.UnlockedKey(0));
+        Assert.Equal(1, g.Prefs.GetInt(StoredKeys.UnlockedPlayer(0).Name));
+        Assert.Equal("UnlockedPlayer0", StoredKeys.UnlockedPlayer(0).Name);
         Assert.True(g.Shown(SelectName));
         Assert.False(g.Shown(BuyName));
         Assert.False(g.Shown(PriceName));
@@ -60,11 +61,11 @@ public class SelectionTests
         Assert.Equal(price.ToString(), g.Text(PriceName + " Text"));
         Assert.True(g.Shown(BuyName));
         Assert.True(StoreScriptHandler.storeScript!.buyCurrentProduct(1) == bought);
-        Assert.Equal(price + moreThanPrice, g.Prefs.GetInt(StoreScriptHandler.CoinsKey));
+        Assert.Equal(price + moreThanPrice, g.Prefs.GetInt(StoredKeys.TotalCoinsEarned.Name));
 
         g.Press(BuyName);
-        Assert.Equal(bought ? 0 : price - 1, g.Prefs.GetInt(StoreScriptHandler.CoinsKey));
-        Assert.Equal(bought ? 1 : 0, g.Prefs.GetInt(SelectionStoreHandler.UnlockedKey(1)));
+        Assert.Equal(bought ? 0 : price - 1, g.Prefs.GetInt(StoredKeys.TotalCoinsEarned.Name));
+        Assert.Equal(bought ? 1 : 0, g.Prefs.GetInt(StoredKeys.UnlockedPlayer(1).Name));
         Assert.Equal(bought, g.Shown(SelectName));
         Assert.Equal(!bought, g.Shown(BuyName));
         Assert.Equal(!bought, g.Shown(NotEnoughCoinsName));
@@ -88,9 +89,9 @@ public class SelectionTests
     public void Selecting_stores_the_character_and_opens_the_level_selection_with_its_locks_refreshed()
     {
         using var g = OnSelection(0);
-        g.Prefs.SetInt(MainMenuScriptHandler.TotalLevelsUnlockedKey, 1);
+        g.Prefs.SetInt(StoredKeys.TotalLevelsUnlocked.Name, 1);
         g.Press(SelectName);
-        Assert.Equal(0, g.Prefs.GetInt(SelectionStoreHandler.SelectedPlayerKey, -1));
+        Assert.Equal(0, g.Prefs.GetInt(StoredKeys.CurrentSelectedPlayer.Name, -1));
         Assert.True(g.Shown(LevelSelectionName));
         Assert.False(g.Shown(SelectionName));
         Assert.False(g.Object(LockName(1)).ActiveSelf);

@@ -1,5 +1,6 @@
 using HollowHouse.Game.Ads;
 using HollowHouse.Game.House;
+using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Testing;
 using static HollowHouse.Game.Scenes.MainMenuScene;
@@ -35,6 +36,7 @@ public class WholeGameTests
                 Assert.Equal([false, true, true, true, true], game.Locks());
                 Assert.Equal("false", host.World.Preferences.GetString("Next"));
                 Assert.Equal(1, host.World.Preferences.GetInt("level1"));
+                Assert.True(StoredKeys.IsLevelUnlocked(host.World.Preferences, 2));
                 Assert.Null(game.Services.Dialogs.Current);
 
                 host.Escape().Step();
