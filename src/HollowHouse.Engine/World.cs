@@ -148,8 +148,6 @@ public sealed class World
     /// <summary>Asks for a scene by name; it replaces the current one after this frame.</summary>
     public void LoadScene(string name) => Scenes.Request(name);
 
-    public bool IsLoadPending => Scenes.IsPending;
-
     // ---- systems ----
 
     /// <summary>The world's one system of a kind (physics, navigation, drawing lists), made on first use.</summary>

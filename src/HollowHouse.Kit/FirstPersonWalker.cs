@@ -80,9 +80,6 @@ public class FirstPersonWalker : Component
     /// <summary>Where the head is now, before the camera's smoothing and bob: the eyes, lowered by the drop, moved by the lean.</summary>
     public Vector3 HeadPosition => Placement.Position + Placement.Right * leanOffset - new Vector3(0f, eyeDrop, 0f);
 
-    /// <summary>The lean the player asks for, before the walls limit it (world units).</summary>
-    public float WantedLeanOffset => leanAmount * leanDistance;
-
     protected override void OnFirstEnable()
     {
         input ??= KitLookup.Input(this);

@@ -56,9 +56,6 @@ public sealed class InputState
     /// <summary>The named virtual button went down in this frame.</summary>
     public bool GetButtonDown(string name) => !Blocked && buttons.TryGetValue(name, out var b) && b.Held && !b.WasHeld;
 
-    /// <summary>The named virtual button went up in this frame.</summary>
-    public bool GetButtonUp(string name) => !Blocked && buttons.TryGetValue(name, out var b) && !b.Held && b.WasHeld;
-
     public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
 
     /// <summary>Hands over what the devices said; read at the start of the next frame.</summary>

@@ -50,9 +50,6 @@ public sealed class GameTime
 
     public bool InFixedStep { get; internal set; }
 
-    /// <summary>Scaled time still owed to fixed steps.</summary>
-    internal double FixedLag => time - fixedTime;
-
     /// <summary>A host frame's real seconds as the clock takes them: 0 when not a positive number, at most <see cref="MaximumDeltaTime"/>.</summary>
     public static float RealFrameSeconds(float realSeconds) =>
         float.IsFinite(realSeconds) && realSeconds > 0f ? MathF.Min(realSeconds, MaximumDeltaTime) : 0f;

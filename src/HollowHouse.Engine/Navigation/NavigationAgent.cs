@@ -97,26 +97,6 @@ public sealed class NavigationAgent : Component
         return hasPath;
     }
 
-    /// <summary>Drops the path; the agent brakes to a stop.</summary>
-    public void ResetPath()
-    {
-        corners.Clear();
-        hasPath = false;
-        PathStatus = PathStatus.Invalid;
-        RemainingDistance = 0f;
-    }
-
-    /// <summary>Puts the agent at a point at once (the nearest walkable one), dropping its path.</summary>
-    public bool Warp(Vector3 point)
-    {
-        var mesh = ActiveMesh;
-        if (mesh == null || !mesh.NearestWalkable(point, out var p)) return false;
-        ResetPath();
-        Velocity = Vector3.Zero;
-        Placement.Position = p + new Vector3(0f, BaseOffset, 0f);
-        return true;
-    }
-
     private bool TryFollowEnd(NavigationMesh mesh, Vector3 target)
     {
         var flat = mesh.OnPlane(target);

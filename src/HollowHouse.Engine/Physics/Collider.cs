@@ -51,9 +51,6 @@ public abstract class Collider : Component
     /// <summary>World bounds of the volume as last computed (refreshed before every fixed step and query).</summary>
     public (Vector3 Min, Vector3 Max) Bounds => (Shape.Min, Shape.Max);
 
-    /// <summary>Whether the collider is switched on and known to the physics world.</summary>
-    public bool IsRegistered => Slot >= 0;
-
     protected override void OnEnabled() => World.System<PhysicsWorld>().Register(this);
 
     protected override void OnDisabled() => Physics?.Unregister(this);

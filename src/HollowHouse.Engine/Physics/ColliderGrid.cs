@@ -125,8 +125,6 @@ internal sealed class ColliderGrid
     /// <summary>The cell's colliders, or null when it holds none.</summary>
     public List<Collider>? Cell(int x, int z) => cells.TryGetValue(Key(x, z), out var l) ? l : null;
 
-    public bool InsideFiledBounds(int x, int z) => x >= boundsMinX && x <= boundsMaxX && z >= boundsMinZ && z <= boundsMaxZ;
-
     public (int MinX, int MinZ, int MaxX, int MaxZ) FiledBounds => (boundsMinX, boundsMinZ, boundsMaxX, boundsMaxZ);
 
     public int CellX(float x) => CellOf(x);

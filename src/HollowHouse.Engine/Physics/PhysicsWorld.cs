@@ -31,7 +31,7 @@ public sealed class PhysicsWorld : IWorldSystem
     private readonly Dictionary<long, PairState> pairs = new(512);
     private HashSet<long> previous = new(512);
     private HashSet<long> current = new(512);
-    private ColliderGrid grid = new(4f);
+    private readonly ColliderGrid grid = new(4f);
     private bool carriersDirty;
     private bool stale = true;
     private bool moversDirty;
@@ -48,17 +48,6 @@ public sealed class PhysicsWorld : IWorldSystem
 
     /// <summary>Number of pairs touching after the last fixed step.</summary>
     public int TouchingPairs => previous.Count;
-
-    /// <summary>Side of the broad-phase cells; set it before the first collider joins (level builders may match their floor plan).</summary>
-    public float BroadPhaseCellSize
-    {
-        get => grid.CellSize;
-        set
-        {
-            if (!(value > 0f) || colliders.Count > 0) return;
-            grid = new ColliderGrid(value);
-        }
-    }
 
     void IWorldSystem.Attached(World w) => world = w;
 

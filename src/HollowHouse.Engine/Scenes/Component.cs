@@ -91,9 +91,5 @@ public abstract class Component
     /// <summary>Starts a routine owned by this component; its first step runs now.</summary>
     public Routine StartRoutine(IEnumerator<Wait> body) => World.Routines.Start(this, body);
 
-    public void StopRoutine(Routine? routine) => routine?.Stop();
-
-    public void StopAllRoutines() => World.Routines.StopAll(this);
-
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
 }

@@ -75,9 +75,6 @@ public sealed class Placement
     public Vector3 InverseTransformPoint(Vector3 world) =>
         Matrix4x4.Invert(LocalToWorld, out var inv) ? Vector3.Transform(world, inv) : world - Position;
 
-    /// <summary>Direction from this object's space to world (no scale).</summary>
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-
     /// <summary>Matrix from this object's space to world, row-vector convention of System.Numerics.</summary>
     public Matrix4x4 LocalToWorld
     {
@@ -97,12 +94,6 @@ public sealed class Placement
         float yaw = MathF.Atan2(dir.X, dir.Z);
         float pitch = -MathF.Asin(Math.Clamp(dir.Y, -1f, 1f));
         Rotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
-    }
-
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        Position = position;
-        Rotation = rotation;
     }
 
     internal void Touch()

@@ -12,8 +12,6 @@ internal sealed class SceneLoader
 
     public Scene? Active { get; private set; }
 
-    public bool IsPending => pending >= 0;
-
     private GameLog Log => world.Log;
 
     public void Request(int buildIndex)

@@ -63,8 +63,6 @@ public class CameraKick : Component, ICameraBob
     public float LandValue => landValue;
     public float GunDown => gunDown;
     public bool LandState => landState;
-    public float LandTime => landTime;
-    public float LandAmount => landAmt;
 
     Vector3 ICameraBob.bobAngles { get => bobAngles; set => bobAngles = value; }
     float ICameraBob.dampOriginX { get => dampOriginX; set => dampOriginX = value; }

@@ -86,9 +86,6 @@ public class InputControl : Component, IFirstPersonInput
     private bool xbdpUstate;
     private bool xbdpDstate;
 
-    /// <summary>The look area made at set-up (null before).</summary>
-    public TouchScreenVal? LookArea => Aiming;
-
     /// <summary>Set-up: the look area over x 20–90 % of the width and y 0–90 % of the height.</summary>
     protected override void OnFirstEnable()
     {

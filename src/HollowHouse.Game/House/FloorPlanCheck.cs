@@ -13,13 +13,6 @@ public static class FloorPlanCheck
     /// <summary>Agent radius the enemies' navigation mesh is checked with.</summary>
     public const float AgentRadius = 0.3f;
 
-    /// <summary>Throws the first problem of the plan, if it has any.</summary>
-    public static void Verify(FloorPlan plan)
-    {
-        var problems = Check(plan);
-        if (problems.Count > 0) throw problems[0];
-    }
-
     /// <summary>Every problem of the plan, in the order the rules are checked; empty for a good plan.</summary>
     public static List<FloorPlanException> Check(FloorPlan plan)
     {

@@ -16,8 +16,6 @@ public static class Furniture
     /// <summary>The plan characters that stand for furniture.</summary>
     public const string Kinds = "Tcbskwu";
 
-    public static bool IsFurniture(char c) => Kinds.Contains(c);
-
     private static readonly Material Wood = Surfaces.WoodMaterial();
     private static readonly Material PaleWood = new() { Texture = Surfaces.WoodBoards, TextureScale = 1f };
     private static readonly Material Metal = Material.Plain(new Colour(0.45f, 0.42f, 0.36f));

@@ -23,8 +23,6 @@ public sealed class CutSceneFlight : Component
     private float elapsed;
     private float[] along = [];
 
-    public bool IsFlying => own is { IsActiveAndEnabled: true };
-
     protected override void OnFirstEnable()
     {
         own = GetComponent<Camera>();
