@@ -1,4 +1,5 @@
 using System.Numerics;
+using HollowHouse.Engine.Animation;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
@@ -31,10 +32,15 @@ public sealed record CharacterLook(
 /// A character of the selection screen as a person, built as the house's enemies are (boxes, spheres and cylinders
 /// hung from pivots at the hips, shoulders and neck): shoes, legs, a coat over the chest, arms, a neck, a head with
 /// ears, eyes, brows, nose and mouth, and hair. Its feet stand at the object's origin and it faces -z, towards the
-/// selection screen's camera.
+/// selection screen's camera; an animation player on the object keeps it breathing and glancing about while shown.
 /// </summary>
 public static class CharacterFigures
 {
+    public const string IdleClip = "Idle";
+
+    private const string Torso = "Body/Hips/Torso";
+    private static readonly Lazy<AnimationClip> idle = new(MakeIdle);
+
     private static readonly Colour Dark = new(0.05f, 0.04f, 0.04f);
     private static readonly Colour Lips = new(0.55f, 0.28f, 0.26f);
 
@@ -85,14 +91,30 @@ public static class CharacterFigures
         }
 
         Parts.Cylinder(torso, "Neck", new Vector3(0f, torsoHeight + 0.03f, 0f), 0.095f * MathF.Sqrt(b), 0.1f, skin, isStatic: false);
-        var head = Parts.Pivot(torso, "Head", new Vector3(0f, torsoHeight + 0.17f, 0.005f));
+        var head = Parts.Pivot(torso, "Head", new Vector3(0f, torsoHeight + 0.145f, 0.005f));
         Head(head, look, skin, hair, dark);
         if (look.Style == HairStyle.Bob)
             // A scarf at the collar.
-            Parts.Box(torso, "Scarf", new Vector3(0f, torsoHeight - 0.01f, 0.01f), new Vector3(chestWidth * 0.62f, 0.07f, depth * 1.1f), accent, isStatic: false);
+            Parts.Box(torso, "Scarf", new Vector3(0f, torsoHeight - 0.02f, 0.01f), new Vector3(chestWidth * 0.56f, 0.055f, depth * 1.06f), accent, isStatic: false);
         else if (look.LongCoat)
             Parts.Sphere(torso, "Brooch", new Vector3(-chestWidth * 0.28f, torsoHeight * 0.8f, depth * 0.5f), 0.035f, accent, isStatic: false);
+
+        var player = figure.AddComponent<AnimationPlayer>();
+        player.AddClip(idle.Value);
+        player.DefaultClip = idle.Value;
     }
+
+    // Two slow breaths, the chest rising a few millimetres, while the head turns a little to one side and back.
+    private static AnimationClip MakeIdle()
+    {
+        const float t = 6f;
+        return new AnimationClip(IdleClip, t, WrapMode.Loop)
+            .Curve(Torso, AnimatedProperty.PositionY, K(0f, 0f), K(t / 4, 0.008f), K(t / 2, 0f), K(3 * t / 4, 0.008f), K(t, 0f))
+            .Curve(Torso + "/Head", AnimatedProperty.RotationY, K(0f, 0f), K(t * 0.3f, 9f), K(t * 0.5f, 9f), K(t * 0.8f, -4f), K(t, 0f))
+            .Curve(Torso + "/Head", AnimatedProperty.RotationX, K(0f, 0f), K(t * 0.4f, 3f), K(t, 0f));
+    }
+
+    private static Keyframe K(float time, float value) => new(time, value);
 
     private static void Head(SceneObject head, CharacterLook look, Material skin, Material hair, Material dark)
     {
@@ -116,9 +138,9 @@ public static class CharacterFigures
         switch (look.Style)
         {
             case HairStyle.Bob:
-                Parts.Ellipsoid(head, "Hair", new Vector3(0f, 0.045f, -0.015f), new Vector3(0.205f, 0.2f, 0.225f), hair, isStatic: false);
-                Parts.Box(head, "Hair Back", new Vector3(0f, -0.025f, -0.04f), new Vector3(0.215f, 0.15f, 0.15f), hair, isStatic: false);
-                Parts.Box(head, "Fringe", new Vector3(0.015f, 0.08f, 0.075f), new Vector3(0.16f, 0.05f, 0.04f), hair, isStatic: false);
+                Parts.Ellipsoid(head, "Hair", new Vector3(0f, 0.045f, -0.015f), new Vector3(0.215f, 0.215f, 0.235f), hair, isStatic: false);
+                Parts.Ellipsoid(head, "Hair Back", new Vector3(0f, -0.02f, -0.035f), new Vector3(0.23f, 0.19f, 0.19f), hair, isStatic: false);
+                Parts.Ellipsoid(head, "Fringe", new Vector3(0.012f, 0.078f, 0.068f), new Vector3(0.17f, 0.06f, 0.06f), hair, isStatic: false);
                 break;
             case HairStyle.CroppedAndBearded:
                 Parts.Ellipsoid(head, "Hair", new Vector3(0f, 0.06f, -0.012f), new Vector3(0.196f, 0.15f, 0.222f), hair, isStatic: false);
@@ -126,8 +148,8 @@ public static class CharacterFigures
                 Parts.Box(head, "Moustache", new Vector3(0f, -0.04f, 0.094f), new Vector3(0.07f, 0.018f, 0.02f), hair, isStatic: false);
                 break;
             case HairStyle.Bun:
-                Parts.Ellipsoid(head, "Hair", new Vector3(0f, 0.05f, -0.018f), new Vector3(0.2f, 0.19f, 0.215f), hair, isStatic: false);
-                Parts.Sphere(head, "Bun", new Vector3(0f, 0.085f, -0.105f), 0.095f, hair, isStatic: false);
+                Parts.Ellipsoid(head, "Hair", new Vector3(0f, 0.045f, -0.02f), new Vector3(0.212f, 0.212f, 0.235f), hair, isStatic: false);
+                Parts.Sphere(head, "Bun", new Vector3(0f, 0.07f, -0.13f), 0.1f, hair, isStatic: false);
                 break;
         }
     }
