@@ -60,7 +60,7 @@ internal static class AllocationBench
 
         // The demonstration room's widgets, screen texture, sound and lights; the main menu over the night house with
         // the consent question open; each with the draw list read as a host does.
-        Scene("the demonstration room", HollowHouse.Game.Scenes.GameScenes.DemoRelease, frames);
+        Scene("the demonstration room", HollowHouse.Game.Testing.Scenes.TestReleases.Demo, frames);
         Scene("the main menu, consent question open", null, frames);
         // Walking into the living-room table while leaning, the view on the medicine box: head room swept, the
         // flashlight drawn back and aimed, the use ray and the aiming mark with its prompt every frame.
@@ -105,7 +105,7 @@ internal static class AllocationBench
     private static void Scene(string what, string? release, int frames, Action<HollowHouse.Engine.Testing.HeadlessHost>? setUp = null)
     {
         var room = new HollowHouse.Engine.Testing.HeadlessHost(
-            HollowHouse.Game.Scenes.GameScenes.Create(new HollowHouse.Game.Scenes.GameOptions { Release = release }));
+            HollowHouse.Game.Scenes.GameScenes.Create(new HollowHouse.Game.Scenes.GameOptions { Release = release, MoreReleases = HollowHouse.Game.Testing.Scenes.TestReleases.All }));
         for (int i = 0; i < 300; i++) room.Step();
         if (setUp != null)
         {

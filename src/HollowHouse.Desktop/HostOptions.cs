@@ -39,7 +39,7 @@ internal sealed record HostOptions
         ("--size", "WxH", "window size in pixels, 1280x720 by default"),
         ("--fullscreen", "", "start full screen; F11 switches at any time"),
         ("--offline", "", "the network counts as not reachable"),
-        ("--release", "NAME", "which release's scenes to run: none for the game; walk-through, demo, ads-check, templates (the level-selection flow), templates-corridor (the same over straight corridors)"),
+        ("--release", "NAME", "which release's scenes to run: none for the game; walk-through, ads-check, templates (the level-selection flow), templates-corridor (the same over straight corridors)"),
         ("--trace-input", "FILE", "write each frame's touches and buttons to FILE (used by the window tests)"),
         ("--shadows", "QUALITY", "off, low (the flashlight's shadows from a small map) or high (a larger map, and the main lamp's shadows), high by default; F6 switches in turn: lower it on a slow machine"),
         ("--render-scale", "S", "draw the 3D view at S times the window's resolution (0.25 to 1) and scale it up to fill the window, for this launch only (the options screen's render scale is kept, 100 % by default): lower it on a machine slower still"),

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using HollowHouse.Game.Scenes;
+using HollowHouse.Game.Testing.Scenes;
 
 namespace HollowHouse.Desktop.Tests;
 
@@ -42,6 +44,10 @@ public sealed class CommandLineTests : IDisposable
         Assert.Empty(errors);
         foreach (var (name, value, meaning) in HostOptions.Table)
             Assert.Contains(value.Length > 0 ? $"{name} <{value}>" : name, output);
+        // --release names what the game ships and nothing that only tests run.
+        string releases = HostOptions.Table.Single(o => o.Name == "--release").Meaning;
+        foreach (var r in GameScenes.Releases) Assert.Contains(r.Name, releases);
+        foreach (var r in TestReleases.All) Assert.DoesNotContain(r.Name, releases);
 
         var readme = File.ReadAllLines(Path.Combine(RepositoryRoot(), "README.md"));
         var rows = readme.Where(l => l.StartsWith("| `--", StringComparison.Ordinal)).ToList();

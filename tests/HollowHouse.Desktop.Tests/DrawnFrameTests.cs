@@ -1,4 +1,5 @@
 using HollowHouse.Game.Scenes;
+using HollowHouse.Game.Testing.Scenes;
 using Raylib_cs;
 
 namespace HollowHouse.Desktop.Tests;
@@ -14,7 +15,7 @@ public sealed class DrawnFrameTests
     {
         using var session = new WindowSession();
         var shot = Path.Combine(session.Folder, "shot.png");
-        int code = session.Run($"--release {GameScenes.DemoRelease} --frames 30 --render-scale {renderScale} --screenshot '{shot}'");
+        int code = session.Run($"--release {TestReleases.Demo} --frames 30 --render-scale {renderScale} --screenshot '{shot}'");
         Assert.True(code == 0, $"The game ended with {code}:\n{session.Output}");
         Assert.True(File.Exists(shot), "No screenshot was written:\n" + session.Output);
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using HollowHouse.Game.Scenes;
+using HollowHouse.Game.Testing.Scenes;
 
 namespace HollowHouse.Desktop.Tests;
 
@@ -24,7 +25,7 @@ public sealed class FocusWindowTests
             xdotool windowfocus $WID; sleep 1
             kill $XP
             """;
-        int code = session.Run($"--release {GameScenes.DemoRelease} --trace-input '{session.TracePath}' --frames 100000",
+        int code = session.Run($"--release {TestReleases.Demo} --trace-input '{session.TracePath}' --frames 100000",
             $"TRACE='{session.TracePath}'\n" + steps);
         Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
 

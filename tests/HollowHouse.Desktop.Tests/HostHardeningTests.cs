@@ -58,13 +58,13 @@ public sealed class HostHardeningTests
     {
         using var session = new WindowSession();
         string data = Path.Combine(session.DataDir, "deeper");
-        var (code, _) = RunWithoutWindow(data, null, "--release", "demo");
+        var (code, _) = RunWithoutWindow(data, null, "--release", "walk-through");
         Assert.Equal(1, code);
         Assert.Equal(PrivateFiles.FolderMode, File.GetUnixFileMode(data));
         string log = Path.Combine(data, "hollow-house.log");
         Assert.Equal(PrivateFiles.FileMode, File.GetUnixFileMode(log));
         string first = File.ReadLines(log).First();
-        Assert.Matches(@" Hollow House \S+, release 'demo', on \S+ \(.+\), process \d+$", first);
+        Assert.Matches(@" Hollow House \S+, release 'walk-through', on \S+ \(.+\), process \d+$", first);
         Assert.Contains(Environment.MachineName, first);
     }
 

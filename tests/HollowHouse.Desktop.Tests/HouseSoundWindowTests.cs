@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using HollowHouse.Game.Scenes;
+using HollowHouse.Game.Testing.Scenes;
 
 namespace HollowHouse.Desktop.Tests;
 
@@ -207,7 +208,7 @@ public sealed class HouseSoundWindowTests(Xunit.Abstractions.ITestOutputHelper o
         using var session = new WindowSession();
         string wav = Path.Combine(sink.Folder, "steps.wav");
         sink.StartRecording(wav);
-        int code = session.Run($"--release {SoundCheckScene.ReleaseName} --frames 720", environment: sink.Environment, timeoutSeconds: 60);
+        int code = session.Run($"--release {TestReleases.SoundCheck} --frames 720", environment: sink.Environment, timeoutSeconds: 60);
         sink.StopRecording();
         Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
         var rec = Recording.Read(wav);

@@ -4,6 +4,7 @@ using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Storage;
 using HollowHouse.Game.Scenes;
 using Raylib_cs;
+using HollowHouse.Game.Testing.Scenes;
 
 namespace HollowHouse.Desktop.Tests;
 
@@ -266,7 +267,7 @@ public sealed class OptionsWindowTests
             using var session = new WindowSession();
             session.Settings(s => s.SetFloat("brightness", brightness));
             var shot = Path.Combine(session.Folder, "shot.png");
-            int code = session.Run($"--release {GameScenes.DemoRelease} --frames 30 --screenshot '{shot}'");
+            int code = session.Run($"--release {TestReleases.Demo} --frames 30 --screenshot '{shot}'");
             Assert.True(code == 0, $"The game ended with {code}:\n{session.Output}");
             var image = Raylib.LoadImage(shot);
             try
@@ -293,16 +294,16 @@ public sealed class OptionsWindowTests
     {
         using var session = new WindowSession();
         session.Settings(s => s.SetString("windowSize", "960x540"));
-        int code = session.Run($"--release {GameScenes.DemoRelease} --trace-input '{session.TracePath}' --frames 40");
+        int code = session.Run($"--release {TestReleases.Demo} --trace-input '{session.TracePath}' --frames 40");
         Assert.True(code == 0, $"The game ended with {code}:\n{session.Output}");
         Assert.Equal("960x540", TraceLine.Parse(session.TraceLines()[^1]).Size);
 
         File.Delete(session.TracePath);
-        code = session.Run($"--release {GameScenes.DemoRelease} --size 1024x600 --trace-input '{session.TracePath}' --frames 40");
+        code = session.Run($"--release {TestReleases.Demo} --size 1024x600 --trace-input '{session.TracePath}' --frames 40");
         Assert.True(code == 0, $"The game ended with {code}:\n{session.Output}");
         Assert.Equal("1024x600", TraceLine.Parse(session.TraceLines()[^1]).Size);
         File.Delete(session.TracePath);
-        code = session.Run($"--release {GameScenes.DemoRelease} --fullscreen --trace-input '{session.TracePath}' --frames 40");
+        code = session.Run($"--release {TestReleases.Demo} --fullscreen --trace-input '{session.TracePath}' --frames 40");
         Assert.True(code == 0, $"The game ended with {code}:\n{session.Output}");
         Assert.Equal("1280x720", TraceLine.Parse(session.TraceLines()[^1]).Size); // the whole virtual screen
         using var kept = session.ReadSettings();
@@ -334,12 +335,12 @@ public sealed class OptionsWindowTests
         using (var kept = session.ReadSettings()) Assert.Equal(75, kept.GetInt("renderScale"));
 
         File.Delete(session.LogPath);
-        code = session.Run($"--release {GameScenes.DemoRelease} --frames 20");
+        code = session.Run($"--release {TestReleases.Demo} --frames 20");
         Assert.True(code == 0, $"The game ended with {code}:\n{session.Output}");
         Assert.Equal(["Render scale: 75%"], ScaleLines(session));
 
         File.Delete(session.LogPath);
-        code = session.Run($"--release {GameScenes.DemoRelease} --render-scale 0.25 --frames 20");
+        code = session.Run($"--release {TestReleases.Demo} --render-scale 0.25 --frames 20");
         Assert.True(code == 0, $"The game ended with {code}:\n{session.Output}");
         Assert.Equal(["Render scale: 25%"], ScaleLines(session));
         using (var kept = session.ReadSettings()) Assert.Equal(75, kept.GetInt("renderScale"));

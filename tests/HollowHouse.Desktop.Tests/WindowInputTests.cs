@@ -1,5 +1,6 @@
 using System.Numerics;
 using HollowHouse.Game.Scenes;
+using HollowHouse.Game.Testing.Scenes;
 
 namespace HollowHouse.Desktop.Tests;
 
@@ -79,7 +80,7 @@ public sealed class WindowInputTests
     private static void RunOrSkip(WindowSession session, string steps)
     {
         Display.Require("xdotool");
-        int code = session.Run($"--release {GameScenes.DemoRelease} --trace-input '{session.TracePath}' --frames 3000", steps);
+        int code = session.Run($"--release {TestReleases.Demo} --trace-input '{session.TracePath}' --frames 3000", steps);
         Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
     }
 }

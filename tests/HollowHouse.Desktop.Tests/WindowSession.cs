@@ -3,6 +3,7 @@ using System.Text;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Storage;
 using HollowHouse.Game.Options;
+using HollowHouse.Game.Testing.Scenes;
 
 namespace HollowHouse.Desktop.Tests;
 
@@ -121,7 +122,13 @@ internal sealed class WindowSession : IDisposable
     public string LogPath => Path.Combine(DataDir, "hollow-house.log");
     public string Output { get; private set; } = "";
 
-    public static string GameDll()
+    /// <summary>The game's own executable, as it ships.</summary>
+    public static string GameDll() => Built(Path.Combine("src", "HollowHouse.Desktop"), "hollow-house.dll");
+
+    /// <summary>The same game with the scenes only tests run added to its releases (<see cref="TestReleases"/>).</summary>
+    public static string TestHostDll() => Built(Path.Combine("tests", "HollowHouse.Desktop.TestHost"), "hollow-house-test-host.dll");
+
+    private static string Built(string project, string file)
     {
         // The tests run from tests/HollowHouse.Desktop.Tests/bin/<configuration>/<framework>/.
         var here = new DirectoryInfo(AppContext.BaseDirectory);
@@ -129,13 +136,22 @@ internal sealed class WindowSession : IDisposable
         var root = here;
         while (root != null && !File.Exists(Path.Combine(root.FullName, "HollowHouse.sln"))) root = root.Parent;
         if (root == null) throw new InvalidOperationException("The solution folder is not above " + AppContext.BaseDirectory);
-        var dll = Path.Combine(root.FullName, "src", "HollowHouse.Desktop", "bin", configuration, framework, "hollow-house.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException("Build the desktop project first.", dll);
+        var dll = Path.Combine(root.FullName, project, "bin", configuration, framework, file);
+        if (!File.Exists(dll)) throw new FileNotFoundException($"Build {project} first.", dll);
         return dll;
     }
 
+    /// <summary>The executable a command line runs in: the test host for a release of the tests' own, else the game's.</summary>
+    public static string DllFor(string gameArgs)
+    {
+        string[] words = gameArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 0; i + 1 < words.Length; i++)
+            if (words[i] == "--release" && TestReleases.Contains(words[i + 1])) return TestHostDll();
+        return GameDll();
+    }
+
     /// <summary>
-    /// Starts the game with <paramref name="gameArgs"/>; once its window exists, runs <paramref name="steps"/> (shell lines
+    /// Starts the game with <paramref name="gameArgs"/> (in the test host for a test's release); once its window exists, runs <paramref name="steps"/> (shell lines
     /// with $WID set to the window), then stops the game with TERM if it is still running. Returns its exit code.
     /// </summary>
     public int Run(string gameArgs, string steps = "", int timeoutSeconds = 60, string environment = "")
@@ -143,7 +159,7 @@ internal sealed class WindowSession : IDisposable
         Display.Require(steps.Length > 0 ? ["xdotool"] : []);
         var script = new StringBuilder();
         script.AppendLine("set -u");
-        script.AppendLine($"{environment} dotnet '{GameDll()}' --data-dir '{DataDir}' {gameArgs} &");
+        script.AppendLine($"{environment} dotnet '{DllFor(gameArgs)}' --data-dir '{DataDir}' {gameArgs} &");
         script.AppendLine("GP=$!");
         if (steps.Length > 0)
         {

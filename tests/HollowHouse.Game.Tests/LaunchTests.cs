@@ -3,6 +3,7 @@ using HollowHouse.Game.Ads;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
+using HollowHouse.Game.Testing.Scenes;
 using HollowHouse.Services;
 
 namespace HollowHouse.Game.Tests;
@@ -39,21 +40,28 @@ public class LaunchTests
     [Theory]
     [InlineData(null, MainMenuScene.Name)]
     [InlineData(GameScenes.WalkThroughRelease, WalkThroughScene.Name)]
-    [InlineData(GameScenes.DemoRelease, DemoScene.Name)]
     [InlineData(AdsCheckScene.ReleaseName, AdsCheckScene.Name)]
     [InlineData(LevelSelectionRelease.Name, SelectionMenuScene.Name)]
     [InlineData(LevelSelectionRelease.CorridorName, SelectionMenuScene.Name)]
+    [InlineData(TestReleases.Demo, DemoScene.Name)]
+    [InlineData(TestReleases.SoundCheck, SoundCheckScene.Name)]
     public void Each_release_builds_its_first_scene(string? release, string scene)
     {
-        using var host = new HeadlessHost(GameScenes.Create(new GameOptions { Release = release }));
+        // The tests' own releases come in as the test host adds them.
+        using var host = new HeadlessHost(GameScenes.Create(new GameOptions { Release = release, MoreReleases = TestReleases.All }));
         host.Step(30);
         Assert.Equal(scene, host.World.ActiveScene!.Name);
     }
 
-    [Fact]
-    public void An_unknown_release_is_refused_with_the_known_ones()
+    [Theory]
+    [InlineData("beta")]
+    [InlineData(TestReleases.Demo)]
+    [InlineData(TestReleases.SoundCheck)]
+    public void An_unknown_release_and_a_test_release_are_refused_by_the_game_with_the_known_ones(string release)
     {
-        var e = Assert.Throws<ArgumentException>(() => GameScenes.Create(new GameOptions { Release = "beta" }));
-        Assert.Contains(GameScenes.DemoRelease, e.Message);
+        var e = Assert.Throws<ArgumentException>(() => GameScenes.Create(new GameOptions { Release = release }));
+        string known = e.Message[e.Message.IndexOf("Known:", StringComparison.Ordinal)..];
+        foreach (var shipped in GameScenes.Releases) Assert.Contains(shipped.Name, known);
+        foreach (var test in TestReleases.All) Assert.DoesNotContain(test.Name, known);
     }
 }

@@ -20,6 +20,10 @@ internal static class Parts
     public static SceneObject Sphere(SceneObject parent, string name, Vector3 centre, float diameter, Material material, bool isStatic = true) =>
         Shape(parent, name, MeshShape.Sphere, centre, new Vector3(diameter), material, false, isStatic);
 
+    /// <summary>A sphere stretched to <paramref name="size"/> (its three diameters): a head, a hand, hair.</summary>
+    public static SceneObject Ellipsoid(SceneObject parent, string name, Vector3 centre, Vector3 size, Material material, bool isStatic = true) =>
+        Shape(parent, name, MeshShape.Sphere, centre, size, material, false, isStatic);
+
     /// <summary>An empty object to hang parts from (a pivot of a limb, the root of a model).</summary>
     public static SceneObject Pivot(SceneObject parent, string name, Vector3 at)
     {

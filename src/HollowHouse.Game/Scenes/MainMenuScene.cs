@@ -55,9 +55,7 @@ public static class MainMenuScene
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
 
-        var title = world.CreateObject("Title", canvas);
-        TitleText(world, title, "Title Shadow", new Vector2(5f, -5f), new Colour(0f, 0f, 0f, 0.8f));
-        TitleText(world, title, "Title Text", Vector2.Zero, new Colour(0.88f, 0.84f, 0.76f));
+        TitleOver(world, canvas);
 
         var menu = world.CreateObject("Menu Manager").AddComponent<MenuManager>();
         menu.StorePageUrl = release.StorePageLink;
@@ -132,6 +130,15 @@ public static class MainMenuScene
         menu.SoundOff = soundOff;
         menu.SoundOn = soundOn;
         menu.lockBtn = locks;
+    }
+
+    /// <summary>The title in the title's face, with its shadow, hung from the top of the window.</summary>
+    internal static SceneObject TitleOver(World world, SceneObject canvas)
+    {
+        var title = world.CreateObject("Title", canvas);
+        TitleText(world, title, "Title Shadow", new Vector2(5f, -5f), new Colour(0f, 0f, 0f, 0.8f));
+        TitleText(world, title, "Title Text", Vector2.Zero, new Colour(0.88f, 0.84f, 0.76f));
+        return title;
     }
 
     private static void TitleText(World world, SceneObject parent, string name, Vector2 offset, Colour colour)

@@ -16,7 +16,8 @@ public static class NightHouse
     public static readonly Colour Sky = new(0.07f, 0.08f, 0.13f);
     private static readonly Colour WindowGlow = new(1f, 0.72f, 0.35f);
 
-    public static void Build(World world)
+    /// <summary>Builds the backdrop; returns its camera.</summary>
+    public static SceneObject Build(World world)
     {
         world.CreateObject("Night").AddComponent<SceneLighting>(l =>
         {
@@ -91,6 +92,7 @@ public static class NightHouse
             c.Background = Sky;
         });
         eye.AddComponent<CameraDrift>();
+        return eye;
     }
 
     private static void Window(World world, SceneObject root, string name, Vector3 at, bool lit, bool flicker)

@@ -50,13 +50,23 @@ public static class SelectionMenuScene
     public static string FigureName(int index) => "Figure " + index;
     public static string VolumeButtonName(string which, bool up) => which + (up ? " Up" : " Down");
 
-    /// <summary>The characters: names, colours and prices. The first-time grant of 500 buys one of the others but not both.</summary>
-    public static readonly (string Name, Colour Body, Colour Head, int Price)[] Characters =
+    /// <summary>The characters: names, how each looks and prices. The first-time grant of 500 buys one of the others but not both.</summary>
+    public static readonly (string Name, CharacterLook Look, int Price)[] Characters =
     [
-        ("Nora", new Colour(0.25f, 0.35f, 0.6f), new Colour(0.85f, 0.7f, 0.58f), 0),
-        ("Abel", new Colour(0.5f, 0.22f, 0.16f), new Colour(0.78f, 0.62f, 0.5f), 300),
-        ("Vera", new Colour(0.2f, 0.45f, 0.3f), new Colour(0.9f, 0.76f, 0.64f), 450),
+        // A slight young woman in a blue raincoat and a mustard scarf, auburn bob.
+        ("Nora", new CharacterLook(1.64f, 0.86f, Skin: new(0.85f, 0.7f, 0.58f), Hair: new(0.42f, 0.16f, 0.07f), HairStyle.Bob,
+            Coat: new(0.25f, 0.35f, 0.6f), Legs: new(0.12f, 0.14f, 0.22f), Shoes: new(0.32f, 0.18f, 0.1f), Accent: new(0.85f, 0.64f, 0.2f)), 0),
+        // A tall broad man in a rust work jacket, cropped dark hair and a beard.
+        ("Abel", new CharacterLook(1.87f, 1.22f, Skin: new(0.72f, 0.55f, 0.43f), Hair: new(0.13f, 0.09f, 0.06f), HairStyle.CroppedAndBearded,
+            Coat: new(0.5f, 0.22f, 0.16f), Legs: new(0.24f, 0.22f, 0.17f), Shoes: new(0.08f, 0.07f, 0.06f), Accent: new(0.8f, 0.75f, 0.62f)), 300),
+        // An older woman, tall and thin, in a long green coat with a brooch, grey hair in a bun, glasses.
+        ("Vera", new CharacterLook(1.75f, 0.92f, Skin: new(0.9f, 0.76f, 0.66f), Hair: new(0.72f, 0.72f, 0.74f), HairStyle.Bun,
+            Coat: new(0.2f, 0.42f, 0.3f), Legs: new(0.13f, 0.1f, 0.12f), Shoes: new(0.25f, 0.06f, 0.07f), Accent: new(0.9f, 0.74f, 0.3f),
+            LongCoat: true, Glasses: true), 450),
     ];
+
+    /// <summary>Where the characters stand: on the lane before the night house, the camera turned to them.</summary>
+    public static readonly Vector3 StageAt = new(0f, 0f, -9.5f);
 
     /// <summary>Coins paid for completing each level, by index.</summary>
     public static readonly int[] RewardPerLevel = [100, 125, 150, 175, 200, 250];
@@ -75,25 +85,31 @@ public static class SelectionMenuScene
         _ = wallet;
         BuildSoundManager(world);
 
-        var stage = BuildStage(world, out var figures);
+        // The night house behind every screen, as behind the game's main menu.
+        var camera = NightHouse.Build(world);
+        var stage = BuildStage(world, camera, out var figures);
 
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
+        var title = MainMenuScene.TitleOver(world, canvas);
         var menu = world.CreateObject("Main Menu Script").AddComponent<MainMenuScriptHandler>();
         menu.loadingDelayTime = LoadingDelay;
         Action click = menu.PlayButtonClickSound;
 
         // Main menu
-        var main = Panel(world, canvas, MainMenuName, new Vector2(0f, -60f), new Vector2(420f, 380f));
-        Label(world, main, "Title", "Hollow House", new Vector2(0f, 150f), new Vector2(400f, 60f), 48f);
-        Button(world, main, PlayName, "Play", new Vector2(0f, 60f), new Vector2(300f, 64f), () => { click(); menu.showSelectionScene(); });
-        Button(world, main, SettingsButtonName, "Settings", new Vector2(0f, -20f), new Vector2(300f, 64f), () => { click(); menu.settingsDialougStatus(true); });
+        // The buttons where they always were; the panel hugs them, the title standing above it.
+        var main = Panel(world, canvas, MainMenuName, new Vector2(0f, -89f), new Vector2(420f, 302f));
+        Button(world, main, PlayName, "Play", new Vector2(0f, 89f), new Vector2(300f, 64f), () => { click(); menu.showSelectionScene(); });
+        Button(world, main, SettingsButtonName, "Settings", new Vector2(0f, 9f), new Vector2(300f, 64f), () => { click(); menu.settingsDialougStatus(true); });
         var soundOn = FlowPictures.Speaker(on: true);
         var soundOff = FlowPictures.Speaker(on: false);
-        var toggle = Button(world, main, SoundToggleName, "", new Vector2(0f, -110f), new Vector2(80f, 80f), () => { click(); menu.SoundToggle(); },
+        var toggle = Button(world, main, SoundToggleName, "", new Vector2(0f, -81f), new Vector2(80f, 80f), () => { click(); menu.SoundToggle(); },
             colour: new Colour(0.24f, 0.1f, 0.08f, 0.95f));
         var toggleFace = Panel(world, toggle, SoundToggleName + " Face", Vector2.Zero, new Vector2(64f, 64f), Colour.White, soundOn).GetComponent<ImageWidget>()!;
         var mmCoins = Coins(world, "Main Menu Coins", canvas, main);
+        // The title stands over the main menu alone: the other screens' headings take its place.
+        title.SetActive(false);
+        main.AddComponent<ShownWithScreen>(w => w.target = title);
 
         // Character selection
         // Hung from the window's foot: from the centre a wide window's scale would push it past the bottom edge.
@@ -246,54 +262,40 @@ public static class SelectionMenuScene
     }
 
     /// <summary>
-    /// The camera and lighting, and the stage shown with the selection screen: a lamp, a low stand and one figure
-    /// per character, only the first shown.
+    /// The stage shown with the selection screen: a lamp, a low stand and one figure per character on the lane, only
+    /// the first shown, and the night house's camera turned to it while it is shown.
     /// </summary>
-    private static SceneObject BuildStage(World world, out SceneObject[] figures)
+    private static SceneObject BuildStage(World world, SceneObject camera, out SceneObject[] figures)
     {
-        world.CreateObject("Lighting").AddComponent<SceneLighting>(l =>
-        {
-            l.Ambient = new Colour(0.3f, 0.28f, 0.32f);
-            l.FogColour = new Colour(0.02f, 0.02f, 0.03f);
-            l.FogStart = 6f;
-            l.FogEnd = 20f;
-        });
-        var camera = world.CreateObject("Menu Camera");
-        camera.Placement.Position = new Vector3(0f, 1.35f, -3.6f);
-        camera.Placement.LookAt(new Vector3(0f, 1.1f, 0f));
-        camera.AddComponent<Camera>();
         var stage = world.CreateObject("Stage");
+        stage.Placement.Position = StageAt;
         var lamp = world.CreateObject("Menu Lamp", stage);
-        lamp.Placement.Position = new Vector3(0.9f, 2.4f, -1.8f);
+        lamp.Placement.LocalPosition = new Vector3(0.9f, 2.4f, -1.8f);
         lamp.AddComponent<Light>(l => { l.Colour = new Colour(1f, 0.85f, 0.7f); l.Intensity = 2.2f; l.Range = 9f; });
         var stand = world.CreateObject("Stand", stage);
-        stand.Placement.Position = new Vector3(0f, 0.05f, 0f);
+        stand.Placement.LocalPosition = new Vector3(0f, 0.05f, 0f);
         stand.Placement.LocalScale = new Vector3(1.4f, 0.05f, 1.4f);
         stand.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Cylinder; r.Material = Material.Plain(new Colour(0.2f, 0.15f, 0.12f)); r.IsStatic = true; });
 
         figures = new SceneObject[Characters.Length];
         for (int i = 0; i < Characters.Length; i++)
         {
-            var (_, body, head, _) = Characters[i];
             var figure = world.CreateObject(FigureName(i), stage);
-            figure.Placement.Position = new Vector3(0f, 0.1f, 0f);
+            figure.Placement.LocalPosition = new Vector3(0f, 0.1f, 0f);
             figure.AddComponent<FigureTurn>();
-            Part(world, figure, "Body", new Vector3(0f, 0.75f, 0f), new Vector3(0.5f, 0.65f, 0.5f), MeshShape.Capsule, body);
-            Part(world, figure, "Head", new Vector3(0f, 1.55f, 0f), new Vector3(0.34f, 0.34f, 0.34f), MeshShape.Sphere, head);
-            // A nose, so the turning shows.
-            Part(world, figure, "Nose", new Vector3(0f, 1.55f, -0.17f), new Vector3(0.06f, 0.06f, 0.08f), MeshShape.Box, head);
+            CharacterFigures.Build(figure, Characters[i].Look);
             figures[i] = figure;
             if (i != 0) figure.SetActive(false);
         }
         stage.SetActive(false);
-        return stage;
-    }
 
-    private static void Part(World world, SceneObject parent, string name, Vector3 at, Vector3 size, MeshShape shape, Colour colour)
-    {
-        var o = world.CreateObject(name, parent);
-        o.Placement.LocalPosition = at;
-        o.Placement.LocalScale = size;
-        o.AddComponent<MeshRenderer>(r => { r.Shape = shape; r.Material = Material.Plain(colour); });
+        camera.AddComponent<StageView>(v =>
+        {
+            v.stage = stage;
+            // Far enough that the tallest head stays under the name, the feet behind the panel's top.
+            v.eye = StageAt + new Vector3(0f, 1.25f, -4f);
+            v.target = StageAt + new Vector3(0f, 1.15f, 0f);
+        });
+        return stage;
     }
 }

@@ -1,3 +1,7 @@
+using System.Numerics;
+using HollowHouse.Engine.Interface;
+using HollowHouse.Engine.Rendering;
+using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Menus;
 using static HollowHouse.Game.Scenes.SelectionMenuScene;
@@ -96,5 +100,41 @@ public class SelectionTests
         Assert.False(g.Shown(SelectionName));
         Assert.False(g.Object(LockName(1)).ActiveSelf);
         Assert.True(g.Object(LockName(2)).ActiveSelf);
+    }
+    [Fact]
+    public void The_three_characters_are_three_people_of_their_own_build_clothes_and_hair_each_facing_the_camera()
+    {
+        using var g = OnSelection(0);
+        var people = new List<(float Height, float Shoulders, Colour Coat, string Parts)>();
+        for (int i = 0; i < Characters.Length; i++)
+        {
+            var figure = g.Object(FigureName(i));
+            var renderers = new List<MeshRenderer>();
+            figure.GetComponentsInChildren(renderers, includeHidden: true);
+            Matrix4x4.Invert(figure.Placement.LocalToWorld, out var toFigure);
+            SceneObject Part(string name) => renderers.First(r => r.Object.Name == name).Object;
+            Vector3 At(SceneObject o) => Vector3.Transform(o.Placement.Position, toFigure);
+
+            // The face is on the side the camera sees before the figure turns (-z), in front of the skull.
+            var eyes = renderers.Where(r => r.Object.Name == "Eye").Select(r => At(r.Object)).ToList();
+            Assert.Equal(2, eyes.Count);
+            float skull = At(Part("Skull")).Z;
+            Assert.All(eyes.Append(At(Part("Nose"))).Append(At(Part("Mouth"))), p => Assert.True(p.Z < skull - 0.05f, Characters[i].Name));
+
+            float top = renderers.Max(r => At(r.Object).Y + r.Object.Placement.LossyScale.Y * (r.Shape == MeshShape.Cylinder ? 1f : 0.5f));
+            var chest = Part("Chest");
+            people.Add((top, chest.Placement.LossyScale.X, chest.GetComponent<MeshRenderer>()!.Material.Colour,
+                string.Join(",", renderers.Select(r => r.Object.Name).Distinct().Order())));
+        }
+        for (int a = 0; a < people.Count; a++)
+            for (int b = a + 1; b < people.Count; b++)
+            {
+                string pair = $"{Characters[a].Name} and {Characters[b].Name}";
+                Assert.True(MathF.Abs(people[a].Height - people[b].Height) >= 0.08f, pair + " are of a height");
+                Assert.True(MathF.Abs(people[a].Shoulders - people[b].Shoulders) >= 0.02f, pair + " are of a build");
+                Assert.True(people[a].Coat != people[b].Coat, pair + " wear one coat");
+                // Hair, beard, glasses, scarf: what each is made of differs.
+                Assert.True(people[a].Parts != people[b].Parts, pair + " are made of the same parts");
+            }
     }
 }

@@ -6,11 +6,11 @@ using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.House;
 
-namespace HollowHouse.Game.Scenes;
+namespace HollowHouse.Game.Testing.Scenes;
 
 /// <summary>
-/// The demonstration room the desktop host shows before the game's scenes exist: a lit room with a flashlight,
-/// a panel with text, a fill image, a button that changes the text, and a screen texture.
+/// The demonstration room the window tests look at: a lit room with a flashlight, a panel with text, a fill image,
+/// a button that changes the text, and a screen texture.
 /// </summary>
 public static class DemoScene
 {

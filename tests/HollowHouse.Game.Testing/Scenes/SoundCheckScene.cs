@@ -8,7 +8,7 @@ using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.House;
 using HollowHouse.Game.Level.Support;
 
-namespace HollowHouse.Game.Scenes;
+namespace HollowHouse.Game.Testing.Scenes;
 
 /// <summary>
 /// A one-scene release for listening to the enemy's steps: the listener stands at the origin looking north (+z);
@@ -17,7 +17,6 @@ namespace HollowHouse.Game.Scenes;
 /// </summary>
 public static class SoundCheckScene
 {
-    public const string ReleaseName = "sound-check";
     public const string Name = "Sound Check";
     public const float Side = 3f, WalkSeconds = 4f, Pause = 1.5f, Speed = 1.5f;
 

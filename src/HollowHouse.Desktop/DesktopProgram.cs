@@ -1,0 +1,56 @@
+using HollowHouse.Desktop.Platform;
+using HollowHouse.Engine;
+using HollowHouse.Game;
+using HollowHouse.Game.Scenes;
+
+namespace HollowHouse.Desktop;
+
+/// <summary>
+/// The desktop executable's start, from the command line to the window's last frame: the game's own program runs it
+/// with the game's releases, the test host with its test scenes added.
+/// </summary>
+public static class DesktopProgram
+{
+    /// <summary>Runs the host on <paramref name="args"/>; <paramref name="moreReleases"/> are runnable by --release beside the game's own.</summary>
+    public static int Run(string[] args, IReadOnlyList<ReleaseScenes> moreReleases)
+    {
+        if (args.Length == 1 && args[0] == WindowProbe.Option) return WindowProbe.RunChild();
+
+        // What the last start compiled is compiled ahead on another thread; this start's own is kept once it draws a frame.
+        StartupProfile.Start(HollowHouseGame.DataFolderName);
+        try
+        {
+            return Launch(args, moreReleases);
+        }
+        finally
+        {
+            StartupProfile.End();
+        }
+    }
+
+    private static int Launch(string[] args, IReadOnlyList<ReleaseScenes> moreReleases)
+    {
+        var options = HostOptions.Parse(args, out var error, out var help);
+        if (help != null)
+        {
+            Console.Out.Write(help);
+            return 0;
+        }
+        if (options == null)
+        {
+            Console.Error.WriteLine($"error: {error} Run 'hollow-house --help' for the options.");
+            return 2;
+        }
+        GameDefinition game;
+        try
+        {
+            game = HollowHouseGame.Define(new GameOptions { Release = options.Release, MoreReleases = moreReleases });
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"error: --release: {e.Message}");
+            return 2;
+        }
+        return new DesktopHost(options, game).Run();
+    }
+}

@@ -1,0 +1,28 @@
+using HollowHouse.Engine.Scenes;
+using HollowHouse.Game.Scenes;
+
+namespace HollowHouse.Game.Testing.Scenes;
+
+/// <summary>The releases only tests run: the test host adds them to the game's own.</summary>
+public static class TestReleases
+{
+    /// <summary>The room that shows what the renderer and the widgets draw.</summary>
+    public const string Demo = "demo";
+
+    /// <summary>The enemy's placed steps on the listener's left, then its right, for the window's sound test.</summary>
+    public const string SoundCheck = "sound-check";
+
+    public static readonly IReadOnlyList<ReleaseScenes> All =
+    [
+        new(Demo, static () => new SceneList().Add(DemoScene.Name, DemoScene.Build)),
+        new(SoundCheck, SoundCheckScene.Create),
+    ];
+
+    /// <summary>Whether <paramref name="name"/> is one of these.</summary>
+    public static bool Contains(string name)
+    {
+        foreach (var r in All)
+            if (r.Name == name) return true;
+        return false;
+    }
+}
