@@ -59,6 +59,12 @@ public sealed class GameManager : Component
     /// <summary>True once the level has failed by a lapsed offer; stops the countdown.</summary>
     public static bool Call;
 
+    /// <summary>
+    /// True from the frame this controller took the level's completion (its panel, its ad): the enemies read it, so
+    /// that no catch covers the completion panel and its next button, which stores the next level's unlock.
+    /// </summary>
+    public bool LevelCompleted { get; private set; }
+
     private const string On = "true", Off = "false";
     private const string TimerKey = "Timer", FailKey = "fail", CompKey = "Comp", LevelKey = "Level", RateKey = "Rate", NextKey = "Next";
     private const float OfferStep = 0.005f;
@@ -151,6 +157,7 @@ public sealed class GameManager : Component
             if (count == 1f)
             {
                 Log.Info("Comp");
+                LevelCompleted = true;
                 if (Preferences.GetInt(RateKey, 0) == 0) SetShown(RateUs, true);
                 SetShown(Complete, true);
                 ShowAd(1);
