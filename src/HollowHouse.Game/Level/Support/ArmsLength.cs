@@ -12,8 +12,9 @@ namespace HollowHouse.Game.Level.Support;
 /// where it is.
 /// </summary>
 /// <remarks>
-/// It runs after the steps, when both the agent and the player have moved for the frame, and holds the agent for
-/// the next one. Without it an agent sent to the player's position walks into the camera.
+/// Made after the player and its own agent, it steps when both have moved for the frame and before the camera
+/// follows the player's head, and holds the agent from the next frame on. Without it an agent sent to the
+/// player's position walks into the camera.
 /// </remarks>
 public sealed class ArmsLength : Component
 {
@@ -44,7 +45,7 @@ public sealed class ArmsLength : Component
         level = World.FindComponent<GameManager>();
     }
 
-    protected override void LateStep()
+    protected override void Step()
     {
         if (agent == null || target == null) return;
         var a = Placement.Position;
