@@ -28,7 +28,7 @@ public sealed class ArmsLength : Component
     // at the edge does not flicker between walking and standing).
     private const float HoldMargin = 0.05f, ReleaseMargin = 0.3f;
 
-    // The player's eye stands this far above the enemy's feet when both are on one floor, give or take a storey's half.
+    // Between these heights of the player's eye above the enemy's feet both stand on one floor; beyond, on another storey.
     private const float LowestEye = 0.4f, HighestEye = 2.9f;
 
     private NavigationAgent? agent;
