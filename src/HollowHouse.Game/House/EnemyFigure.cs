@@ -105,16 +105,18 @@ public static class EnemyFigure
                 K(3 * t / 4, HipHeight + 0.02f), K(t, HipHeight - 0.03f));
     }
 
-    // Both arms thrown up and forward, then clawing down, the body lunging with them.
+    // It rears, head back and both arms thrown up, lunges and claws down at the player's face (the strike comes
+    // 0.62 s in), follows through and comes back nearly to where it began, so the next lunge starts without a jump.
     private static AnimationClip ChaserAttack()
     {
-        const float t = 0.8f;
+        const float t = 1.05f;
         return new AnimationClip(AttackClip, t)
-            .Curve(ArmL, AnimatedProperty.RotationX, K(0, 0), K(0.25f, -150), K(0.5f, -60), K(t, -90))
-            .Curve(ArmR, AnimatedProperty.RotationX, K(0, 0), K(0.3f, -150), K(0.55f, -60), K(t, -90))
-            .Curve(Torso, AnimatedProperty.RotationX, K(0, 5), K(0.25f, -5), K(0.5f, 25), K(t, 12))
-            .Curve(LegL, AnimatedProperty.RotationX, K(0, 0), K(0.4f, -20), K(t, -10))
-            .Curve(LegR, AnimatedProperty.RotationX, K(0, 0), K(0.4f, 15), K(t, 10));
+            .Curve(ArmL, AnimatedProperty.RotationX, K(0, 0), K(0.4f, -155), K(0.62f, -55), K(0.85f, -85), K(t, -15))
+            .Curve(ArmR, AnimatedProperty.RotationX, K(0, 0), K(0.45f, -150), K(0.66f, -55), K(0.88f, -85), K(t, -15))
+            .Curve(Torso, AnimatedProperty.RotationX, K(0, 5), K(0.4f, -8), K(0.62f, 25), K(0.85f, 14), K(t, 6))
+            .Curve(Torso + "/Head", AnimatedProperty.RotationX, K(0, 0), K(0.4f, -15), K(0.62f, 10), K(0.85f, 5), K(t, 0))
+            .Curve(LegL, AnimatedProperty.RotationX, K(0, 0), K(0.5f, -20), K(0.85f, -10), K(t, 0))
+            .Curve(LegR, AnimatedProperty.RotationX, K(0, 0), K(0.5f, 15), K(0.85f, 10), K(t, 0));
     }
 
     // The attacker shuffles: arms held out ahead, the left leg swings, the right one drags behind, head lolling.

@@ -25,6 +25,12 @@ public static partial class HouseBuilder
     public static readonly Vector3 LeafSize = new(0.94f, DoorHeight - 0.02f, 0.05f);
     public const float LeafBottom = 0.01f;
 
+    /// <summary>How near the enemies' feet come to the player's eye, across the floor: an arm's length, outside the camera.</summary>
+    public const float ChaserReach = 1.2f, AttackerReach = 1.25f;
+
+    /// <summary>The chaser's trigger: a sphere this wide, this far ahead of its feet, so that it reaches past its arm's length.</summary>
+    public const float ChaserGrasp = 0.65f, ChaserGraspAhead = 0.5f;
+
     private static readonly Material Brass = new() { Colour = new Colour(0.75f, 0.6f, 0.25f), Emission = new Colour(0.25f, 0.18f, 0.05f) };
     private static readonly Material Medicine = new() { Colour = new Colour(0.85f, 0.85f, 0.82f), Emission = new Colour(0.12f, 0.02f, 0.02f) };
     private static readonly Material RedCross = Material.Plain(new Colour(0.8f, 0.1f, 0.1f));
@@ -175,14 +181,22 @@ public static partial class HouseBuilder
     }
 
     /// <summary>A figure's common parts: the agent on the mesh, a kinematic body so its trigger meets doors, its steps.</summary>
-    private static SceneObject Figure(World world, SceneObject root, string name, Vector3 at, float speed, EnemyKind kind)
+    private static SceneObject Figure(World world, SceneObject root, string name, Vector3 at, float speed, EnemyKind kind, SceneObject player)
     {
         var o = world.CreateObject(name, root);
         o.Placement.Position = at;
         o.AddComponent<NavigationAgent>(a => { a.Speed = speed; a.Acceleration = 6f; a.AngularSpeed = 240f; a.StoppingDistance = 0f; });
         o.AddComponent<PhysicsBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
-        o.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.Radius = 0.55f; s.Center = new Vector3(0f, 1f, 0f); });
+        // The chaser's trigger is its grasp, ahead of it: the player is caught as its claws come down, its body still
+        // at arm's length. The attacker's meets doors only.
+        o.AddComponent<SphereCollider>(s =>
+        {
+            s.IsTrigger = true;
+            s.Radius = kind == EnemyKind.Chaser ? ChaserGrasp : 0.55f;
+            s.Center = new Vector3(0f, 1f, kind == EnemyKind.Chaser ? ChaserGraspAhead : 0f);
+        });
         EnemyFigure.Build(o, kind);
+        o.AddComponent<ArmsLength>(k => { k.reach = kind == EnemyKind.Chaser ? ChaserReach : AttackerReach; k.target = player; });
         o.AddComponent<SoundSource>(s =>
         {
             s.Clip = kind == EnemyKind.Chaser ? HouseSounds.EnemyStepHeavy : HouseSounds.EnemyStepDrag;
@@ -199,7 +213,7 @@ public static partial class HouseBuilder
 
     private static SceneObject Chaser(World world, SceneObject root, Vector3 at, float speed, LevelHooks hooks, SceneObject? chaserDoor)
     {
-        var o = Figure(world, root, "Chaser", at, Math.Clamp(speed, 0.2f, 6f), EnemyKind.Chaser);
+        var o = Figure(world, root, "Chaser", at, Math.Clamp(speed, 0.2f, 6f), EnemyKind.Chaser, hooks.Player);
         o.AddComponent<EnemyAI>(e => { e.Fail = hooks.EnemyFailPanel; e.Opendoor = chaserDoor; });
         o.AddComponent<ChaserAnimation>(a => a.target = hooks.Player);
         return o;
@@ -207,14 +221,15 @@ public static partial class HouseBuilder
 
     private static SceneObject Attacker(World world, SceneObject root, Vector3 at, float walkSpeed, PlayerWounds wounds)
     {
-        var o = Figure(world, root, "Attacker", at, walkSpeed, EnemyKind.Attacker);
+        var o = Figure(world, root, "Attacker", at, walkSpeed, EnemyKind.Attacker, wounds.Object);
         o.AddComponent<Person_AI>(p =>
         {
             p.walkSpeed = Math.Clamp(walkSpeed, 0.1f, 6f);
             p.walkAnim = EnemyFigure.Walk(EnemyKind.Attacker);
             p.attackAnims = [EnemyFigure.Attack(EnemyKind.Attacker)];
         });
-        o.AddComponent<AttackerBlows>(b => b.target = wounds);
+        // Its blows land from where it stands, a little beyond its arm's length.
+        o.AddComponent<AttackerBlows>(b => { b.target = wounds; b.reach = AttackerReach + 0.3f; });
         return o;
     }
 }

@@ -10,7 +10,7 @@ namespace HollowHouse.Game.Level;
 /// The chaser: steers its object's navigation agent to the player every frame. When the player comes into its
 /// trigger it shows <see cref="Fail"/> and, the first time only, asks for an interstitial; when it runs into a
 /// door, <see cref="Opendoor"/> plays "DoorOpen". A catch stops nothing: not the chase, the player, the time or
-/// the level controller.
+/// the level controller. Once the level controller has taken the level's completion, a catch shows and asks nothing.
 /// </summary>
 public sealed class EnemyAI : Component, ITriggerHandler
 {
@@ -22,12 +22,14 @@ public sealed class EnemyAI : Component, ITriggerHandler
     public bool isAd;
 
     private NavigationAgent? agent;
+    private GameManager? level;
 
     protected override void OnFirstEnable()
     {
         player = World.FindByTag(DoorClose.PlayerTag);
         if (player == null) Log.Info("Make sure your player is tagged!!");
         agent = GetComponent<NavigationAgent>();
+        level = World.FindComponent<GameManager>();
     }
 
     protected override void Step()
@@ -42,11 +44,15 @@ public sealed class EnemyAI : Component, ITriggerHandler
         if (o.Tag == DoorClose.PlayerTag)
         {
             Log.Info("Player Collide");
-            Fail?.SetActive(true);
-            if (!isAd)
+            // A completed level stays completed: no failure panel over its next button, no ad.
+            if (level is not { LevelCompleted: true })
             {
-                AdsManagerHandler.adsManager?.showAd(0);
-                isAd = true;
+                Fail?.SetActive(true);
+                if (!isAd)
+                {
+                    AdsManagerHandler.adsManager?.showAd(0);
+                    isAd = true;
+                }
             }
         }
         if (o.Tag == openDoor.DoorTag)

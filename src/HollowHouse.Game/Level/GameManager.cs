@@ -59,6 +59,12 @@ public sealed class GameManager : Component
     /// <summary>True once the level has failed by a lapsed offer; stops the countdown.</summary>
     public static bool Call;
 
+    /// <summary>
+    /// True from the frame this controller took the level's completion (its panel, its ad): the enemies read it, so
+    /// that no catch covers the completion panel and its next button, which stores the next level's unlock.
+    /// </summary>
+    public bool LevelCompleted { get; private set; }
+
     private const float OfferStep = 0.005f;
     private const float GrantedSeconds = 50f;
     // The ad moment asked for when each group's countdown runs out: levels 3 and 4 ask for the menu's.
@@ -150,6 +156,7 @@ public sealed class GameManager : Component
             if (count == 1f)
             {
                 Log.Info("Comp");
+                LevelCompleted = true;
                 if (StoredKeys.Rate.Read(Preferences) == 0) SetShown(RateUs, true);
                 SetShown(Complete, true);
                 ShowAd(1);

@@ -15,16 +15,22 @@ public sealed class PlayerWounds : Component
     public SoundClip? hurtSound;
     public SoundSource? voice;
     private FirstPersonPlayer? player;
+    private GameManager? level;
 
     public bool IsDown { get; private set; }
 
-    protected override void OnFirstEnable() => player = GetComponent<FirstPersonPlayer>();
+    protected override void OnFirstEnable()
+    {
+        player = GetComponent<FirstPersonPlayer>();
+        level = World.FindComponent<GameManager>();
+    }
 
-    /// <summary>Takes <paramref name="amount"/> hit points off; nothing once the player is down.</summary>
+    /// <summary>Takes <paramref name="amount"/> hit points off; nothing once the player is down or the level is complete.</summary>
     public void Hurt(float amount)
     {
         player ??= GetComponent<FirstPersonPlayer>();
-        if (player == null || IsDown || !(amount > 0f)) return;
+        // A completed level stays completed: the caught panel must not cover the completion's.
+        if (player == null || IsDown || !(amount > 0f) || level is { LevelCompleted: true }) return;
         player.hitPoints = MathF.Max(player.hitPoints - amount, 0f);
         voice?.PlayOneShot(hurtSound);
         if (player.hitPoints > 0f) return;
