@@ -137,4 +137,7 @@ internal sealed class MeshBuilder
         (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    /// <summary>A colour's red, green and blue as the shaders take them.</summary>
+    public static Vector3 Rgb(Colour c) => new(c.R, c.G, c.B);
 }

@@ -9,7 +9,7 @@ namespace HollowHouse.Engine.Navigation;
 public sealed partial class NavigationMesh
 {
     // Directions: 0 east (+x), 1 west, 2 north (+z), 3 south, 4 north-east, 5 north-west, 6 south-east, 7 south-west.
-    private const int DirectionCount = 8;
+    internal const int DirectionCount = 8;
     private const byte AllDirections = 0xFF;
     private static readonly int[] StepX = { 1, -1, 0, 0, 1, -1, 1, -1 };
     private static readonly int[] StepZ = { 0, 0, 1, -1, 1, 1, -1, -1 };
@@ -67,6 +67,15 @@ public sealed partial class NavigationMesh
             for (int x = Width; x >= 1; x--) DiagonalJump(z * w + x, 6);
             for (int x = 1; x <= Width; x++) DiagonalJump(z * w + x, 7);
         }
+    }
+
+    /// <summary>Whether a move in direction <paramref name="d"/> from a walkable cell is allowed (diagonals need both sides open).</summary>
+    internal bool CanStep(int c, int d)
+    {
+        if (walk[c + offsets[d]] == 0) return false;
+        if (d < 4) return true;
+        int alongX = StepX[d] > 0 ? 0 : 1, alongZ = StepZ[d] > 0 ? 2 : 3;
+        return walk[c + offsets[alongX]] != 0 && walk[c + offsets[alongZ]] != 0;
     }
 
     /// <summary>The two directions square to a straight one.</summary>
@@ -184,10 +193,10 @@ public sealed partial class NavigationMesh
         nd[s].Parent = -1;
         nd[s].Arrived = StartArrival;
         AimAt(t);
-        Push(s, Estimate(s, cellX[s], cellZ[s], tx, tz), 0f);
-        while (heapCount > 0)
+        heap.Push(s, Estimate(s, cellX[s], cellZ[s], tx, tz), 0f);
+        while (heap.Count > 0)
         {
-            int c = Pop();
+            int c = heap.Pop();
             ref var node = ref nd[c];
             if (node.State == closedState) continue;
             node.State = closedState;
@@ -244,6 +253,6 @@ public sealed partial class NavigationMesh
         node.G = ng;
         node.Parent = from;
         node.Arrived = (byte)direction;
-        Push(n, ng + Estimate(n, nx, nz, tx, tz), ng);
+        heap.Push(n, ng + Estimate(n, nx, nz, tx, tz), ng);
     }
 }

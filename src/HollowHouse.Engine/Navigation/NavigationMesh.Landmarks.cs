@@ -84,13 +84,13 @@ public sealed partial class NavigationMesh
     {
         Array.Fill(distance, float.PositiveInfinity);
         var done = new bool[distance.Length];
-        heapCount = 0;
+        heap.Clear();
         distance[from] = 0f;
-        Push(from, 0f, 0f);
+        heap.Push(from, 0f, 0f);
         int w = stride;
-        while (heapCount > 0)
+        while (heap.Count > 0)
         {
-            int c = Pop();
+            int c = heap.Pop();
             if (done[c]) continue;
             done[c] = true;
             float g = distance[c];
@@ -109,7 +109,7 @@ public sealed partial class NavigationMesh
         {
             if (g >= distance[cell]) return;
             distance[cell] = g;
-            Push(cell, g, g);
+            heap.Push(cell, g, g);
         }
     }
 

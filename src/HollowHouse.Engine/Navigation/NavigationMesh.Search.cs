@@ -7,22 +7,20 @@ public sealed partial class NavigationMesh
 {
     internal const float Diagonal = 1.41421356f;
 
-    private struct HeapEntry
-    {
-        // The key's bits above, the cost so far inverted below: one comparison orders by key, and of equal keys the
-        // one further along comes first, so the ties of an open grid go towards the goal. Both are never negative,
-        // and the bits of such floats sort as the floats do.
-        public ulong Order;
-        public int Cell;
-    }
-
-    private HeapEntry[] heap = null!;
-    private int heapCount;
+    private SearchHeap heap = null!;
     private short[] cellX = null!, cellZ = null!;
     private int[] cellPath = null!;
     private Vector3[] candidates = null!;
     private Vector2[] candidatesInCells = null!; // the same points in cells from the origin, for the line of sight
     private bool pathEveryCell;
+    // Paths between clusters of a large floor of rooms; null where the jump search serves every path.
+    private ClusterLayer? clusters;
+
+    /// <summary>Whether paths between clusters go through the layer of portals (for the tests and benchmarks).</summary>
+    internal bool HasClusterLayer => clusters != null;
+
+    /// <summary>Portals of the layer; 0 when the floor has none or too many for it.</summary>
+    internal int PortalCount => clusters?.PortalCount ?? 0;
 
     /// <summary>Cells the last search expanded (for the benchmarks).</summary>
     internal int LastExpanded;
@@ -30,7 +28,7 @@ public sealed partial class NavigationMesh
     private void AllocateSearch(bool clusterLayer)
     {
         int n = walk.Length;
-        heap = new HeapEntry[n * 8 + 8];
+        heap = new SearchHeap(n * 8 + 8);
         cellX = new short[n];
         cellZ = new short[n];
         for (int i = 0; i < n; i++)
@@ -43,7 +41,7 @@ public sealed partial class NavigationMesh
         candidatesInCells = new Vector2[n + 2];
         BuildJumps();
         BuildLandmarks();
-        BuildClusters(clusterLayer);
+        clusters = ClusterLayer.Build(this, heap, offsets, clusterLayer);
     }
 
     /// <summary>
@@ -52,9 +50,16 @@ public sealed partial class NavigationMesh
     /// </summary>
     internal bool CellPath(int s, int t, out int n)
     {
-        var answer = ClusterPath(s, t, out n);
-        pathEveryCell = answer == LayerAnswer.Found;
-        if (answer != LayerAnswer.NotForLayer) return answer == LayerAnswer.Found;
+        n = 0;
+        float cost = 0f;
+        var answer = clusters != null ? clusters.Path(s, t, cellPath, out n, out cost) : ClusterLayer.Answer.NotForLayer;
+        pathEveryCell = answer == ClusterLayer.Answer.Found;
+        if (answer == ClusterLayer.Answer.Found)
+        {
+            LastCost = cost;
+            LastExpanded = 0;
+        }
+        if (answer != ClusterLayer.Answer.NotForLayer) return answer == ClusterLayer.Answer.Found;
         if (!JumpSearch(s, t)) return false;
         for (int c = t; c != -1; c = jumpNodes[c].Parent) cellPath[n++] = c;
         Array.Reverse(cellPath, 0, n);
@@ -156,7 +161,7 @@ public sealed partial class NavigationMesh
             Array.Clear(nodes);
             searchGeneration = 2;
         }
-        heapCount = 0;
+        heap.Clear();
         LastExpanded = 0;
         return searchGeneration;
     }
@@ -167,44 +172,6 @@ public sealed partial class NavigationMesh
         int dx = Math.Abs(x - tx), dz = Math.Abs(z - tz);
         int lo = Math.Min(dx, dz);
         return dx + dz + (Diagonal - 2f) * lo;
-    }
-
-    private void Push(int cell, float key, float g)
-    {
-        ulong order = ((ulong)BitConverter.SingleToUInt32Bits(MathF.Max(key, 0f)) << 32) | ~BitConverter.SingleToUInt32Bits(MathF.Max(g, 0f));
-        var h = heap;
-        int i = heapCount++;
-        while (i > 0)
-        {
-            int p = (i - 1) >> 1;
-            if (h[p].Order <= order) break;
-            h[i] = h[p];
-            i = p;
-        }
-        h[i].Order = order;
-        h[i].Cell = cell;
-    }
-
-    private int Pop()
-    {
-        var h = heap;
-        int top = h[0].Cell;
-        int n = --heapCount;
-        if (n == 0) return top;
-        var last = h[n];
-        int i = 0;
-        while (true)
-        {
-            int l = 2 * i + 1;
-            if (l >= n) break;
-            int r = l + 1;
-            int m = r < n && h[r].Order < h[l].Order ? r : l;
-            if (last.Order <= h[m].Order) break;
-            h[i] = h[m];
-            i = m;
-        }
-        h[i] = last;
-        return top;
     }
 
     /// <summary>

@@ -2,17 +2,19 @@ using System.Numerics;
 
 namespace HollowHouse.Engine.Navigation;
 
-// A layer above the cells for floors of rooms and doorways. The grid is cut into square clusters; a walkable cell with
-// a move into another cluster is a portal (in a house, the cells of a doorway). At the build every portal gets the
-// walking distance, inside its cluster, to every cell of that cluster, and the portals the shortest walks between
-// each other over the whole floor. A path between two clusters is then the best pair of portals (one around each
-// end), the portals between them, and the cells inside each cluster followed down the distances: as short as the
-// flat search, with no search over the cells at all. A shortest walk leaves the start's cluster for the last time
-// at some portal and enters the destination's for the last time at another, and each piece between stays in one
-// cluster, so nothing shorter is missed. Floors with many portals (open halls cut by long walls) keep to the jump
-// search, which is quick there, and so do small floors (a house level): the layer costs tens of milliseconds to
-// build, which would lengthen the level's start more than it saves.
-public sealed partial class NavigationMesh
+/// <summary>
+/// A layer above the cells for floors of rooms and doorways. The grid is cut into square clusters; a walkable cell with
+/// a move into another cluster is a portal (in a house, the cells of a doorway). At the build every portal gets the
+/// walking distance, inside its cluster, to every cell of that cluster, and the portals the shortest walks between
+/// each other over the whole floor. A path between two clusters is then the best pair of portals (one around each
+/// end), the portals between them, and the cells inside each cluster followed down the distances: as short as the
+/// flat search, with no search over the cells at all. A shortest walk leaves the start's cluster for the last time
+/// at some portal and enters the destination's for the last time at another, and each piece between stays in one
+/// cluster, so nothing shorter is missed. Floors with many portals (open halls cut by long walls) keep to the jump
+/// search, which is quick there, and so do small floors (a house level): the layer costs tens of milliseconds to
+/// build, which would lengthen the level's start more than it saves.
+/// </summary>
+internal sealed class ClusterLayer
 {
     internal const int ClusterSize = 16;
     private const int ClusterCells = ClusterSize * ClusterSize;
@@ -23,8 +25,15 @@ public sealed partial class NavigationMesh
     private const ushort NoPortal = ushort.MaxValue;
     // Distances are sums of 1 and √2; a step is on a shortest walk when it matches to within this.
     private const float StepSlack = 1e-3f;
+    private const int DirectionCount = NavigationMesh.DirectionCount;
+    private const float Diagonal = NavigationMesh.Diagonal;
 
-    private int clustersX;
+    private readonly NavigationMesh mesh;
+    private readonly SearchHeap heap;
+    private readonly int[] offsets;
+    private readonly int clustersX;
+    private readonly short[] clusterOfCell;
+    private readonly byte[] localOfCell;
     private int portalCount;
     private int[] portalCell = null!;          // portal → cell
     private int[] clusterPortalStart = null!;  // cluster → first portal; portals are numbered cluster by cluster
@@ -35,43 +44,49 @@ public sealed partial class NavigationMesh
     private int[] portalPath = null!;
     private int[] tailCells = null!;
 
-    /// <summary>Whether paths between clusters go through the layer of portals (for the tests and benchmarks).</summary>
-    internal bool HasClusterLayer => portalCount > 0;
-
-    /// <summary>Portals of the layer; 0 when the floor has too many for it.</summary>
+    /// <summary>Portals of the layer.</summary>
     internal int PortalCount => portalCount;
 
-    private short[] clusterOfCell = null!;
-    private byte[] localOfCell = null!;
+    private ClusterLayer(NavigationMesh mesh, SearchHeap heap, int[] offsets, int clustersX)
+    {
+        this.mesh = mesh;
+        this.heap = heap;
+        this.offsets = offsets;
+        this.clustersX = clustersX;
+        int cells = mesh.WalkCells.Length;
+        clusterOfCell = new short[cells];
+        localOfCell = new byte[cells];
+        for (int c = 0; c < cells; c++)
+        {
+            // The padding round the grid counts as the nearest cluster; it is never walkable.
+            int x = Math.Clamp(mesh.XOf(c), 0, mesh.Width - 1), z = Math.Clamp(mesh.ZOf(c), 0, mesh.Depth - 1);
+            clusterOfCell[c] = (short)(z / ClusterSize * clustersX + x / ClusterSize);
+            localOfCell[c] = (byte)(z % ClusterSize * ClusterSize + x % ClusterSize);
+        }
+    }
+
+    /// <summary>
+    /// The layer of <paramref name="mesh"/> (searching with <paramref name="heap"/> at the build, stepping by
+    /// <paramref name="offsets"/>), or null when its floor is small (unless <paramref name="always"/>), has too many
+    /// portals or none.
+    /// </summary>
+    internal static ClusterLayer? Build(NavigationMesh mesh, SearchHeap heap, int[] offsets, bool always)
+    {
+        if (!always && mesh.WalkableCount < LayerFromCells) return null;
+        int clustersX = (mesh.Width + ClusterSize - 1) / ClusterSize;
+        int clusterCount = clustersX * ((mesh.Depth + ClusterSize - 1) / ClusterSize);
+        if (clusterCount > short.MaxValue) return null;
+        var layer = new ClusterLayer(mesh, heap, offsets, clustersX);
+        return layer.Build(clusterCount) ? layer : null;
+    }
 
     private int ClusterOf(int cell) => clusterOfCell[cell];
 
     private int LocalOf(int cell) => localOfCell[cell];
 
-    /// <summary>Whether a move in direction <paramref name="d"/> from a walkable cell is allowed (diagonals need both sides open).</summary>
-    private bool CanStep(int c, int d)
+    private bool Build(int clusterCount)
     {
-        if (walk[c + offsets[d]] == 0) return false;
-        if (d < 4) return true;
-        int alongX = StepX[d] > 0 ? 0 : 1, alongZ = StepZ[d] > 0 ? 2 : 3;
-        return walk[c + offsets[alongX]] != 0 && walk[c + offsets[alongZ]] != 0;
-    }
-
-    private void BuildClusters(bool always)
-    {
-        if (!always && WalkableCount < LayerFromCells) return;
-        clustersX = (Width + ClusterSize - 1) / ClusterSize;
-        int clusterCount = clustersX * ((Depth + ClusterSize - 1) / ClusterSize);
-        if (clusterCount > short.MaxValue) return;
-        clusterOfCell = new short[walk.Length];
-        localOfCell = new byte[walk.Length];
-        for (int c = 0; c < walk.Length; c++)
-        {
-            // The padding round the grid counts as the nearest cluster; it is never walkable.
-            int x = Math.Clamp((int)cellX[c], 0, Width - 1), z = Math.Clamp((int)cellZ[c], 0, Depth - 1);
-            clusterOfCell[c] = (short)(z / ClusterSize * clustersX + x / ClusterSize);
-            localOfCell[c] = (byte)(z % ClusterSize * ClusterSize + x % ClusterSize);
-        }
+        var walk = mesh.WalkCells;
         var byCluster = new List<int>[clusterCount];
         for (int k = 0; k < clusterCount; k++) byCluster[k] = new List<int>();
         int found = 0;
@@ -81,13 +96,13 @@ public sealed partial class NavigationMesh
             int k = ClusterOf(c);
             for (int d = 0; d < DirectionCount; d++)
             {
-                if (!CanStep(c, d) || ClusterOf(c + offsets[d]) == k) continue;
+                if (!mesh.CanStep(c, d) || ClusterOf(c + offsets[d]) == k) continue;
                 byCluster[k].Add(c);
                 found++;
                 break;
             }
         }
-        if (found == 0 || found > MostPortals) return;
+        if (found == 0 || found > MostPortals) return false;
 
         portalCount = found;
         portalCell = new int[found];
@@ -121,6 +136,7 @@ public sealed partial class NavigationMesh
         BuildPortalWalks(portalOf);
         portalPath = new int[found + 2];
         tailCells = new int[ClusterCells + 1];
+        return true;
     }
 
     /// <summary>Walking distances inside a portal's cluster from the portal to each of its cells, by Dijkstra.</summary>
@@ -129,23 +145,23 @@ public sealed partial class NavigationMesh
         var field = portalField.AsSpan(p * ClusterCells, ClusterCells);
         field.Fill(float.PositiveInfinity);
         int from = portalCell[p], k = ClusterOf(from);
-        heapCount = 0;
+        heap.Clear();
         field[LocalOf(from)] = 0f;
-        Push(from, 0f, 0f);
-        while (heapCount > 0)
+        heap.Push(from, 0f, 0f);
+        while (heap.Count > 0)
         {
-            int c = Pop();
+            int c = heap.Pop();
             float g = portalField[p * ClusterCells + LocalOf(c)];
             for (int d = 0; d < DirectionCount; d++)
             {
-                if (!CanStep(c, d)) continue;
+                if (!mesh.CanStep(c, d)) continue;
                 int n = c + offsets[d];
                 if (ClusterOf(n) != k) continue;
                 float ng = g + (d < 4 ? 1f : Diagonal);
                 ref float slot = ref portalField[p * ClusterCells + LocalOf(n)];
                 if (ng >= slot) continue;
                 slot = ng;
-                Push(n, ng, ng);
+                heap.Push(n, ng, ng);
             }
         }
     }
@@ -155,13 +171,13 @@ public sealed partial class NavigationMesh
     {
         Array.Clear(moves);
         int x0 = k % clustersX * ClusterSize, z0 = k / clustersX * ClusterSize;
-        for (int lz = 0; lz < ClusterSize && z0 + lz < Depth; lz++)
-            for (int lx = 0; lx < ClusterSize && x0 + lx < Width; lx++)
+        for (int lz = 0; lz < ClusterSize && z0 + lz < mesh.Depth; lz++)
+            for (int lx = 0; lx < ClusterSize && x0 + lx < mesh.Width; lx++)
             {
-                int c = Index(x0 + lx, z0 + lz), bits = 0;
-                if (walk[c] == 0) continue;
+                int c = mesh.Index(x0 + lx, z0 + lz), bits = 0;
+                if (mesh.WalkCells[c] == 0) continue;
                 for (int d = 0; d < DirectionCount; d++)
-                    if (CanStep(c, d) && ClusterOf(c + offsets[d]) == k) bits |= 1 << d;
+                    if (mesh.CanStep(c, d) && ClusterOf(c + offsets[d]) == k) bits |= 1 << d;
                 moves[LocalOf(c)] = (byte)bits;
             }
     }
@@ -210,7 +226,7 @@ public sealed partial class NavigationMesh
             }
             for (int d = 0; d < DirectionCount; d++)
             {
-                if (!CanStep(c, d) || ClusterOf(c + offsets[d]) == k) continue;
+                if (!mesh.CanStep(c, d) || ClusterOf(c + offsets[d]) == k) continue;
                 edgeTo.Add(portalOf[c + offsets[d]]);
                 edgeCost.Add(d < 4 ? 1f : Diagonal);
             }
@@ -227,12 +243,12 @@ public sealed partial class NavigationMesh
             distance.Fill(float.PositiveInfinity);
             before.Fill(NoPortal);
             Array.Clear(done);
-            heapCount = 0;
+            heap.Clear();
             distance[from] = 0f;
-            Push(from, 0f, 0f);
-            while (heapCount > 0)
+            heap.Push(from, 0f, 0f);
+            while (heap.Count > 0)
             {
-                int p = Pop();
+                int p = heap.Pop();
                 if (done[p]) continue;
                 done[p] = true;
                 for (int e = edgeStart[p]; e < edgeStart[p + 1]; e++)
@@ -242,24 +258,25 @@ public sealed partial class NavigationMesh
                     if (g >= distance[q]) continue;
                     distance[q] = g;
                     before[q] = (ushort)p;
-                    Push(q, g, g);
+                    heap.Push(q, g, g);
                 }
             }
         }
     }
 
-    private enum LayerAnswer { NotForLayer, Found, NoPath }
+    internal enum Answer { NotForLayer, Found, NoPath }
 
     /// <summary>
-    /// The cells of a shortest path from s to t, start first, through the portals. Not for the layer when both lie in
-    /// one cluster or the floor has none (the jump search serves those); no path when no pair of portals joins them.
+    /// The cells of a shortest path from s to t into <paramref name="cellPath"/>, start first, through the portals, and
+    /// its <paramref name="cost"/>. Not for the layer when both lie in one cluster (the jump search serves those); no
+    /// path when no pair of portals joins them.
     /// </summary>
-    private LayerAnswer ClusterPath(int s, int t, out int length)
+    internal Answer Path(int s, int t, int[] cellPath, out int length, out float cost)
     {
         length = 0;
-        if (portalCount == 0) return LayerAnswer.NotForLayer;
+        cost = 0f;
         int ks = ClusterOf(s), kt = ClusterOf(t);
-        if (ks == kt) return LayerAnswer.NotForLayer;
+        if (ks == kt) return Answer.NotForLayer;
         int ls = LocalOf(s), lt = LocalOf(t);
         int n = portalCount;
         float best = float.PositiveInfinity;
@@ -282,9 +299,8 @@ public sealed partial class NavigationMesh
             }
         }
         // Every way out of the start's cluster is a portal, and so is every way into the destination's.
-        if (bestFrom < 0) return LayerAnswer.NoPath;
-        LastCost = best;
-        LastExpanded = 0;
+        if (bestFrom < 0) return Answer.NoPath;
+        cost = best;
 
         // The portals in between, from the table of the walk's last steps.
         int count = 0;
@@ -304,7 +320,7 @@ public sealed partial class NavigationMesh
         tailCells[tail++] = t;
         Descend(t, bestTo, ref tail, tailCells);
         for (int i = tail - 2; i >= 0; i--) cellPath[length++] = tailCells[i];
-        return LayerAnswer.Found;
+        return Answer.Found;
     }
 
     // A move's change of the local cell index inside a cluster, by direction.

@@ -1,0 +1,142 @@
+using System.Numerics;
+using HollowHouse.Engine.Rendering;
+using Raylib_cs;
+
+namespace HollowHouse.Desktop.Rendering;
+
+/// <summary>
+/// The draw in colour: the chunks the view holds, nearest first, then the moving things it sees, then what the player
+/// holds over them in its own depth range, each lit by the point lights that reach its box and, where they reach, the
+/// flashlight and the shadowed lamp.
+/// </summary>
+internal sealed class LitPass : IDisposable
+{
+    // One program per setting of the lights a surface receives: the flashlight or not, with its shadow map or not, the
+    // shadowed lamp or not. Each draw takes the one for what reaches its box, so a wall out of the beam pays nothing for it.
+    private readonly LitShader?[] shaders = new LitShader?[16];
+    private readonly MeshDraws draws;
+    private readonly TextureCache textures;
+    private readonly UnitMeshes units;
+    private readonly StaticBatches statics;
+    private readonly ViewCulling culling;
+    private readonly LightPicker lights;
+    private readonly ShadowPasses shadows;
+
+    public LitPass(MeshDraws draws, TextureCache textures, UnitMeshes units, StaticBatches statics, ViewCulling culling, LightPicker lights, ShadowPasses shadows)
+    {
+        this.draws = draws;
+        this.textures = textures;
+        this.units = units;
+        this.statics = statics;
+        this.culling = culling;
+        this.lights = lights;
+        this.shadows = shadows;
+    }
+
+    /// <summary>Builds the plain program (at brightness 1) and tells whether it works.</summary>
+    public bool PlainIsValid() => Variant(false, false, false, 1f).IsValid;
+
+    private LitShader Variant(bool spot, bool spotShadows, bool lampShadows, float brightness)
+    {
+        spotShadows &= spot;
+        // A brightness of 1 raises each colour to the power 1: the curve is left out of the program.
+        bool curve = brightness != 1f;
+        int index = (curve ? 8 : 0) + (spot ? 4 : 0) + (spotShadows ? 2 : 0) + (lampShadows ? 1 : 0);
+        var s = shaders[index] ??= new LitShader(spot, spotShadows, lampShadows, curve);
+        if (s.IsValid || index == 0) return s;
+        // A variant that does not compile falls back to one without shadow maps, then without the flashlight, then
+        // to the plain one.
+        if (spotShadows || lampShadows) return Variant(spot, false, false, brightness);
+        if (spot) return Variant(false, false, false, brightness);
+        return shaders[0] ??= new LitShader(false, false, false, curve: false);
+    }
+
+    /// <summary>Draws the frame in colour, inside its 3D mode, after the shadow passes and the view's depth.</summary>
+    public void Draw(in FrameView frame)
+    {
+        shadows.Bind(frame, on: true);
+        uint white = TextureCache.White.Id;
+        // Every program of the frame is sent its lights when first used in it.
+        var shader = Variant(frame.Spot != null, frame.SpotShadow, frame.LampShadow, frame.Brightness);
+        if (shader.LitForFrame != frame.Number) SetLights(shader, frame);
+        shader.SetHeldItem(false);
+        draws.Begin(shader.Shader);
+        var batches = statics.All;
+        var order = culling.DrawOrder;
+        for (int k = 0; k < culling.DrawCount; k++)
+        {
+            var b = batches[order[k]];
+            UseProgramFor(ref shader, frame, b.Bounds, held: false);
+            shader.SetSurface(b.Emission, false, Vector3.One, 1f);
+            lights.SetLightsFor(shader, b.Bounds, shader.LampShadows ? frame.ShadowLamp : null);
+            draws.Draw(b.Mesh, Matrix4x4.Identity, b.Texture != null ? textures.Get(b.Texture).Id : white, Color.White);
+        }
+
+        var movers = culling.Movers;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            // The world first, then what the player holds over it.
+            bool held = pass == 1;
+            shader.SetHeldItem(held);
+            for (int i = 0; i < culling.MoverCount; i++)
+            {
+                ref readonly var mv = ref movers[i];
+                if (mv.Held != held || (!held && !mv.InView)) continue;
+                var m = mv.Renderer.Material;
+                UseProgramFor(ref shader, frame, mv.Bounds, held);
+                shader.SetSurface(MeshBuilder.Rgb(m.Emission), true, mv.Renderer.Placement.LossyScale, m.TextureScale);
+                lights.SetLightsFor(shader, mv.Bounds, shader.LampShadows ? frame.ShadowLamp : null);
+                draws.Draw(units.Of(mv.Renderer.Shape), mv.Transform, m.Texture != null ? textures.Get(m.Texture).Id : white, MeshBuilder.ToColor(m.Colour));
+            }
+        }
+        draws.End();
+        shadows.Bind(frame, on: false);
+    }
+
+    /// <summary>
+    /// Puts in use the program for a surface within <paramref name="box"/>: the flashlight only where its cone and range
+    /// reach, the shadowed lamp only within its range. Outside them both add exactly nothing to a pixel, so leaving them
+    /// out of the program changes no pixel; they are only no longer paid for.
+    /// </summary>
+    private void UseProgramFor(ref LitShader shader, in FrameView frame, in BoxBounds box, bool held)
+    {
+        bool spotHere = frame.SpotReaches(box);
+        var s = Variant(spotHere, spotHere && frame.SpotShadow, frame.LampReaches(box), frame.Brightness);
+        if (s == shader) return;
+        shader = s;
+        if (s.LitForFrame != frame.Number) SetLights(s, frame);
+        draws.Use(s.Shader);
+        s.SetHeldItem(held);
+    }
+
+    /// <summary>The frame's scene and lights, sent to <paramref name="s"/> the first time it is used in the frame.</summary>
+    private void SetLights(LitShader s, in FrameView frame)
+    {
+        s.LitForFrame = frame.Number;
+        var lighting = frame.Set.Lighting;
+        var ambient = lighting != null ? MeshBuilder.Rgb(lighting.Ambient) : new Vector3(0.1f);
+        var fog = lighting != null ? MeshBuilder.Rgb(lighting.FogColour) : Vector3.Zero;
+        s.SetScene(ambient, fog, lighting?.FogStart ?? 1000f, lighting?.FogEnd ?? 2000f, GlSpace.Point(frame.Eye), frame.Brightness);
+
+        // The lamp with its shadow map is lit apart from the others; those are picked for each draw.
+        if (s.LampShadows && frame.LampShadow)
+        {
+            var lamp = frame.ShadowLamp!;
+            var map = shadows.LampMap;
+            s.SetLamp(GlSpace.Point(lamp.Placement.Position), MeshBuilder.Rgb(lamp.Colour) * lamp.Intensity, lamp.Range, map.Matrix, map.Size);
+        }
+        var spot = frame.Spot;
+        if (s.Spot && spot != null)
+        {
+            var sp = spot.Placement;
+            s.SetSpot(true, GlSpace.Point(sp.Position), GlSpace.Point(sp.Forward), MeshBuilder.Rgb(spot.Colour) * spot.Intensity, spot.Range, spot.SpotAngle);
+            if (s.SpotShadows && frame.SpotShadow) s.SetSpotShadow(shadows.SpotMap.Matrix, shadows.SpotMap.Size);
+        }
+        else s.SetSpot(false, default, default, default, 0f, 0f);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in shaders) s?.Dispose();
+    }
+}

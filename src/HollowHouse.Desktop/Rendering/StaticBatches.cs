@@ -1,0 +1,123 @@
+using System.Numerics;
+using HollowHouse.Engine;
+using HollowHouse.Engine.Interface;
+using HollowHouse.Engine.Rendering;
+using HollowHouse.Engine.Scenes;
+using Raylib_cs;
+
+namespace HollowHouse.Desktop.Rendering;
+
+/// <summary>One merged mesh of static renderers: one texture and emission, one chunk of the floor.</summary>
+internal readonly struct Batch(Mesh mesh, Picture? texture, Vector3 emission, BoxBounds bounds)
+{
+    public readonly Mesh Mesh = mesh;
+    public readonly Picture? Texture = texture;
+    public readonly Vector3 Emission = emission;
+    public readonly BoxBounds Bounds = bounds;
+}
+
+/// <summary>
+/// The world's static renderers merged into a few uploaded meshes per chunk (one per texture and emission), made again
+/// when the set of statics changes.
+/// </summary>
+internal sealed class StaticBatches : IDisposable
+{
+    /// <summary>
+    /// Static geometry is baked per cell of this many metres a side (by the centre of each piece), so a view draws and
+    /// shades only the cells it sees, each with the lights that reach it.
+    /// </summary>
+    private const float ChunkSize = 4f;
+
+    private readonly List<Batch> batches = new();
+    private World? builtFor;
+    private int builtVersion = -1;
+
+    /// <summary>The uploaded batches, in the order they were baked.</summary>
+    public List<Batch> All => batches;
+
+    /// <summary>Statics merged ahead (<see cref="Prepare"/>); used by the first draw that finds them still current.</summary>
+    public SceneRenderer.PreparedStatics? Prepared { get; set; }
+
+    /// <summary>Bakes and uploads the world's statics again when they are not those last built.</summary>
+    public void KeepCurrent(World world, RenderSet set)
+    {
+        if (builtFor == world && builtVersion == set.StaticVersion) return;
+        Unload();
+        var ready = Prepared;
+        Prepared = null;
+        if (ready == null || ready.World != world || ready.Version != set.StaticVersion)
+        {
+            if (ready != null) FreeUnuploaded(ready.Batches);
+            ready = Prepare(world);
+        }
+        foreach (var b in ready.Batches)
+        {
+            var mesh = b.Mesh;
+            Raylib.UploadMesh(ref mesh, false);
+            batches.Add(new Batch(mesh, b.Texture, b.Emission, b.Bounds));
+        }
+        builtFor = world;
+        builtVersion = set.StaticVersion;
+    }
+
+    /// <summary>
+    /// Merges the static renderers without the graphics card, on any thread that owns the world for the while: the
+    /// host does it beside the window's opening, so the first frame only uploads them.
+    /// </summary>
+    public static SceneRenderer.PreparedStatics Prepare(World world)
+    {
+        var set = world.System<RenderSet>();
+        var builders = new Dictionary<(Picture?, Colour, int, int), (MeshBuilder Builder, BoxBounds Bounds)>();
+        var order = new List<(Picture?, Colour, int, int)>();
+        foreach (var r in set.Renderers)
+        {
+            if (!r.IsStatic) continue;
+            var bounds = ShapeData.Of(r.Shape).Bounds.Transformed(r.Placement.LocalToWorld);
+            var centre = bounds.Centre;
+            var key = (r.Material.Texture, r.Material.Emission, (int)MathF.Floor(centre.X / ChunkSize), (int)MathF.Floor(centre.Z / ChunkSize));
+            if (!builders.TryGetValue(key, out var chunk))
+            {
+                chunk = (new MeshBuilder(), BoxBounds.Empty);
+                order.Add(key);
+            }
+            chunk.Builder.AddPlaced(ShapeData.Of(r.Shape), r.Placement.LocalToWorld, r.Material.TextureScale, r.Material.Colour);
+            builders[key] = (chunk.Builder, chunk.Bounds.With(bounds));
+        }
+        var list = new List<Batch>();
+        foreach (var key in order)
+        {
+            var chunk = builders[key];
+            foreach (var mesh in chunk.Builder.Collect())
+                list.Add(new Batch(mesh, key.Item1, MeshBuilder.Rgb(key.Item2), chunk.Bounds));
+        }
+        return new SceneRenderer.PreparedStatics(world, set.StaticVersion, list);
+    }
+
+    /// <summary>Depth of every batch that does not glow (a lamp's bulb casts no shadow).</summary>
+    public void DrawDepth(MeshDraws draws, Shader depthShader)
+    {
+        draws.Begin(depthShader);
+        for (int i = 0; i < batches.Count; i++)
+            if (batches[i].Emission == Vector3.Zero) draws.Draw(batches[i].Mesh, Matrix4x4.Identity, 0, Color.White);
+        draws.End();
+    }
+
+    private static void FreeUnuploaded(List<Batch> list)
+    {
+        // Memory only: UnloadMesh frees the arrays and asks GL to delete nothing when nothing was uploaded.
+        foreach (var b in list) Raylib.UnloadMesh(b.Mesh);
+    }
+
+    private void Unload()
+    {
+        foreach (var b in batches) Raylib.UnloadMesh(b.Mesh);
+        batches.Clear();
+    }
+
+    public void Dispose()
+    {
+        Unload();
+        if (Prepared != null) FreeUnuploaded(Prepared.Batches);
+        Prepared = null;
+    }
+}
