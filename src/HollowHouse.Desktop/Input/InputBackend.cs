@@ -12,13 +12,14 @@ namespace HollowHouse.Desktop.Input;
 /// </summary>
 internal sealed class InputBackend
 {
-    /// <summary>Drag pixels a fully pushed right stick turns the view by in a second.</summary>
-    public const float StickLookSpeed = 900f;
+    /// <summary>Look pixels a fully pushed right stick gives in a second (180° a second at sensitivity 1).</summary>
+    public const float StickLookSpeed = 4500f;
 
     private readonly TouchTracker fingers = new();
     private readonly RaylibDevices devices;
     private bool captured;
     private int settleFrames;
+    private bool landed;
 
     public InputBackend(InputBindings bindings, GameLog? log = null)
     {
@@ -26,8 +27,18 @@ internal sealed class InputBackend
         devices = new RaylibDevices(log);
     }
 
-    /// <summary>The pointer is captured for looking: hidden, held in the window, its motion read raw.</summary>
+    /// <summary>
+    /// The pointer is captured for looking: hidden and brought back to the middle of the window every frame, its
+    /// motion from there the look. It stays a real pointer, so a touch (a press landing on a touch control) is
+    /// found where it lands.
+    /// </summary>
     public bool Captured => captured;
+
+    /// <summary>Whether a point (render pixels from the bottom-left) is on a touch control: a press there is a finger.</summary>
+    public Func<Vector2, bool>? IsTouchControl { get; set; }
+
+    /// <summary>The virtual button held while the captured pointer's left button is down elsewhere.</summary>
+    public string? CapturedClick { get; set; }
 
     /// <summary>Captures the pointer for looking (true) or gives it back.</summary>
     public void Capture(bool on)
@@ -36,13 +47,16 @@ internal sealed class InputBackend
         captured = on;
         if (on)
         {
-            Raylib.DisableCursor();
-            // The first frames after capturing carry the jump of the re-centred pointer.
-            settleFrames = 2;
+            Raylib.HideCursor();
+            Centre();
+            // A frame to let the warp to the middle arrive before its motion counts.
+            settleFrames = 1;
             fingers.Lift(0);
         }
-        else Raylib.EnableCursor();
+        else Raylib.ShowCursor();
     }
+
+    private static void Centre() => Raylib.SetMousePosition(Raylib.GetScreenWidth() / 2, Raylib.GetScreenHeight() / 2);
 
     public InputBindings Bindings { get; }
 
@@ -61,21 +75,47 @@ internal sealed class InputBackend
         var mouse = Raylib.GetMousePosition();
         var point = ScreenSpace.FlipY(new Vector2(mouse.X * sx, mouse.Y * sy), renderSize.Y);
         f.PointerPosition = point;
+        bool clicked = false;
         if (captured)
         {
-            // Looking: the mouse is no finger; its raw motion (and the right stick) turns the view.
-            fingers.Lift(0);
-            var d = Raylib.GetMouseDelta();
-            if (settleFrames > 0) { settleFrames--; d = Vector2.Zero; }
-            var (rx, ry) = devices.RightStick;
-            float step = StickLookSpeed * Math.Clamp(realSeconds, 0f, 0.1f);
-            f.LookDelta = new Vector2(d.X * sx + rx * step, d.Y * sy - ry * step);
+            bool onControl = IsTouchControl?.Invoke(point) == true;
+            if (onControl && Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                // A touch on the controls (or a press that jumped there): the pointer is the finger's until it is
+                // moved as a mouse again.
+                captured = false;
+                Raylib.ShowCursor();
+                fingers.Hold(0, point);
+            }
+            else
+            {
+                // Looking: the mouse is no finger; its motion (and the right stick) turns the view.
+                fingers.Lift(0);
+                var d = Raylib.GetMouseDelta();
+                if (settleFrames > 0) { settleFrames--; d = Vector2.Zero; }
+                // A jump onto a control is a touch landing, not a turn: left there one frame for the press to follow.
+                if (onControl && !landed)
+                {
+                    landed = true;
+                    d = Vector2.Zero;
+                }
+                else
+                {
+                    landed = false;
+                    Centre();
+                }
+                var (rx, ry) = devices.RightStick;
+                float step = StickLookSpeed * Math.Clamp(realSeconds, 0f, 0.1f);
+                f.LookDelta = new Vector2(d.X * sx + rx * step, d.Y * sy - ry * step);
+                clicked = Raylib.IsMouseButtonDown(MouseButton.Left);
+            }
         }
         else if (Raylib.IsMouseButtonDown(MouseButton.Left)) fingers.Hold(0, point);
         else fingers.Lift(0);
         fingers.Emit(f.Touches);
 
         Bindings.Evaluate(devices, f);
+        if (clicked && CapturedClick != null) f.HeldButtons.Add(CapturedClick);
         f.EscapeHeld = Raylib.IsKeyDown(KeyboardKey.Escape);
         return f;
     }

@@ -86,6 +86,8 @@ public class InputControl : Component, IFirstPersonInput
     private bool xbdpUstate;
     private bool xbdpDstate;
 
+    private CrouchToggle crouchToggle;
+
     /// <summary>The look area made at set-up (null before).</summary>
     public TouchScreenVal? LookArea => Aiming;
 
@@ -166,7 +168,7 @@ public class InputControl : Component, IFirstPersonInput
 
         jumpHold = input.GetButton("Jump");
         jumpPress = input.GetButtonDown("Jump");
-        crouchHold = input.GetButton("Crouch");
+        crouchHold = crouchToggle.Read(World, input.GetButton("Crouch"), input.GetButtonDown("Crouch"));
         proneHold = input.GetButton("Prone");
         sprintHold = input.GetButton("Sprint");
         leanLeftHold = input.GetButton("Lean Left");

@@ -6,7 +6,8 @@ using HollowHouse.Engine.Storage;
 
 namespace HollowHouse.Game.Options;
 
-public enum TouchControlsShown { Shown, Hidden, HiddenWhileKeys }
+/// <summary>The on-screen controls: shown while the player plays by touch (auto), always, or never.</summary>
+public enum TouchControlsShown { Auto, Always, Never }
 
 public enum CaptionSize { Small, Medium, Large }
 
@@ -20,7 +21,8 @@ public sealed class PlayerSettings : IWorldSystem
     /// <summary>The settings' folder under the data folder.</summary>
     public const string FolderName = "settings";
 
-    public const float MinSensitivity = 0.1f, MaxSensitivity = 5f;
+    /// <summary>Mouse sensitivity's range; 1 is 0.04° a pixel, about 29 cm a full turn at 800 CPI.</summary>
+    public const float MinSensitivity = 0.25f, MaxSensitivity = 10f;
     public const float MinFieldOfView = 60f, MaxFieldOfView = 100f;
     public const float MinBrightness = 0.5f, MaxBrightness = 2f;
 
@@ -62,7 +64,9 @@ public sealed class PlayerSettings : IWorldSystem
     public int RenderScalePercent { get; private set; } = 100;
     /// <summary>The 3D view's resolution as a share of the window's (0.25 to 1).</summary>
     public float RenderScale => RenderScalePercent / 100f;
-    public TouchControlsShown TouchControls { get; private set; } = TouchControlsShown.Shown;
+    public TouchControlsShown TouchControls { get; private set; } = TouchControlsShown.Auto;
+    /// <summary>Crouch stays down after a press until the next one, instead of only while held.</summary>
+    public bool CrouchToggle { get; private set; }
     public bool Captions { get; private set; }
     public CaptionSize CaptionSize { get; private set; } = CaptionSize.Medium;
 
@@ -88,7 +92,7 @@ public sealed class PlayerSettings : IWorldSystem
         store = from;
         log = gameLog;
         MouseLook = ReadBool("mouseLook", MouseLook);
-        LookSensitivity = ReadFloat("lookSensitivity", LookSensitivity, MinSensitivity, MaxSensitivity);
+        LookSensitivity = ReadSensitivity();
         InvertLook = ReadBool("invertLook", InvertLook);
         FieldOfView = ReadFloat("fieldOfView", FieldOfView, MinFieldOfView, MaxFieldOfView);
         VolumeAll = ReadFloat("volumeAll", VolumeAll, 0f, 1f);
@@ -106,7 +110,8 @@ public sealed class PlayerSettings : IWorldSystem
         VSync = ReadBool("vsync", VSync);
         FrameCap = ReadInt("frameCap", FrameCap, FrameCaps);
         RenderScalePercent = ReadInt("renderScale", RenderScalePercent, RenderScales);
-        TouchControls = ReadEnum("touchControls", TouchControls);
+        TouchControls = ReadTouchControls();
+        CrouchToggle = ReadBool("crouchToggle", CrouchToggle);
         Captions = ReadBool("captions", Captions);
         CaptionSize = ReadEnum("captionSize", CaptionSize);
         Version++;
@@ -120,7 +125,7 @@ public sealed class PlayerSettings : IWorldSystem
     private void Put(string key, int value) { store?.SetInt(key, value); Version++; }
     private void Put(string key, string value) { store?.SetString(key, value); Version++; }
 
-    public void SetLookSensitivity(float v) { LookSensitivity = Clamp(v, MinSensitivity, MaxSensitivity, LookSensitivity); Put("lookSensitivity", LookSensitivity); }
+    public void SetLookSensitivity(float v) { LookSensitivity = Clamp(v, MinSensitivity, MaxSensitivity, LookSensitivity); Put("mouseSensitivity", LookSensitivity); }
     public void SetInvertLook(bool on) { InvertLook = on; Put("invertLook", on); }
     public void SetFieldOfView(float v) { FieldOfView = Clamp(v, MinFieldOfView, MaxFieldOfView, FieldOfView); Put("fieldOfView", FieldOfView); }
     public void SetVolumeAll(float v) { VolumeAll = Clamp(v, 0f, 1f, VolumeAll); Put("volumeAll", VolumeAll); }
@@ -136,6 +141,7 @@ public sealed class PlayerSettings : IWorldSystem
     public void SetFullScreen(bool on) { FullScreen = on; Put("fullScreen", on); }
     public void SetVSync(bool on) { VSync = on; Put("vsync", on); }
     public void SetCaptions(bool on) { Captions = on; Put("captions", on); }
+    public void SetCrouchToggle(bool on) { CrouchToggle = on; Put("crouchToggle", on); }
 
     public void SetWindowSize(string size)
     {
@@ -175,20 +181,6 @@ public sealed class PlayerSettings : IWorldSystem
         if (musicOrAmbience) return MuteMusic ? 0f : VolumeAll * VolumeMusic;
         return MuteEffects ? 0f : VolumeAll * VolumeEffects;
     }
-
-    /// <summary>Seconds after the last key or pad input during which "hidden while keys are used" keeps the touch controls hidden.</summary>
-    public const double KeysInUseSeconds = 3.0;
-
-    /// <summary>
-    /// Whether the touch controls are drawn: always, never, or — hidden while keys and mouse look are used — not while
-    /// the pointer is captured, nor within a few seconds of a key or pad input that came after the last click.
-    /// </summary>
-    public bool TouchControlsDrawn(bool pointerCaptured, double secondsSinceKeys, bool keysSinceClick) => TouchControls switch
-    {
-        TouchControlsShown.Hidden => false,
-        TouchControlsShown.HiddenWhileKeys => !pointerCaptured && !(keysSinceClick && secondsSinceKeys < KeysInUseSeconds),
-        _ => true,
-    };
 
     public float CaptionFontSize => CaptionSize switch { CaptionSize.Small => 20f, CaptionSize.Large => 34f, _ => 26f };
 
@@ -237,6 +229,33 @@ public sealed class PlayerSettings : IWorldSystem
         if (Array.IndexOf(allowed, v) >= 0) return v;
         Damaged(key, "is not one of the choices", fallback);
         return fallback;
+    }
+
+    // The mouse once turned five times as fast for the same value (0.2° a pixel at 1): a value the player chose
+    // then is carried over as the same turn, under the key of the new scale.
+    private float ReadSensitivity()
+    {
+        if (store != null && !store.HasKey("mouseSensitivity") && store.HasKey("lookSensitivity"))
+        {
+            float old = store.GetFloat("lookSensitivity", float.NaN);
+            if (float.IsFinite(old) && old >= 0.1f && old <= 5f) return Math.Clamp(old * 5f, MinSensitivity, MaxSensitivity);
+            Damaged("lookSensitivity", "is not a number from 0.1 to 5", F(LookSensitivity));
+            return LookSensitivity;
+        }
+        return ReadFloat("mouseSensitivity", LookSensitivity, MinSensitivity, MaxSensitivity);
+    }
+
+    // Earlier choices, by their earlier names: shown always, hidden always, hidden while keys were used.
+    private TouchControlsShown ReadTouchControls()
+    {
+        string v = store != null && store.HasKey("touchControls") ? store.GetString("touchControls", "") : "";
+        return v switch
+        {
+            "Shown" => TouchControlsShown.Always,
+            "Hidden" => TouchControlsShown.Never,
+            "HiddenWhileKeys" => TouchControlsShown.Auto,
+            _ => ReadEnum("touchControls", TouchControls),
+        };
     }
 
     private T ReadEnum<T>(string key, T fallback) where T : struct, Enum
