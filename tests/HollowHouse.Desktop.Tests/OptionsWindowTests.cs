@@ -32,8 +32,8 @@ public sealed class OptionsWindowTests
     public void With_mouse_look_the_view_turns_by_the_sensitivity_times_the_motion_doubled_and_inverted()
     {
         NeedTools("xdotool");
-        // (sensitivity, invert, dx, dy per step) → 10 steps; the kit turns 0.2° per drag pixel.
-        var cases = new (float Sensitivity, bool Invert, int Dx, int Dy)[] { (1f, false, 20, 0), (2f, false, 20, 0), (1f, true, 0, 10), (1f, false, 0, 10) };
+        // (sensitivity, invert, dx, dy per step) → 10 steps; the mouse turns 0.04° a pixel at 1.
+        var cases = new (float Sensitivity, bool Invert, int Dx, int Dy)[] { (1f, false, 100, 0), (2f, false, 100, 0), (1f, true, 0, 50), (1f, false, 0, 50) };
         var turns = new List<(float Yaw, float Pitch)>();
         foreach (var c in cases)
         {
@@ -41,7 +41,7 @@ public sealed class OptionsWindowTests
             session.Settings(s =>
             {
                 s.SetInt("mouseLook", 1);
-                s.SetFloat("lookSensitivity", c.Sensitivity);
+                s.SetFloat("mouseSensitivity", c.Sensitivity);
                 s.SetInt("invertLook", c.Invert ? 1 : 0);
             });
             var steps = new StringBuilder();
@@ -58,10 +58,10 @@ public sealed class OptionsWindowTests
             var last = frames[^1].Camera!.Value;
             turns.Add((last.X - first.X, last.Y - first.Y));
         }
-        float unit = new HollowHouse.Kit.FirstPersonLook().sensitivity;
-        Assert.Equal(200f * unit, turns[0].Yaw, 2f);
+        float unit = new HollowHouse.Kit.FirstPersonLook().sensitivity * HollowHouse.Game.Options.MouseLook.Scale;
+        Assert.Equal(1000f * unit, turns[0].Yaw, 2f);
         Assert.Equal(2f * turns[0].Yaw, turns[1].Yaw, 2f);
-        Assert.Equal(100f * unit, turns[3].Pitch, 2f);
+        Assert.Equal(500f * unit, turns[3].Pitch, 2f);
         Assert.Equal(-turns[3].Pitch, turns[2].Pitch, 2f);
         Assert.InRange(turns[0].Pitch, -1f, 1f);
     }
@@ -128,7 +128,7 @@ public sealed class OptionsWindowTests
         Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
         using (var stored = session.ReadSettings())
         {
-            Assert.Equal(1.2f, stored.GetFloat("lookSensitivity"), 0.001f);
+            Assert.Equal(1.2f, stored.GetFloat("mouseSensitivity"), 0.001f);
             Assert.Equal(70f, stored.GetFloat("fieldOfView"));
         }
         var first = session.TraceLines().Select(TraceLine.Parse).ToList();

@@ -19,7 +19,8 @@ internal sealed class InputBackend
     private readonly RaylibDevices devices;
     private bool captured;
     private int settleFrames;
-    private bool landed;
+    private bool landed, warpLower;
+    private Vector2 warpedTo = new(-1f, -1f);
 
     public InputBackend(InputBindings bindings, GameLog? log = null)
     {
@@ -56,7 +57,17 @@ internal sealed class InputBackend
         else Raylib.ShowCursor();
     }
 
-    private static void Centre() => Raylib.SetMousePosition(Raylib.GetScreenWidth() / 2, Raylib.GetScreenHeight() / 2);
+    // Back near the middle once it moved, to one of two places by turns: the window system drops the first motion
+    // that lands where the pointer was last seen before a warp, which with one place is any repeat of a move.
+    private void Centre()
+    {
+        var at = Raylib.GetMousePosition();
+        if (at == warpedTo) return;
+        warpLower = !warpLower;
+        int x = Raylib.GetScreenWidth() / 2, y = Raylib.GetScreenHeight() / 2 + (warpLower ? 100 : -100);
+        Raylib.SetMousePosition(x, y);
+        warpedTo = new Vector2(x, y);
+    }
 
     public InputBindings Bindings { get; }
 

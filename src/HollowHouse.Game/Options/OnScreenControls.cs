@@ -30,6 +30,13 @@ public sealed class OnScreenControls : IWorldSystem
         _ => TouchInUse,
     };
 
+    private static bool ControlsUp(World world)
+    {
+        foreach (var t in world.FindComponents<ScreenTexture>())
+            if (t.IsActiveAndEnabled && t.Picture != null) return true;
+        return false;
+    }
+
     /// <summary>Whether a point (pixels from the bottom-left) lies on a touch control's picture, drawn or not.</summary>
     public static bool IsOnControl(World world, Vector2 screenPoint)
     {
@@ -39,17 +46,20 @@ public sealed class OnScreenControls : IWorldSystem
     }
 
     // Every host frame, paused or not: the device the player reached for last.
-    void IWorldSystem.HostFrameEnded(World world, float realSeconds) => Observe(world.Input);
+    void IWorldSystem.HostFrameEnded(World world, float realSeconds) => Observe(world);
 
     /// <summary>A new scene starts as a PC player expects: the picture clear until the first touch.</summary>
     void IWorldSystem.SceneLoaded(World world) => TouchInUse = false;
 
-    private void Observe(InputState input)
+    private void Observe(World world)
     {
+        var input = world.Input;
         var touches = input.HostTouches;
-        bool touched = false;
+        bool began = false;
         for (int i = 0; i < touches.Count; i++)
-            if (touches[i].Phase == TouchPhase.Began) { touched = true; break; }
+            if (touches[i].Phase == TouchPhase.Began) { began = true; break; }
+        // A press on a panel (START, a menu) is no play by touch: only one made while the controls are up is.
+        bool touched = began && ControlsUp(world);
         // The pointer moving with no finger down is a mouse: a touch screen does not hover.
         bool hovered = pointerSeen && touches.Count == 0 && input.PointerPosition != lastPointer;
         lastPointer = input.PointerPosition;

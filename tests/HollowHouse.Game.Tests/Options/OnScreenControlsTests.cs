@@ -92,6 +92,19 @@ public class OnScreenControlsTests
     }
 
     [Fact]
+    public void Pressing_START_on_the_objective_panel_is_no_play_by_touch_and_the_next_touch_is()
+    {
+        using var run = new HollowHouse.Game.Tests.Level.LevelRun(1);
+        run.Start();
+        run.Host.Step(3);
+        Assert.True(run.Host.Find("Touch Controls")!.ActiveInHierarchy);
+        Assert.False(OnScreenControls.Of(run.World).Drawn(run.World));
+        run.Host.Touch(0, 800f, 300f).Step();
+        run.Host.Lift(0).Step();
+        Assert.True(OnScreenControls.Of(run.World).Drawn(run.World));
+    }
+
+    [Fact]
     public void A_new_scene_starts_with_the_picture_clear()
     {
         using var host = Launch();
