@@ -105,7 +105,11 @@ internal sealed class PlayerOptions
     /// After the game's frame: the pointer is captured while the player plays with mouse look on, except while
     /// playing by touch (the pointer is the finger then, until it moves as a mouse again).
     /// </summary>
-    public void AfterFrame() => input.Capture(settings.MouseLook && PlayState.IsInPlay(world) && !controls.TouchInUse);
+    public void AfterFrame()
+    {
+        input.RawLook = settings.TouchControls == TouchControlsShown.Never;
+        input.Capture(settings.MouseLook && PlayState.IsInPlay(world) && !controls.TouchInUse);
+    }
 
     /// <summary>Whether the touch controls are drawn this frame.</summary>
     public bool TouchControlsDrawn => controls.Drawn(world);

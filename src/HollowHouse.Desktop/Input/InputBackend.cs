@@ -19,7 +19,7 @@ internal sealed class InputBackend
     private readonly RaylibDevices devices;
     private bool captured;
     private int settleFrames;
-    private bool landed, warpLower;
+    private bool landed, warpLower, raw;
     private Vector2 warpedTo = new(-1f, -1f);
 
     public InputBackend(InputBindings bindings, GameLog? log = null)
@@ -29,9 +29,9 @@ internal sealed class InputBackend
     }
 
     /// <summary>
-    /// The pointer is captured for looking: hidden and brought back to the middle of the window every frame, its
+    /// The pointer is captured for looking: hidden and brought back near the middle of the window once it moved, its
     /// motion from there the look. It stays a real pointer, so a touch (a press landing on a touch control) is
-    /// found where it lands.
+    /// found where it lands; with <see cref="RawLook"/> the library captures it raw instead.
     /// </summary>
     public bool Captured => captured;
 
@@ -41,6 +41,12 @@ internal sealed class InputBackend
     /// <summary>The virtual button held while the captured pointer's left button is down elsewhere.</summary>
     public string? CapturedClick { get; set; }
 
+    /// <summary>
+    /// The next capture reads the mouse raw, held in the window by the library (no pointer acceleration), for a player
+    /// who never uses the touch controls: a press is then never a touch.
+    /// </summary>
+    public bool RawLook { get; set; }
+
     /// <summary>Captures the pointer for looking (true) or gives it back.</summary>
     public void Capture(bool on)
     {
@@ -48,12 +54,18 @@ internal sealed class InputBackend
         captured = on;
         if (on)
         {
-            Raylib.HideCursor();
-            Centre();
-            // A frame to let the warp to the middle arrive before its motion counts.
-            settleFrames = 1;
+            raw = RawLook;
+            if (raw) Raylib.DisableCursor();
+            else
+            {
+                Raylib.HideCursor();
+                Centre();
+            }
+            // The first frames after capturing carry the jump to the middle.
+            settleFrames = 2;
             fingers.Lift(0);
         }
+        else if (raw) Raylib.EnableCursor();
         else Raylib.ShowCursor();
     }
 
@@ -89,7 +101,7 @@ internal sealed class InputBackend
         bool clicked = false;
         if (captured)
         {
-            bool onControl = IsTouchControl?.Invoke(point) == true;
+            bool onControl = !raw && IsTouchControl?.Invoke(point) == true;
             if (onControl && Raylib.IsMouseButtonPressed(MouseButton.Left))
             {
                 // A touch on the controls (or a press that jumped there): the pointer is the finger's until it is
@@ -113,7 +125,7 @@ internal sealed class InputBackend
                 else
                 {
                     landed = false;
-                    Centre();
+                    if (!raw) Centre();
                 }
                 var (rx, ry) = devices.RightStick;
                 float step = StickLookSpeed * Math.Clamp(realSeconds, 0f, 0.1f);
