@@ -30,26 +30,49 @@ public sealed class OnScreenControls : IWorldSystem
         _ => TouchInUse,
     };
 
-    private static bool ControlsUp(World world)
+    private bool ControlsUp(World world)
     {
-        foreach (var t in world.FindComponents<ScreenTexture>())
-            if (t.IsActiveAndEnabled && t.Picture != null) return true;
+        var all = Textures(world);
+        for (int i = 0; i < all.Count; i++)
+            if (Up(all[i])) return true;
         return false;
     }
 
     /// <summary>Whether a point (pixels from the bottom-left) lies on a touch control's picture, drawn or not.</summary>
     public static bool IsOnControl(World world, Vector2 screenPoint)
     {
-        foreach (var t in world.FindComponents<ScreenTexture>())
-            if (t.IsActiveAndEnabled && t.Picture != null && t.HitTest(screenPoint)) return true;
+        var textures = Of(world).Textures(world);
+        for (int i = 0; i < textures.Count; i++)
+            if (Up(textures[i]) && textures[i].HitTest(screenPoint)) return true;
         return false;
     }
+
+    // The scene's screen textures (the touch controls), looked up once a scene; the host asks every captured frame.
+    private readonly List<ScreenTexture> textures = new();
+    private bool texturesStale = true;
+
+    private List<ScreenTexture> Textures(World world)
+    {
+        if (texturesStale)
+        {
+            textures.Clear();
+            textures.AddRange(world.FindComponents<ScreenTexture>(includeHidden: true));
+            texturesStale = false;
+        }
+        return textures;
+    }
+
+    private static bool Up(ScreenTexture t) => !t.IsRemoved && t.IsActiveAndEnabled && t.Picture != null;
 
     // Every host frame, paused or not: the device the player reached for last.
     void IWorldSystem.HostFrameEnded(World world, float realSeconds) => Observe(world);
 
     /// <summary>A new scene starts as a PC player expects: the picture clear until the first touch.</summary>
-    void IWorldSystem.SceneLoaded(World world) => TouchInUse = false;
+    void IWorldSystem.SceneLoaded(World world)
+    {
+        TouchInUse = false;
+        texturesStale = true;
+    }
 
     private void Observe(World world)
     {
