@@ -238,7 +238,7 @@ internal sealed class DesktopHost
             world.Input.Submit(frame);
             world.Loop.RunFrame(dt);
             frames++;
-            player.AfterFrame(frame);
+            player.AfterFrame();
             trace?.Write(frames, world, frame, input.Captured);
             sound ??= Opened(opening);
             sound?.Update(world, hold: false);

@@ -3,6 +3,7 @@ using HollowHouse.Desktop.Rendering;
 using HollowHouse.Engine;
 using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Platform;
+using HollowHouse.Game.Controls.Support;
 using HollowHouse.Game.Options;
 using Raylib_cs;
 
@@ -23,7 +24,7 @@ internal sealed class PlayerOptions
     private string appliedSize = "";
     private bool? appliedVSync;
     private int appliedCap = -1;
-    private double lastKeys = double.NegativeInfinity, lastClick = double.NegativeInfinity;
+    private readonly OnScreenControls controls;
     // --fullscreen: full screen for this launch only, until the player switches (F11 or the options).
     private bool launchFullScreen;
     private readonly bool fullScreenAtLaunch;
@@ -41,6 +42,9 @@ internal sealed class PlayerOptions
         fullScreenAtLaunch = settings.FullScreen;
         if (options.Width != 1280 || options.Height != 720) appliedSize = settings.WindowSize;
         renderScale = new RenderScaleChoice(options.RenderScale, settings.RenderScale);
+        controls = OnScreenControls.Of(world);
+        input.IsTouchControl = p => OnScreenControls.IsOnControl(world, p);
+        input.CapturedClick = GameBindings.AimClick;
     }
 
     /// <summary>Before the frame's input is read: F11, and any change of the options the window carries.</summary>
@@ -97,18 +101,18 @@ internal sealed class PlayerOptions
         input.Capture(false);
     }
 
-    /// <summary>After the game's frame: the pointer is captured exactly while the player plays with mouse look on.</summary>
-    public void AfterFrame(FrameInput frame)
+    /// <summary>
+    /// After the game's frame: the pointer is captured while the player plays with mouse look on, except while
+    /// playing by touch (the pointer is the finger then, until it moves as a mouse again).
+    /// </summary>
+    public void AfterFrame()
     {
-        input.Capture(settings.MouseLook && PlayState.IsInPlay(world));
-        double now = world.Time.UnscaledTime;
-        if (frame.HeldButtons.Count > 0 || frame.Axes.Count > 0) lastKeys = now;
-        for (int i = 0; i < frame.Touches.Count; i++)
-            if (frame.Touches[i].Phase == TouchPhase.Began) lastClick = now;
+        input.RawLook = settings.TouchControls == TouchControlsShown.Never;
+        input.Capture(settings.MouseLook && PlayState.IsInPlay(world) && !controls.TouchInUse);
     }
 
     /// <summary>Whether the touch controls are drawn this frame.</summary>
-    public bool TouchControlsDrawn => settings.TouchControlsDrawn(input.Captured, world.Time.UnscaledTime - lastKeys, lastKeys > lastClick);
+    public bool TouchControlsDrawn => controls.Drawn(world);
 
     /// <summary>A gamepad mapping database the player keeps in the data folder (SDL's format), loaded over the library's own.</summary>
     public static void LoadGamepadMappings(string folder, GameLog log)

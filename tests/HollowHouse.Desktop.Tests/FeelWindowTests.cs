@@ -8,7 +8,7 @@ namespace HollowHouse.Desktop.Tests;
 public sealed class FeelWindowTests
 {
     /// <summary>The steps the screenshots of the walk-through use too (keys, looks, routes through the house).</summary>
-    private static string Steps()
+    internal static string Steps()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "HollowHouse.sln"))) dir = dir.Parent;
@@ -16,11 +16,12 @@ public sealed class FeelWindowTests
         return $". '{path}'\n";
     }
 
-    private static WindowSession Walk(string steps, string options = "")
+    internal static WindowSession Walk(string steps, string options = "", Action<HollowHouse.Engine.Storage.StoredPreferences>? settings = null)
     {
         if (Display.OnPath("xdotool") == null || Display.OnPath("import") == null)
             throw new InvalidOperationException("xdotool and ImageMagick's import are needed (.ci/run installs them).");
         var session = new WindowSession();
+        if (settings != null) session.Settings(settings);
         steps = steps.Replace("__FOLDER__", session.Folder);
         int code = session.Run($"--release {GameScenes.WalkThroughRelease} --trace-input '{session.TracePath}' --frames 5000 {options}", Steps() + steps, timeoutSeconds: 90);
         Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
@@ -28,7 +29,7 @@ public sealed class FeelWindowTests
     }
 
     /// <summary>Grey levels of a screenshot, row by row.</summary>
-    private sealed class Frame
+    internal sealed class Frame
     {
         public readonly int Width, Height;
         private readonly float[] grey;
@@ -130,7 +131,7 @@ public sealed class FeelWindowTests
     public void The_aiming_mark_appears_on_the_medicine_box_and_goes_when_looking_away()
     {
         using var session = Walk("""
-            to_table; look 0 310; sleep 0.5; tap r; sleep 0.5
+            to_table; look 0 310; sleep 0.5; tap e; sleep 0.5
             look 0 -400; sleep 0.5
             """);
         var frames = session.TraceLines().Select(TraceLine.Parse).ToList();

@@ -75,7 +75,8 @@ public class GamepadMappingTests
         var frame = new FrameInput();
         table.Evaluate(new PadOnly(run[4]), frame);
         Assert.Contains("Forward", frame.HeldButtons);
-        Assert.Equal(1f, frame.Axes["Xbox Dpad Y"]);
+        // The d-pad's up drives no axis: in play nothing reads it (the menus read the pad button itself).
+        Assert.DoesNotContain("Xbox Dpad Y", frame.Axes.Keys);
     }
 
     private sealed class PadOnly(GamepadState pad) : IInputDevices

@@ -33,8 +33,10 @@ public sealed class OptionsWindowTests
     public void With_mouse_look_the_view_turns_by_the_sensitivity_times_the_motion_doubled_and_inverted()
     {
         NeedTools("xdotool");
-        // (sensitivity, invert, dx, dy per step) → 10 steps; the kit turns 0.2° per drag pixel.
-        var cases = new (float Sensitivity, bool Invert, int Dx, int Dy)[] { (1f, false, 20, 0), (2f, false, 20, 0), (1f, true, 0, 10), (1f, false, 0, 10) };
+        // (sensitivity, invert, dx, dy per step) → 10 steps; the mouse turns 0.04° a pixel at 1. The last case never
+        // shows the on-screen controls, so its pointer is captured raw by the library; it turns the same.
+        var cases = new (float Sensitivity, bool Invert, int Dx, int Dy, bool Raw)[]
+            { (1f, false, 100, 0, false), (2f, false, 100, 0, false), (1f, true, 0, 50, false), (1f, false, 0, 50, false), (1f, false, 100, 0, true) };
         var turns = new List<(float Yaw, float Pitch)>();
         foreach (var c in cases)
         {
@@ -42,8 +44,9 @@ public sealed class OptionsWindowTests
             session.Settings(s =>
             {
                 s.SetInt("mouseLook", 1);
-                s.SetFloat("lookSensitivity", c.Sensitivity);
+                s.SetFloat("mouseSensitivity", c.Sensitivity);
                 s.SetInt("invertLook", c.Invert ? 1 : 0);
+                if (c.Raw) s.SetString("touchControls", "Never");
             });
             var steps = new StringBuilder();
             steps.AppendLine("sleep 0.5");
@@ -59,12 +62,13 @@ public sealed class OptionsWindowTests
             var last = frames[^1].Camera!.Value;
             turns.Add((last.X - first.X, last.Y - first.Y));
         }
-        float unit = new HollowHouse.Kit.FirstPersonLook().sensitivity;
-        Assert.Equal(200f * unit, turns[0].Yaw, 2f);
+        float unit = new HollowHouse.Kit.FirstPersonLook().sensitivity * HollowHouse.Game.Options.MouseLook.Scale;
+        Assert.Equal(1000f * unit, turns[0].Yaw, 2f);
         Assert.Equal(2f * turns[0].Yaw, turns[1].Yaw, 2f);
-        Assert.Equal(100f * unit, turns[3].Pitch, 2f);
+        Assert.Equal(500f * unit, turns[3].Pitch, 2f);
         Assert.Equal(-turns[3].Pitch, turns[2].Pitch, 2f);
         Assert.InRange(turns[0].Pitch, -1f, 1f);
+        Assert.Equal(turns[0].Yaw, turns[4].Yaw, 2f);
     }
 
     [WindowFact]
@@ -129,7 +133,7 @@ public sealed class OptionsWindowTests
         Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
         using (var stored = session.ReadSettings())
         {
-            Assert.Equal(1.2f, stored.GetFloat("lookSensitivity"), 0.001f);
+            Assert.Equal(1.2f, stored.GetFloat("mouseSensitivity"), 0.001f);
             Assert.Equal(70f, stored.GetFloat("fieldOfView"));
         }
         var first = session.TraceLines().Select(TraceLine.Parse).ToList();
@@ -206,8 +210,8 @@ public sealed class OptionsWindowTests
         var places = MenuPlaces.Of(new System.Numerics.Vector2(1280, 720));
         var start = GameplayPlaces.Start();
         var turn = new StringBuilder();
-        // Half a turn: 900 drag pixels at the kit's 0.2° each.
-        for (int i = 0; i < 30; i++) turn.AppendLine("xdotool mousemove_relative -- 30 0; sleep 0.03");
+        // Half a turn: 4500 mouse pixels at 0.04° each.
+        for (int i = 0; i < 30; i++) turn.AppendLine("xdotool mousemove_relative -- 150 0; sleep 0.03");
         int code = session.Run($"--trace-input '{session.TracePath}' --frames 100000", $"""
             {MenuPlaces.Click(places[MainMenuScene.LevelButtonName(1)])}
             {MenuPlaces.Click(start)}
@@ -318,9 +322,9 @@ public sealed class OptionsWindowTests
         using var session = new WindowSession();
         PlayedBefore(session);
         var places = MenuPlaces.Of(new System.Numerics.Vector2(1280, 720));
-        // The options page: up six times from the top (wrapping past Back, Controls..., the captions and the touch
-        // controls) is the render scale; Left lowers it one step.
-        var up = string.Join("\n", Enumerable.Repeat(Key("Up"), 6));
+        // The options page: up seven times from the top (wrapping past Back, Controls..., the captions, crouch and the
+        // on-screen controls) is the render scale; Left lowers it one step.
+        var up = string.Join("\n", Enumerable.Repeat(Key("Up"), 7));
         int code = session.Run($"--render-scale 0.5 --trace-input '{session.TracePath}' --frames 100000", $"""
             {MenuPlaces.Click(places[MainMenuScene.BackName])}
             {MenuPlaces.Click(places[MainMenuScene.SettingsButtonName])}

@@ -12,13 +12,15 @@ namespace HollowHouse.Desktop.Input;
 /// </summary>
 internal sealed class InputBackend
 {
-    /// <summary>Drag pixels a fully pushed right stick turns the view by in a second.</summary>
-    public const float StickLookSpeed = 900f;
+    /// <summary>Look pixels a fully pushed right stick gives in a second (180° a second at sensitivity 1).</summary>
+    public const float StickLookSpeed = 4500f;
 
     private readonly TouchTracker fingers = new();
     private readonly RaylibDevices devices;
     private bool captured;
     private int settleFrames;
+    private bool landed, warpLower, raw;
+    private Vector2 warpedTo = new(-1f, -1f);
 
     public InputBackend(InputBindings bindings, GameLog? log = null)
     {
@@ -26,8 +28,24 @@ internal sealed class InputBackend
         devices = new RaylibDevices(log);
     }
 
-    /// <summary>The pointer is captured for looking: hidden, held in the window, its motion read raw.</summary>
+    /// <summary>
+    /// The pointer is captured for looking: hidden and brought back near the middle of the window once it moved, its
+    /// motion from there the look. It stays a real pointer, so a touch (a press landing on a touch control) is
+    /// found where it lands; with <see cref="RawLook"/> the library captures it raw instead.
+    /// </summary>
     public bool Captured => captured;
+
+    /// <summary>Whether a point (render pixels from the bottom-left) is on a touch control: a press there is a finger.</summary>
+    public Func<Vector2, bool>? IsTouchControl { get; set; }
+
+    /// <summary>The virtual button held while the captured pointer's left button is down elsewhere.</summary>
+    public string? CapturedClick { get; set; }
+
+    /// <summary>
+    /// The next capture reads the mouse raw, held in the window by the library (no pointer acceleration), for a player
+    /// who never uses the touch controls: a press is then never a touch.
+    /// </summary>
+    public bool RawLook { get; set; }
 
     /// <summary>Captures the pointer for looking (true) or gives it back.</summary>
     public void Capture(bool on)
@@ -36,12 +54,31 @@ internal sealed class InputBackend
         captured = on;
         if (on)
         {
-            Raylib.DisableCursor();
-            // The first frames after capturing carry the jump of the re-centred pointer.
+            raw = RawLook;
+            if (raw) Raylib.DisableCursor();
+            else
+            {
+                Raylib.HideCursor();
+                Centre();
+            }
+            // The first frames after capturing carry the jump to the middle.
             settleFrames = 2;
             fingers.Lift(0);
         }
-        else Raylib.EnableCursor();
+        else if (raw) Raylib.EnableCursor();
+        else Raylib.ShowCursor();
+    }
+
+    // Back near the middle once it moved, to one of two places by turns: the window system drops the first motion
+    // that lands where the pointer was last seen before a warp, which with one place is any repeat of a move.
+    private void Centre()
+    {
+        var at = Raylib.GetMousePosition();
+        if (at == warpedTo) return;
+        warpLower = !warpLower;
+        int x = Raylib.GetScreenWidth() / 2, y = Raylib.GetScreenHeight() / 2 + (warpLower ? 100 : -100);
+        Raylib.SetMousePosition(x, y);
+        warpedTo = new Vector2(x, y);
     }
 
     public InputBindings Bindings { get; }
@@ -61,21 +98,47 @@ internal sealed class InputBackend
         var mouse = Raylib.GetMousePosition();
         var point = ScreenSpace.FlipY(new Vector2(mouse.X * sx, mouse.Y * sy), renderSize.Y);
         f.PointerPosition = point;
+        bool clicked = false;
         if (captured)
         {
-            // Looking: the mouse is no finger; its raw motion (and the right stick) turns the view.
-            fingers.Lift(0);
-            var d = Raylib.GetMouseDelta();
-            if (settleFrames > 0) { settleFrames--; d = Vector2.Zero; }
-            var (rx, ry) = devices.RightStick;
-            float step = StickLookSpeed * Math.Clamp(realSeconds, 0f, 0.1f);
-            f.LookDelta = new Vector2(d.X * sx + rx * step, d.Y * sy - ry * step);
+            bool onControl = !raw && IsTouchControl?.Invoke(point) == true;
+            if (onControl && Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                // A touch on the controls (or a press that jumped there): the pointer is the finger's until it is
+                // moved as a mouse again.
+                captured = false;
+                Raylib.ShowCursor();
+                fingers.Hold(0, point);
+            }
+            else
+            {
+                // Looking: the mouse is no finger; its motion (and the right stick) turns the view.
+                fingers.Lift(0);
+                var d = Raylib.GetMouseDelta();
+                if (settleFrames > 0) { settleFrames--; d = Vector2.Zero; }
+                // A jump onto a control is a touch landing, not a turn: left there one frame for the press to follow.
+                if (onControl && !landed)
+                {
+                    landed = true;
+                    d = Vector2.Zero;
+                }
+                else
+                {
+                    landed = false;
+                    if (!raw) Centre();
+                }
+                var (rx, ry) = devices.RightStick;
+                float step = StickLookSpeed * Math.Clamp(realSeconds, 0f, 0.1f);
+                f.LookDelta = new Vector2(d.X * sx + rx * step, d.Y * sy - ry * step);
+                clicked = Raylib.IsMouseButtonDown(MouseButton.Left);
+            }
         }
         else if (Raylib.IsMouseButtonDown(MouseButton.Left)) fingers.Hold(0, point);
         else fingers.Lift(0);
         fingers.Emit(f.Touches);
 
         Bindings.Evaluate(devices, f);
+        if (clicked && CapturedClick != null) f.HeldButtons.Add(CapturedClick);
         f.EscapeHeld = Raylib.IsKeyDown(KeyboardKey.Escape);
         return f;
     }

@@ -5,13 +5,14 @@ using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Storage;
+using HollowHouse.Game.Options;
 
 namespace HollowHouse.Desktop.Input;
 
 /// <summary>
 /// Test aid (<c>--trace-input FILE</c>): after each game frame, one line of what the game saw:
-/// <c>frame N | size WxH | touch ID PHASE X Y; ... | held NAME; ... | pressed NAME; ... | pointer captured|free | time T | camera YAW PITCH | texts TEXT; ...</c>
-/// (overlays: the texts over the game, when they changed; T the game time in seconds; the main camera's heading in degrees, when there is one; texts only when the shown texts changed). Allocates freely: it is never on in play.
+/// <c>frame N | size WxH | touch ID PHASE X Y; ... | held NAME; ... | pressed NAME; ... | pointer captured|free | time T | camera YAW PITCH | uses N | controls drawn|hidden | texts TEXT; ...</c>
+/// (overlays: the texts over the game, when they changed; T the game time in seconds; the main camera's heading in degrees, when there is one; the player's uses so far, when there is one; whether the touch controls are drawn; texts only when the shown texts changed). Allocates freely: it is never on in play.
 /// </summary>
 internal sealed class InputTrace : IDisposable
 {
@@ -62,6 +63,8 @@ internal sealed class InputTrace : IDisposable
             float yaw = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI, pitch = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f)) * 180f / MathF.PI;
             sb.Append(" | camera ").Append(yaw.ToString("0.##", inv)).Append(' ').Append(pitch.ToString("0.##", inv));
         }
+        if (PlayState.UsesSoFar(world) is { } uses) sb.Append(" | uses ").Append(uses.ToString(inv));
+        sb.Append(" | controls ").Append(world.FindSystem<OnScreenControls>()?.Drawn(world) == true ? "drawn" : "hidden");
         string texts = string.Join("; ", world.Drawing.Texts());
         if (texts != lastTexts)
         {

@@ -23,8 +23,7 @@ public enum RebindOutcome
 /// axes) unless the player asks for the swap, and the defaults back on request.
 /// </summary>
 /// <remarks>
-/// Buttons and axes are judged apart: the default table drives the button "Forward" and the axis "Vertical"
-/// from the same W on purpose.
+/// Buttons and axes are judged apart: a table may drive a button and an axis from the same key on purpose.
 /// </remarks>
 public static class Rebinding
 {

@@ -86,6 +86,8 @@ public class InputControl : Component, IFirstPersonInput
     private bool xbdpUstate;
     private bool xbdpDstate;
 
+    private CrouchToggle crouchToggle;
+
     /// <summary>Set-up: the look area over x 20–90 % of the width and y 0–90 % of the height.</summary>
     protected override void OnFirstEnable()
     {
@@ -163,7 +165,7 @@ public class InputControl : Component, IFirstPersonInput
 
         jumpHold = input.GetButton("Jump");
         jumpPress = input.GetButtonDown("Jump");
-        crouchHold = input.GetButton("Crouch");
+        crouchHold = crouchToggle.Read(World, input.GetButton("Crouch"), input.GetButtonDown("Crouch"));
         proneHold = input.GetButton("Prone");
         sprintHold = input.GetButton("Sprint");
         leanLeftHold = input.GetButton("Lean Left");

@@ -109,7 +109,10 @@ public static class StoredKeys
     public static class Settings
     {
         public static readonly SwitchKey MouseLook = new("mouseLook", true);
-        public static readonly FloatKey LookSensitivity = new("lookSensitivity", 1f);
+        /// <summary>The mouse's turn, 1 = 0.04° a pixel.</summary>
+        public static readonly FloatKey LookSensitivity = new("mouseSensitivity", 1f);
+        /// <summary>The sensitivity of the earlier scale (1 = 0.2° a pixel), read once into the new key.</summary>
+        public static readonly FloatKey OldLookSensitivity = new("lookSensitivity", 1f);
         public static readonly SwitchKey InvertLook = new("invertLook", false);
         public static readonly FloatKey FieldOfView = new("fieldOfView", 60f);
         public static readonly FloatKey VolumeAll = new("volumeAll", 1f);
@@ -129,7 +132,9 @@ public static class StoredKeys
         public static readonly IntKey FrameCap = new("frameCap", 60);
         /// <summary>In per cent of the window's resolution.</summary>
         public static readonly IntKey RenderScale = new("renderScale", 100);
-        public static readonly EnumKey<Options.TouchControlsShown> TouchControls = new("touchControls", Options.TouchControlsShown.Shown);
+        public static readonly EnumKey<Options.TouchControlsShown> TouchControls = new("touchControls", Options.TouchControlsShown.Auto);
+        /// <summary>Crouch stays down after a press until the next one, instead of only while held.</summary>
+        public static readonly SwitchKey CrouchToggle = new("crouchToggle", false);
         public static readonly SwitchKey Captions = new("captions", false);
         public static readonly EnumKey<Options.CaptionSize> CaptionSize = new("captionSize", Options.CaptionSize.Medium);
     }

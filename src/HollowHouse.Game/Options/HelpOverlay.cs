@@ -48,7 +48,9 @@ public sealed class HelpOverlay : IOverlay, IWorldSystem
             }
             lines.Add(sb.ToString());
         }
-        lines.Add("Mouse: finger on the touch controls; captured, it looks around");
+        lines.Add(PlayerSettings.Of(world).CrouchToggle ? "Crouch toggles: press again to stand" : "Crouch is held: let go to stand");
+        lines.Add("Mouse: looks around; the left button uses what the mark is on");
+        lines.Add("Touch, or a press on the on-screen controls: works them");
         lines.Add("Escape: back / pause     F11: full screen");
         world.Overlays.Remove(this);
         world.Overlays.Add(this);

@@ -37,12 +37,8 @@ public sealed partial class OptionsScreen
         // Right is sharper; it stops at either end rather than jump from the finest picture to the coarsest.
         Add("Render scale", () => s.RenderScalePercent.ToString(CultureInfo.InvariantCulture) + "%",
             d => s.SetRenderScale(PlayerSettings.RenderScales[Math.Clamp(Array.IndexOf(PlayerSettings.RenderScales, s.RenderScalePercent) - d, 0, PlayerSettings.RenderScales.Length - 1)]));
-        Add("Touch controls", () => s.TouchControls switch
-        {
-            TouchControlsShown.Hidden => "Hidden",
-            TouchControlsShown.HiddenWhileKeys => "Hidden while keys or mouse look",
-            _ => "Shown",
-        }, d => s.SetTouchControls((TouchControlsShown)(((int)s.TouchControls + d + 3) % 3)));
+        Add("On-screen controls", () => s.TouchControls.ToString(), d => s.SetTouchControls((TouchControlsShown)(((int)s.TouchControls + d + 3) % 3)));
+        Add("Crouch", () => s.CrouchToggle ? "Toggle" : "Hold", _ => s.SetCrouchToggle(!s.CrouchToggle));
         Add("Captions", () => OnOff(s.Captions), _ => s.SetCaptions(!s.Captions));
         Add("Caption size", () => s.CaptionSize.ToString(), d => s.SetCaptionSize((CaptionSize)Math.Clamp((int)s.CaptionSize + d, 0, 2)));
         Add("Controls...", () => "", null, () => ShowPage(controlRows));

@@ -26,6 +26,9 @@ public static class PlayState
         return world.FindComponent<GameManager>() != null || world.FindComponent<HollowHouse.Engine.Interface.ButtonWidget>() == null;
     }
 
+    /// <summary>How many uses of the player's have reached something usable; null without a player (for the input trace).</summary>
+    public static int? UsesSoFar(World world) => world.FindComponent<HollowHouse.Kit.FirstPersonPlayer>()?.useCount;
+
     /// <summary>Pauses the level as its pause button does (time stands still, the pause panel shows) but asks for no ad.</summary>
     /// <remarks>Only where a level controller with a pause panel runs; elsewhere (the walk-through) nothing is paused.</remarks>
     public static bool PauseWithoutAd(World world)

@@ -8,7 +8,8 @@ using Keys = HollowHouse.Game.Level.StoredKeys.Settings;
 
 namespace HollowHouse.Game.Options;
 
-public enum TouchControlsShown { Shown, Hidden, HiddenWhileKeys }
+/// <summary>The on-screen controls: shown while the player plays by touch (auto), always, or never.</summary>
+public enum TouchControlsShown { Auto, Always, Never }
 
 public enum CaptionSize { Small, Medium, Large }
 
@@ -23,7 +24,8 @@ public sealed class PlayerSettings : IWorldSystem
     /// <summary>The settings' folder under the data folder.</summary>
     public const string FolderName = "settings";
 
-    public const float MinSensitivity = 0.1f, MaxSensitivity = 5f;
+    /// <summary>Mouse sensitivity's range; 1 is 0.04° a pixel, about 29 cm a full turn at 800 CPI.</summary>
+    public const float MinSensitivity = 0.25f, MaxSensitivity = 10f;
     public const float MinFieldOfView = 60f, MaxFieldOfView = 100f;
     public const float MinBrightness = 0.5f, MaxBrightness = 2f;
 
@@ -66,6 +68,8 @@ public sealed class PlayerSettings : IWorldSystem
     /// <summary>The 3D view's resolution as a share of the window's (0.25 to 1).</summary>
     public float RenderScale => RenderScalePercent / 100f;
     public TouchControlsShown TouchControls { get; private set; } = Keys.TouchControls.Absent;
+    /// <summary>Crouch stays down after a press until the next one, instead of only while held.</summary>
+    public bool CrouchToggle { get; private set; } = Keys.CrouchToggle.Absent;
     public bool Captions { get; private set; } = Keys.Captions.Absent;
     public CaptionSize CaptionSize { get; private set; } = Keys.CaptionSize.Absent;
 
@@ -91,7 +95,7 @@ public sealed class PlayerSettings : IWorldSystem
         store = from;
         log = gameLog;
         MouseLook = ReadBool(Keys.MouseLook);
-        LookSensitivity = ReadFloat(Keys.LookSensitivity, MinSensitivity, MaxSensitivity);
+        LookSensitivity = ReadSensitivity();
         InvertLook = ReadBool(Keys.InvertLook);
         FieldOfView = ReadFloat(Keys.FieldOfView, MinFieldOfView, MaxFieldOfView);
         VolumeAll = ReadFloat(Keys.VolumeAll, 0f, 1f);
@@ -109,7 +113,8 @@ public sealed class PlayerSettings : IWorldSystem
         VSync = ReadBool(Keys.VSync);
         FrameCap = ReadInt(Keys.FrameCap, FrameCaps);
         RenderScalePercent = ReadInt(Keys.RenderScale, RenderScales);
-        TouchControls = ReadEnum(Keys.TouchControls);
+        TouchControls = ReadTouchControls();
+        CrouchToggle = ReadBool(Keys.CrouchToggle);
         Captions = ReadBool(Keys.Captions);
         CaptionSize = ReadEnum(Keys.CaptionSize);
         Version++;
@@ -140,6 +145,7 @@ public sealed class PlayerSettings : IWorldSystem
     public void SetFullScreen(bool on) { FullScreen = on; Put(Keys.FullScreen, on); }
     public void SetVSync(bool on) { VSync = on; Put(Keys.VSync, on); }
     public void SetCaptions(bool on) { Captions = on; Put(Keys.Captions, on); }
+    public void SetCrouchToggle(bool on) { CrouchToggle = on; Put(Keys.CrouchToggle, on); }
 
     public void SetWindowSize(string size)
     {
@@ -179,20 +185,6 @@ public sealed class PlayerSettings : IWorldSystem
         if (musicOrAmbience) return MuteMusic ? 0f : VolumeAll * VolumeMusic;
         return MuteEffects ? 0f : VolumeAll * VolumeEffects;
     }
-
-    /// <summary>Seconds after the last key or pad input during which "hidden while keys are used" keeps the touch controls hidden.</summary>
-    public const double KeysInUseSeconds = 3.0;
-
-    /// <summary>
-    /// Whether the touch controls are drawn: always, never, or — hidden while keys and mouse look are used — not while
-    /// the pointer is captured, nor within a few seconds of a key or pad input that came after the last click.
-    /// </summary>
-    public bool TouchControlsDrawn(bool pointerCaptured, double secondsSinceKeys, bool keysSinceClick) => TouchControls switch
-    {
-        TouchControlsShown.Hidden => false,
-        TouchControlsShown.HiddenWhileKeys => !pointerCaptured && !(keysSinceClick && secondsSinceKeys < KeysInUseSeconds),
-        _ => true,
-    };
 
     public float CaptionFontSize => CaptionSize switch { CaptionSize.Small => 20f, CaptionSize.Large => 34f, _ => 26f };
 
@@ -245,6 +237,35 @@ public sealed class PlayerSettings : IWorldSystem
         if (Array.IndexOf(allowed, v) >= 0) return v;
         Damaged(key.Name, "is not one of the choices", fallback);
         return fallback;
+    }
+
+    // The mouse once turned five times as fast for the same value (0.2° a pixel at 1): a value the player chose
+    // then is carried over as the same turn, under the key of the new scale.
+    private float ReadSensitivity()
+    {
+        var old = Keys.OldLookSensitivity;
+        if (store != null && !store.HasKey(Keys.LookSensitivity.Name) && store.HasKey(old.Name))
+        {
+            float v = store.GetFloat(old.Name, float.NaN);
+            if (float.IsFinite(v) && v >= 0.1f && v <= 5f) return Math.Clamp(v * 5f, MinSensitivity, MaxSensitivity);
+            Damaged(old.Name, "is not a number from 0.1 to 5", F(Keys.LookSensitivity.Absent));
+            return Keys.LookSensitivity.Absent;
+        }
+        return ReadFloat(Keys.LookSensitivity, MinSensitivity, MaxSensitivity);
+    }
+
+    // Earlier choices, by their earlier names: shown always, hidden always, hidden while keys were used.
+    private TouchControlsShown ReadTouchControls()
+    {
+        var key = Keys.TouchControls;
+        string v = store != null && store.HasKey(key.Name) ? store.GetString(key.Name, "") : "";
+        return v switch
+        {
+            "Shown" => TouchControlsShown.Always,
+            "Hidden" => TouchControlsShown.Never,
+            "HiddenWhileKeys" => TouchControlsShown.Auto,
+            _ => ReadEnum(key),
+        };
     }
 
     private T ReadEnum<T>(EnumKey<T> key) where T : struct, Enum

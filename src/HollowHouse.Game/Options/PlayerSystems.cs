@@ -17,6 +17,7 @@ public static class PlayerSystems
         world.System<HelpOverlay>();
         world.System<OptionsScreen>();
         world.System<Captions>();
+        world.System<OnScreenControls>();
         world.System<PanelNavigator>();
     }
 }

@@ -46,6 +46,7 @@ public sealed class GameplayTouchLayout
         l.Fire = Button(world, l.Root, "Fire Button", FireAt, 0.065f, aspect, TouchPictures.Symbol.Flashlight, FireBinding);
         l.Scope = Button(world, l.Root, "Scope Button", ScopeAt, 0.065f, aspect, TouchPictures.Symbol.Scope, ScopeBinding);
         l.Reload = Button(world, l.Root, "Reload Button", ReloadAt, 0.065f, aspect, TouchPictures.Symbol.Use, UseBinding);
+        ((BoundTouchButton)l.Reload).aimClickButton = GameBindings.AimClick;
         l.Next = Button(world, l.Root, "Next Weapon Button", NextAt, 0.05f, aspect, TouchPictures.Symbol.Next, NextBinding);
         l.Previous = Button(world, l.Root, "Previous Weapon Button", PreviousAt, 0.05f, aspect, TouchPictures.Symbol.Previous, PreviousBinding);
 

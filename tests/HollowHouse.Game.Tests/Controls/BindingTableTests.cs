@@ -19,10 +19,18 @@ public class BindingTableTests
 
     public static readonly TheoryData<string> ButtonsTheGameReads = new(
         "Forward", "Back", "Left", "Right", "Jump", "Crouch", "Prone", "Sprint", "Lean Left", "Lean Right",
-        "Holster Weapon", "Drop Weapon", "Bullet Time", "Move Object", "Throw Object", "Help", "Pause", "Restart", "Exit",
-        "Fire", "Zoom", "Use", "Next Item", "Previous Item",
-        "Select Weapon 0", "Select Weapon 1", "Select Weapon 2", "Select Weapon 3", "Select Weapon 4",
-        "Select Weapon 5", "Select Weapon 6", "Select Weapon 7", "Select Weapon 8", "Select Weapon 9");
+        "Holster Weapon", "Help", "Pause", "Fire", "Zoom", "Use", "Next Item", "Previous Item",
+        "Select Weapon 0", "Select Weapon 1");
+
+    /// <summary>Names the input record reads that nothing in the house acts on: unbound, so neither help nor the controls page offers them.</summary>
+    public static readonly TheoryData<string> NamesNothingActsOn = new(
+        "Drop Weapon", "Bullet Time", "Move Object", "Throw Object", "Restart", "Exit",
+        "Select Weapon 2", "Select Weapon 3", "Select Weapon 4", "Select Weapon 5", "Select Weapon 6",
+        "Select Weapon 7", "Select Weapon 8", "Select Weapon 9", "Xbox Dpad Y", "Horizontal", "Vertical");
+
+    [Theory]
+    [MemberData(nameof(NamesNothingActsOn))]
+    public void Names_nothing_in_the_house_acts_on_are_not_bound(string name) => Assert.Null(GameBindings.Default().Find(name));
 
     [Theory]
     [MemberData(nameof(ButtonsTheGameReads))]
@@ -37,7 +45,6 @@ public class BindingTableTests
     [Theory]
     [InlineData("Mouse Scroll Wheel")]
     [InlineData("Xbox Dpad X")]
-    [InlineData("Xbox Dpad Y")]
     public void Every_axis_the_game_reads_is_bound(string name)
     {
         var b = GameBindings.Default().Find(name);
@@ -72,6 +79,11 @@ public class BindingTableTests
     [InlineData(InputKey.D0, "Select Weapon 0")]
     [InlineData(InputKey.LeftShift, "Sprint")]
     [InlineData(InputKey.F3, "Developer Overlay")]
+    [InlineData(InputKey.E, "Use")]
+    [InlineData(InputKey.Q, "Lean Left")]
+    [InlineData(InputKey.R, "Lean Right")]
+    [InlineData(InputKey.F, "Fire")]
+    [InlineData(InputKey.X, "Zoom")]
     public void A_held_key_holds_its_button_only(InputKey key, string button)
     {
         var devices = new FakeDevices();
@@ -99,8 +111,6 @@ public class BindingTableTests
     [Theory]
     [InlineData(PadButton.DpadRight, "Xbox Dpad X", 1f)]
     [InlineData(PadButton.DpadLeft, "Xbox Dpad X", -1f)]
-    [InlineData(PadButton.DpadUp, "Xbox Dpad Y", 1f)]
-    [InlineData(PadButton.DpadDown, "Xbox Dpad Y", -1f)]
     public void Dpad_drives_its_axes(PadButton button, string axis, float value)
     {
         var devices = new FakeDevices();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HollowHouse.Engine.Audio;
+using HollowHouse.Game.Controls.Support;
 using HollowHouse.Game.House;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
@@ -79,6 +80,48 @@ public class PickupAndGoalTests
             Use(fresh);
             Assert.Equal(75f, fresh.Host.Get<FirstPersonPlayer>().hitPoints);
         }
+    }
+
+    private static void TurnHalfway(LevelRun run)
+    {
+        // 180° of mouse at 0.04° a pixel, over ten frames.
+        for (int i = 0; i < 10; i++) run.Host.MoveLook(450f, 0f).Step();
+        run.Host.Step(2);
+    }
+
+    [Theory]
+    [InlineData("use (E)", true)]
+    [InlineData("click on the box", true)]
+    [InlineData("click on the wall", false)]
+    [InlineData("click on the wall, turn to the box holding it", false)]
+    [InlineData("click on the wall, turn to the box, click again", true)]
+    public void The_box_is_used_with_use_or_a_click_while_the_mark_is_on_it(string how, bool healed)
+    {
+        using var run = HouseRun.Of(MedicineRoom);
+        run.Start();
+        run.Host.Step(30);
+        var player = run.Host.Get<FirstPersonPlayer>();
+        player.hitPoints = 50f;
+        void Click(int frames) => run.Host.Hold(GameBindings.AimClick).Step(frames);
+        switch (how)
+        {
+            case "use (E)": run.Host.Tap("Use").Step(3); break;
+            case "click on the box": Click(3); break;
+            default:
+                TurnHalfway(run);
+                Assert.Null(player.useTarget);
+                Click(3);
+                if (how.Contains("holding")) TurnHalfway(run);
+                else if (how.Contains("again"))
+                {
+                    run.Host.Release(GameBindings.AimClick).Step();
+                    TurnHalfway(run);
+                    Click(3);
+                }
+                break;
+        }
+        run.Host.Release(GameBindings.AimClick).Step(2);
+        Assert.Equal(healed ? 75f : 50f, player.hitPoints);
     }
 
     [Theory]

@@ -25,13 +25,15 @@ public partial class StoredKeysTests
 
     private static readonly (string Name, string Kind, object Absent)[] SettingKeys =
     [
-        ("mouseLook", "switch", true), ("lookSensitivity", "float", 1f), ("invertLook", "switch", false),
+        ("mouseLook", "switch", true), ("mouseSensitivity", "float", 1f), ("lookSensitivity", "float", 1f),
+        ("invertLook", "switch", false),
         ("fieldOfView", "float", 60f), ("volumeAll", "float", 1f), ("muteAll", "switch", false),
         ("volumeMusic", "float", 1f), ("muteMusic", "switch", false), ("volumeEffects", "float", 1f),
         ("muteEffects", "switch", false), ("brightness", "float", 1f), ("brightnessCalibrated", "switch", false),
         ("headBob", "float", 1f), ("cameraKick", "switch", true), ("fullScreen", "switch", false),
         ("windowSize", "text", "1280x720"), ("vsync", "switch", false), ("frameCap", "int", 60),
-        ("renderScale", "int", 100), ("touchControls", "enum", TouchControlsShown.Shown), ("captions", "switch", false),
+        ("renderScale", "int", 100), ("touchControls", "enum", TouchControlsShown.Auto), ("crouchToggle", "switch", false),
+        ("captions", "switch", false),
         ("captionSize", "enum", CaptionSize.Medium),
     ];
 
@@ -53,7 +55,7 @@ public partial class StoredKeysTests
 
         // A fresh player's settings are the table's.
         var fresh = new PlayerSettings();
-        Assert.Equal((true, 60f, 100, TouchControlsShown.Shown, CaptionSize.Medium, "1280x720"),
+        Assert.Equal((true, 60f, 100, TouchControlsShown.Auto, CaptionSize.Medium, "1280x720"),
             (fresh.MouseLook, fresh.FieldOfView, fresh.RenderScalePercent, fresh.TouchControls, fresh.CaptionSize, fresh.WindowSize));
     }
 

@@ -58,6 +58,11 @@ public class MenuDevicesTests
         Press(game, InputSource.Key(InputKey.F1));
         Assert.True(help.IsShown);
         Assert.Contains("Jump: J, Pad A", help.Lines);
+        // Only keys that do something here: use on E, the leans on Q and R; no restart or exit key, no weapons.
+        Assert.Contains(help.Lines, l => l.StartsWith("Use: E", StringComparison.Ordinal));
+        Assert.Contains("Lean Right: R, Pad RB", help.Lines);
+        Assert.DoesNotContain(help.Lines, l => l.Contains("F9", StringComparison.Ordinal) || l.Contains("F10", StringComparison.Ordinal)
+            || l.StartsWith("Restart", StringComparison.Ordinal) || l.StartsWith("Exit", StringComparison.Ordinal) || l.StartsWith("Drop", StringComparison.Ordinal));
         Assert.True(game.World.IsPausedByOverlay);
         long frame = game.World.Time.FrameCount;
         game.Host.Step(5);

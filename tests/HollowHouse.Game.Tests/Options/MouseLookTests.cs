@@ -28,13 +28,14 @@ public class MouseLookTests
     }
 
     [Theory]
-    // The kit turns 0.2° per drag pixel; the sensitivity multiplies the mouse's pixels, invert flips the vertical.
-    [InlineData(1f, false, 100f, 0f, 20f, 0f)]
-    [InlineData(2f, false, 100f, 0f, 40f, 0f)]
-    [InlineData(1f, false, 0f, 50f, 0f, 10f)]
-    [InlineData(2f, false, 0f, 50f, 0f, 20f)]
-    [InlineData(1f, true, 0f, 50f, 0f, -10f)]
-    [InlineData(0.5f, true, -60f, -20f, -6f, 2f)]
+    // The mouse turns 0.04° a pixel at 1 (the kit's 0.2° a drag pixel, a fifth of a drag pixel a mouse pixel); the
+    // sensitivity multiplies it, invert flips the vertical.
+    [InlineData(1f, false, 100f, 0f, 4f, 0f)]
+    [InlineData(2f, false, 100f, 0f, 8f, 0f)]
+    [InlineData(1f, false, 0f, 50f, 0f, 2f)]
+    [InlineData(2f, false, 0f, 50f, 0f, 4f)]
+    [InlineData(1f, true, 0f, 50f, 0f, -2f)]
+    [InlineData(5f, true, -60f, -20f, -12f, 4f)]
     public void The_view_turns_by_the_sensitivity_times_the_mouse_motion(float sensitivity, bool invert, float dx, float dy, float yaw, float pitch)
     {
         using var host = Launch();

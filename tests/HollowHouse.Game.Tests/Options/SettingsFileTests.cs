@@ -33,7 +33,8 @@ public class SettingsFileTests : IDisposable
             s.SetLookSensitivity(2.5f);
             s.SetInvertLook(true);
             s.SetFieldOfView(90f);
-            s.SetTouchControls(TouchControlsShown.HiddenWhileKeys);
+            s.SetTouchControls(TouchControlsShown.Never);
+            s.SetCrouchToggle(true);
             s.SetWindowSize("1600x900");
             s.SetFrameCap(144);
             s.SetMuteEffects(true);
@@ -45,8 +46,8 @@ public class SettingsFileTests : IDisposable
         using (var host = Launch())
         {
             var s = PlayerSettings.Of(host.World);
-            Assert.Equal((2.5f, true, 90f, TouchControlsShown.HiddenWhileKeys, "1600x900", 144, true),
-                (s.LookSensitivity, s.InvertLook, s.FieldOfView, s.TouchControls, s.WindowSize, s.FrameCap, s.MuteEffects));
+            Assert.Equal((2.5f, true, 90f, TouchControlsShown.Never, true, "1600x900", 144, true),
+                (s.LookSensitivity, s.InvertLook, s.FieldOfView, s.TouchControls, s.CrouchToggle, s.WindowSize, s.FrameCap, s.MuteEffects));
             Assert.Equal((35, 0.35f), (s.RenderScalePercent, s.RenderScale));
             Assert.Equal(0f, s.GainFor(musicOrAmbience: false));
             Assert.Equal(1f, s.GainFor(musicOrAmbience: true));
@@ -74,7 +75,7 @@ public class SettingsFileTests : IDisposable
         using var host = Launch();
         host.Step(3);
         var s = PlayerSettings.Of(host.World);
-        Assert.Equal((60f, 1f, 1f, false, TouchControlsShown.Shown, "1280x720", 60, CaptionSize.Medium, 0.5f),
+        Assert.Equal((60f, 1f, 1f, false, TouchControlsShown.Auto, "1280x720", 60, CaptionSize.Medium, 0.5f),
             (s.FieldOfView, s.LookSensitivity, s.Brightness, s.InvertLook, s.TouchControls, s.WindowSize, s.FrameCap, s.CaptionSize, s.HeadBob));
         var errors = host.Log.Recent.Where(l => l.IsError && l.Text.StartsWith("Settings:", StringComparison.Ordinal)).Select(l => l.Text).ToList();
         foreach (var key in new[] { "fieldOfView", "lookSensitivity", "brightness", "invertLook", "touchControls", "windowSize", "frameCap", "captionSize" })
@@ -109,8 +110,8 @@ public class SettingsFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 0.1f)]
-    [InlineData(99f, 5f)]
+    [InlineData(0f, 0.25f)]
+    [InlineData(99f, 10f)]
     [InlineData(float.NaN, 1f)]
     public void A_change_out_of_range_is_kept_within_it(float asked, float kept)
     {
@@ -121,17 +122,34 @@ public class SettingsFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData(TouchControlsShown.Shown, true, 0.5, true, true)]
-    [InlineData(TouchControlsShown.Hidden, false, 99.0, false, false)]
-    [InlineData(TouchControlsShown.HiddenWhileKeys, true, 99.0, false, false)]  // looking with the mouse
-    [InlineData(TouchControlsShown.HiddenWhileKeys, false, 1.0, true, false)]   // walking with the keys
-    [InlineData(TouchControlsShown.HiddenWhileKeys, false, 3.5, true, true)]    // keys left alone a while
-    [InlineData(TouchControlsShown.HiddenWhileKeys, false, 0.5, false, true)]   // a click since the last key
-    public void The_touch_controls_are_drawn_as_the_option_says(TouchControlsShown option, bool captured, double sinceKeys, bool keysSinceClick, bool drawn)
+    // The earlier mouse scale (0.2° a pixel at 1) carried over as the same turn; the new key wins when both are there.
+    [InlineData(1f, null, 5f)]
+    [InlineData(0.3f, null, 1.5f)]
+    [InlineData(4f, null, 10f)]     // faster than the new range: its fastest
+    [InlineData(1f, 2f, 2f)]
+    [InlineData(null, null, 1f)]    // never changed: the new default
+    public void A_mouse_sensitivity_chosen_before_turns_the_view_as_it_did(float? old, float? now, float kept)
     {
+        Store(s =>
+        {
+            if (old is { } o) s.SetFloat("lookSensitivity", o);
+            if (now is { } n) s.SetFloat("mouseSensitivity", n);
+        });
         using var host = Launch();
-        var s = PlayerSettings.Of(host.World);
-        s.SetTouchControls(option);
-        Assert.Equal(drawn, s.TouchControlsDrawn(captured, sinceKeys, keysSinceClick));
+        Assert.Equal(kept, PlayerSettings.Of(host.World).LookSensitivity, 1e-5f);
+        Assert.DoesNotContain(host.Log.Recent, l => l.IsError);
+    }
+
+    [Theory]
+    [InlineData("Shown", TouchControlsShown.Always)]
+    [InlineData("Hidden", TouchControlsShown.Never)]
+    [InlineData("HiddenWhileKeys", TouchControlsShown.Auto)]
+    [InlineData("Always", TouchControlsShown.Always)]
+    [InlineData("Never", TouchControlsShown.Never)]
+    public void The_on_screen_controls_choice_is_read_by_its_earlier_names_too(string stored, TouchControlsShown read)
+    {
+        Store(s => s.SetString("touchControls", stored));
+        using var host = Launch();
+        Assert.Equal(read, PlayerSettings.Of(host.World).TouchControls);
     }
 }

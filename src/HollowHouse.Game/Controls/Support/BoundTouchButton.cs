@@ -1,4 +1,5 @@
 using HollowHouse.Engine.Interface;
+using HollowHouse.Kit;
 
 namespace HollowHouse.Game.Controls.Support;
 
@@ -11,12 +12,21 @@ public class BoundTouchButton : ControllerGUIButton
     /// <summary>The virtual button that holds this one down; none when empty.</summary>
     public string? virtualButton;
 
+    /// <summary>
+    /// A virtual button that holds this one down only when it went down while the aiming mark was on something
+    /// usable (the captured mouse's left button for "use"); none when empty.
+    /// </summary>
+    public string? aimClickButton;
+
     private bool keyWasHeld;
+    private bool clickWasHeld, clickHolds;
+    private FirstPersonPlayer? aimer;
 
     public override void TouchControl()
     {
         base.TouchControl();
         bool keyHeld = !string.IsNullOrEmpty(virtualButton) && Input.GetButton(virtualButton);
+        keyHeld |= ClickHeld();
         if (keyHeld && imageOver != null)
         {
             var texture = Object.GetComponent<ScreenTexture>();
@@ -25,5 +35,20 @@ public class BoundTouchButton : ControllerGUIButton
         }
         else if (keyWasHeld && !keyHeld && HoldingFingerId == -1) Reset();
         keyWasHeld = keyHeld;
+    }
+
+    private bool ClickHeld()
+    {
+        if (string.IsNullOrEmpty(aimClickButton)) return false;
+        bool click = Input.GetButton(aimClickButton);
+        if (click && !clickWasHeld)
+        {
+            // Looked up on a click only: the player is built after the controls.
+            if (aimer == null || aimer.IsRemoved) aimer = World.FindComponent<FirstPersonPlayer>();
+            clickHolds = aimer != null && aimer.useTarget != null;
+        }
+        clickWasHeld = click;
+        if (!click) clickHolds = false;
+        return clickHolds;
     }
 }

@@ -8,7 +8,18 @@ public static class GameBindings
     /// <summary>Shows and hides the ads' developer panel.</summary>
     public const string DeveloperOverlay = "Developer Overlay";
 
-    /// <summary>The virtual buttons the game reads, with keyboard and gamepad defaults.</summary>
+    /// <summary>
+    /// Held by the host while the captured mouse's left button is down: it uses what the aiming mark is on, as
+    /// "Use" does. Not in the table: the left button is the pointer's finger and is not rebound.
+    /// </summary>
+    public const string AimClick = "Aim Click";
+
+    /// <summary>
+    /// The virtual buttons this game acts on, with keyboard and gamepad defaults. The input record reads more names
+    /// (weapons, reload, bullet time, carrying, restart, exit, the d-pad's up and down); nothing in the house does
+    /// anything with them, so they are left unbound and off the controls page. Movement is the four direction
+    /// buttons, the left stick included, as the record reads them.
+    /// </summary>
     public static InputBindings Default()
     {
         static InputSource K(InputKey k) => InputSource.Key(k);
@@ -22,30 +33,24 @@ public static class GameBindings
             .Button("Crouch", K(InputKey.C), K(InputKey.LeftControl), P(PadButton.FaceRight))
             .Button("Prone", K(InputKey.Z), P(PadButton.RightStick))
             .Button("Sprint", K(InputKey.LeftShift), P(PadButton.LeftStick))
+            // Q leans left as in PC games that lean; E is use, so the right lean moves over to R (no reload here).
             .Button("Lean Left", K(InputKey.Q), P(PadButton.LeftBumper))
-            .Button("Lean Right", K(InputKey.E), P(PadButton.RightBumper))
+            .Button("Lean Right", K(InputKey.R), P(PadButton.RightBumper))
             .Button("Holster Weapon", K(InputKey.H))
-            .Button("Drop Weapon", K(InputKey.G))
-            .Button("Bullet Time", K(InputKey.B), P(PadButton.LeftTrigger))
-            .Button("Move Object", K(InputKey.F), P(PadButton.FaceLeft))
-            .Button("Throw Object", K(InputKey.V), P(PadButton.FaceUp))
             .Button("Help", K(InputKey.F1), P(PadButton.Back))
             .Button("Pause", K(InputKey.P), P(PadButton.Start))
-            .Button("Restart", K(InputKey.F9))
-            .Button("Exit", K(InputKey.F10))
             .Button(DeveloperOverlay, K(InputKey.F3))
-            // The gameplay screen's touch buttons, pressed from the keys and the pad too.
-            .Button("Fire", K(InputKey.T), P(PadButton.RightTrigger))
-            .Button("Zoom", K(InputKey.X))
-            .Button("Use", K(InputKey.R))
+            // The gameplay screen's touch buttons, pressed from the keys, the mouse and the pad too.
+            .Button("Fire", K(InputKey.F), K(InputKey.T), P(PadButton.RightTrigger))
+            .Button("Zoom", InputSource.Mouse(PointerButton.Right), K(InputKey.X), P(PadButton.LeftTrigger))
+            .Button("Use", K(InputKey.E), P(PadButton.FaceLeft))
             .Button("Next Item", K(InputKey.RightBracket))
-            .Button("Previous Item", K(InputKey.LeftBracket));
-        for (int i = 0; i <= 9; i++) t.Button($"Select Weapon {i}", K(InputKey.D0 + i));
+            .Button("Previous Item", K(InputKey.LeftBracket))
+            // Slot 1 is the flashlight, 0 empty hands; the other slots hold nothing in this game.
+            .Button("Select Weapon 1", K(InputKey.D1))
+            .Button("Select Weapon 0", K(InputKey.D0));
         t.Axis("Mouse Scroll Wheel", InputSource.Wheel())
-            .Axis("Xbox Dpad X", P(PadButton.DpadRight), InputSource.Pad(PadButton.DpadLeft, -1f))
-            .Axis("Xbox Dpad Y", P(PadButton.DpadUp), InputSource.Pad(PadButton.DpadDown, -1f))
-            .Axis("Horizontal", K(InputKey.D), K(InputKey.Right), InputSource.Key(InputKey.A, -1f), InputSource.Key(InputKey.Left, -1f), InputSource.Stick(PadAxis.LeftX))
-            .Axis("Vertical", K(InputKey.W), K(InputKey.Up), InputSource.Key(InputKey.S, -1f), InputSource.Key(InputKey.Down, -1f), InputSource.Stick(PadAxis.LeftY));
+            .Axis("Xbox Dpad X", P(PadButton.DpadRight), InputSource.Pad(PadButton.DpadLeft, -1f));
         return t;
     }
 }
