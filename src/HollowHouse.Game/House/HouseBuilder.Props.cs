@@ -29,7 +29,6 @@ public static partial class HouseBuilder
     private static readonly Material Medicine = new() { Colour = new Colour(0.85f, 0.85f, 0.82f), Emission = new Colour(0.12f, 0.02f, 0.02f) };
     private static readonly Material RedCross = Material.Plain(new Colour(0.8f, 0.1f, 0.1f));
     private static readonly Material Splinters = Material.Plain(new Colour(0.2f, 0.15f, 0.1f));
-    private static readonly Material Lantern = new() { Colour = new Colour(0.5f, 0.9f, 0.6f), Emission = new Colour(0.35f, 0.8f, 0.45f) };
 
     /// <summary>The two hints on screen: the locked door's and the key's.</summary>
     private sealed record HintSet(SceneObject Locked, SceneObject KeyFound);
@@ -165,10 +164,11 @@ public static partial class HouseBuilder
         var o = world.CreateObject("Way Out", root);
         o.Placement.Position = at;
         Visual(world, o, "Stand", new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f), Surfaces.WoodMaterial());
-        Visual(world, o, "Lantern", new Vector3(0f, 1.15f, 0f), new Vector3(0.25f, 0.3f, 0.25f), Lantern);
+        LanternModel.Build(o, new Vector3(0f, 1f, 0f));
+        // Hung just above the flame, so the lantern's own roof does not shade the room.
         var glow = world.CreateObject("Lantern Light", o);
         glow.Placement.LocalPosition = new Vector3(0f, 1.4f, 0f);
-        glow.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Colour = new Colour(0.5f, 1f, 0.6f); l.Intensity = 0.7f; l.Range = 4f; });
+        glow.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Colour = LanternModel.FlameColour; l.Intensity = 0.8f; l.Range = 4.5f; });
         o.AddComponent<BoxCollider>(b => { b.Size = new Vector3(0.5f, 1.3f, 0.5f); b.Center = new Vector3(0f, 0.65f, 0f); });
         o.AddComponent<levelComplete>(l => l.Complete = completePanel);
         return o;
