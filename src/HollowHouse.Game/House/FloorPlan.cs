@@ -181,9 +181,9 @@ public sealed class FloorPlan
     public static CellKind KindOf(char c) => c switch
     {
         '#' => CellKind.Wall,
-        '.' or ':' or ',' or '~' or '\'' or 'P' or 'G' or '1' or '2' or '3' or 'E' or 'Z' or 'H' or '^' or 'L' or 'F' or 'W' => CellKind.Floor,
+        '.' or ':' or ',' or '~' or '\'' or 'P' or 'G' or '1' or '2' or '3' or 'E' or 'Z' or 'H' or '^' or 'L' or 'F' or 'W' or 'V' or 'Y' => CellKind.Floor,
         'A' or 'B' or 'C' or 'O' => CellKind.Door,
-        'T' or 'c' or 'b' or 's' or 'k' or 'w' or 'u' => CellKind.Furniture,
+        'T' or 'c' or 'b' or 's' or 'k' or 'w' or 'u' or 'g' => CellKind.Furniture,
         _ => CellKind.Outside,
     };
 

@@ -122,7 +122,7 @@ public static partial class HouseBuilder
         var opener = openerObject.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.Radius = 0.2f; });
         opener.Enabled = false;
 
-        key.AddComponent<KeyCarry>(k =>
+        var carry = key.AddComponent<KeyCarry>(k =>
         {
             k.door = door;
             k.pickup = pickup;
@@ -130,7 +130,27 @@ public static partial class HouseBuilder
             k.foundHint = hints.KeyFound;
             k.pickupSound = HouseSounds.KeyPickup;
         });
+        Glint(key, carry);
         return key;
+    }
+
+    /// <summary>The star that twinkles on a key's bow: four rays and a bright core, sharing one glowing material.</summary>
+    private static void Glint(SceneObject key, KeyCarry carry)
+    {
+        var glow = new Material { Colour = new Colour(1f, 0.95f, 0.8f), Emission = Colour.Black };
+        var star = Parts.Pivot(key, "Glint", new Vector3(-KeyModel.Length * 0.5f + 0.02f, 0.045f, 0f));
+        star.Placement.LocalScale = Vector3.Zero;
+        Parts.Box(star, "Ray", Vector3.Zero, new Vector3(1f, 0.06f, 0.01f), glow, isStatic: false);
+        Parts.Box(star, "Ray", Vector3.Zero, new Vector3(0.06f, 1f, 0.01f), glow, isStatic: false);
+        foreach (float turn in new[] { 45f, -45f })
+            Parts.Box(star, "Ray", Vector3.Zero, new Vector3(0.45f, 0.04f, 0.01f), glow, isStatic: false).Placement.LocalRotation = Placement.FromEuler(0f, 0f, turn);
+        Parts.Sphere(star, "Core", Vector3.Zero, 0.22f, glow, isStatic: false);
+        key.AddComponent<KeyGlint>(g =>
+        {
+            g.star = star;
+            g.glow = glow;
+            g.carry = carry;
+        });
     }
 
     private static void HealthBox(World world, SceneObject root, Vector3 at)

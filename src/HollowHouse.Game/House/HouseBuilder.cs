@@ -115,11 +115,14 @@ public static partial class HouseBuilder
                     case '\'':
                         Lintel(world, structure, at, ceiling, wall);
                         break;
-                    case 'L' or 'F' or 'W':
+                    case 'L' or 'F' or 'W' or 'V':
                         Lamps.Build(structure, new Vector3(at.X, ceiling, at.Z), Lamps.KindOf(ch), c * 31 + r * 17 + 1,
                             plan.LampLight ?? LampIntensity, plan.LampRange ?? LampRange);
                         break;
-                    case 'T' or 'c' or 'b' or 's' or 'k' or 'w' or 'u':
+                    case 'Y':
+                        Paintings.Build(structure, at, Furniture.FacingAt(plan, c, r), c * 7 + r * 3);
+                        break;
+                    case 'T' or 'c' or 'b' or 's' or 'k' or 'w' or 'u' or 'g':
                         Furniture.Build(structure, ch, at, Furniture.FacingAt(plan, c, r), c * 13 + r);
                         break;
                     case 'H':

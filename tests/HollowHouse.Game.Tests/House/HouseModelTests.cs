@@ -41,6 +41,7 @@ public class HouseModelTests
     [InlineData('k')]
     [InlineData('w')]
     [InlineData('u')]
+    [InlineData('g')]
     public void A_piece_of_furniture_stands_in_its_cell_and_is_solid_where_it_is_drawn(char kind)
     {
         SceneObject? piece = null;
