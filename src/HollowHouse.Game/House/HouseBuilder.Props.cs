@@ -77,7 +77,18 @@ public static partial class HouseBuilder
         door.Placement.Rotation = Placement.FromEuler(0f, yaw, 0f);
         door.AddComponent<BoxCollider>(b => { b.Size = new Vector3(0.96f, DoorHeight, 0.08f); b.Center = new Vector3(0.5f, DoorHeight * 0.5f, 0f); });
         Visual(world, door, LeafName, new Vector3(0.5f, LeafBottom + LeafSize.Y * 0.5f, 0f), LeafSize, Surfaces.WoodMaterial());
-        Visual(world, door, "Knob", new Vector3(0.85f, 1f, 0.05f), new Vector3(0.06f, 0.06f, 0.06f), Brass, MeshShape.Sphere);
+        int key = FloorPlan.KeyOfDoor(plan[col, row]);
+        if (key == 0) Visual(world, door, "Knob", new Vector3(0.85f, 1f, 0.05f), new Vector3(0.06f, 0.06f, 0.06f), Brass, MeshShape.Sphere);
+        else
+        {
+            // A locked door wears its key's metal on both faces: knob and lock plate, so the key found tells its door.
+            var metal = KeyMetal(key);
+            foreach (float face in new[] { 0.05f, -0.05f })
+            {
+                Visual(world, door, "Knob", new Vector3(0.85f, 1f, face), new Vector3(0.06f, 0.06f, 0.06f), metal, MeshShape.Sphere);
+                Visual(world, door, "Lock Plate", new Vector3(0.85f, 0.9f, face * 0.62f), new Vector3(0.07f, 0.14f, 0.012f), metal);
+            }
+        }
         var creak = door.AddComponent<SoundSource>(s =>
         {
             s.Clip = HouseSounds.DoorCreak;
@@ -100,6 +111,23 @@ public static partial class HouseBuilder
         if (plan[col, row] != 'O') door.AddComponent<DoorClose>(d => { d.Open = hints.KeyFound; d.Close = hints.Locked; });
         Lintel(world, parent, at, ceiling, Surfaces.WallMaterial(plan.Wallpaper));
         return door;
+    }
+
+    private static readonly Dictionary<int, Material> keyMetals = new();
+
+    /// <summary>The metal of key n and of its door's lock, glowing faintly in the key's tint: one per key, made once.</summary>
+    private static Material KeyMetal(int key)
+    {
+        lock (keyMetals)
+        {
+            if (!keyMetals.TryGetValue(key, out var m))
+            {
+                var c = KeyModel.ColourOf(key);
+                m = new Material { Colour = c, Emission = new Colour(c.R * 0.3f, c.G * 0.3f, c.B * 0.3f) };
+                keyMetals[key] = m;
+            }
+            return m;
+        }
     }
 
     /// <summary>A key lying on the floor, for the door of <paramref name="doorChar"/>: walked over, the player carries it.</summary>
@@ -185,10 +213,6 @@ public static partial class HouseBuilder
         o.Placement.Position = at;
         Visual(world, o, "Stand", new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f), Surfaces.WoodMaterial());
         LanternModel.Build(o, new Vector3(0f, 1f, 0f));
-        // Hung just above the flame, so the lantern's own roof does not shade the room.
-        var glow = world.CreateObject("Lantern Light", o);
-        glow.Placement.LocalPosition = new Vector3(0f, 1.4f, 0f);
-        glow.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Colour = LanternModel.FlameColour; l.Intensity = 0.8f; l.Range = 4.5f; });
         o.AddComponent<BoxCollider>(b => { b.Size = new Vector3(0.5f, 1.3f, 0.5f); b.Center = new Vector3(0f, 0.65f, 0f); });
         o.AddComponent<levelComplete>(l => l.Complete = completePanel);
         return o;

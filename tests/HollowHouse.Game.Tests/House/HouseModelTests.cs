@@ -204,6 +204,18 @@ public class HouseModelTests
             var at = flame.Object.Placement.LocalPosition;
             Assert.True(MathF.Max(MathF.Abs(at.X), MathF.Abs(at.Z)) > LanternModel.Width * 0.5f - 0.001f, $"a flame inside the glass at {at}");
         }
+
+        // Its flame wavers a little and never goes out.
+        var light = lantern.FindChild(LanternModel.LightName)!.GetComponent<Light>()!;
+        float weakest = float.MaxValue, strongest = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            host.Step();
+            weakest = MathF.Min(weakest, light.Intensity);
+            strongest = MathF.Max(strongest, light.Intensity);
+        }
+        Assert.InRange(strongest - weakest, 0.02f, 0.2f);
+        Assert.True(weakest > 0.6f, $"the flame dipped to {weakest}");
     }
 
     [Theory]

@@ -3,7 +3,7 @@ using HollowHouse.Kit;
 
 namespace HollowHouse.Game.Tests.Level;
 
-/// <summary>The key's whereabouts shown in the house itself: it glints, more in the flashlight's beam, and no longer once carried.</summary>
+/// <summary>The key and its door shown in the house itself: the key glints, more in the flashlight's beam, and its door wears its metal.</summary>
 public class KeyGlintTests
 {
     [Fact]
@@ -55,5 +55,24 @@ public class KeyGlintTests
         host.Hold("Forward").StepUntil(() => glint.carry!.Carrier != null, 300, "the key taken");
         host.Step();
         Assert.False(star.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_locked_door_wears_its_keys_metal_on_both_faces()
+    {
+        using var run = HouseRun.Of("""
+             #####
+             #.G.#
+             ##A##
+             #.1.#
+             #.P.#
+             #####
+            """);
+        run.Start();
+        var plates = run.All("Lock Plate");
+        Assert.Equal(2, plates.Count);
+        var tint = HollowHouse.Game.House.KeyModel.ColourOf(1);
+        foreach (var plate in plates)
+            Assert.Equal(tint, plate.GetComponent<HollowHouse.Engine.Rendering.MeshRenderer>()!.Material.Colour);
     }
 }
