@@ -80,8 +80,9 @@ public sealed class HealthVignette : Component
         if (player == null || player.IsRemoved) return;
         float share = player.hitPoints / MathF.Max(1f, player.maximumHitPoints);
         float beat = share < lowShare && share > 0f ? 0.5f + 0.5f * MathF.Sin(throb * 2f * MathF.PI * 1.1f) : 0f;
-        float red = Math.Clamp(Strength * 0.8f + BlowFlash * 0.35f + beat * 0.12f, 0f, 0.92f);
-        float dark = Math.Clamp(Strength * 0.7f + beat * 0.1f, 0f, 0.85f);
+        float red = Math.Clamp((Strength * 0.8f + BlowFlash * 0.35f + beat * 0.12f) * (1f - 0.6f * HealFlash), 0f, 0.92f);
+        // The glow of healing washes out the red and the darkness with it.
+        float dark = Math.Clamp((Strength * 0.7f + beat * 0.1f) * (1f - 0.7f * HealFlash), 0f, 0.85f);
         float w = World.ScreenWidth, h = World.ScreenHeight;
         var picture = Edges.Value;
         if (dark > 0.005f) World.Drawing.Picture(DrawLayer.Canvas, Around(w, h, Strength), picture, Colour.Black.WithAlpha(dark), Depth);
