@@ -73,7 +73,7 @@ public class FirstPersonAim : Component
         var lens = heldItem.Placement.LocalPosition + beam.Object.Placement.LocalPosition;
         viewDistance = beamAimReach;
         var physics = World.FindSystem<PhysicsWorld>();
-        if (physics != null && physics.Raycast(eye.Position, eye.Forward, beamAimReach, out var hit, ignore: Object.Root))
+        if (physics != null && physics.Raycast(eye.Position, eye.Forward, beamAimReach, out var hit, ignore: HeadRoom.OwnRoot(Object)))
             viewDistance = hit.Distance;
         var target = new Vector3(0f, 0f, MathF.Max(viewDistance, beamAimNearest));
         var way = target - lens;

@@ -192,8 +192,9 @@ public class FirstPersonWalker : Component
         var head = Placement.Position + new Vector3(0f, standHeight - eyeHeight - drop - r, 0f);
         overhead.Clear();
         physics.OverlapSphere(head, r, overhead);
+        var own = HeadRoom.OwnRoot(Object);
         for (int i = 0; i < overhead.Count; i++)
-            if (overhead[i].Object.Root != Object.Root) return false;
+            if (!HeadRoom.IsUnder(overhead[i].Object, own)) return false;
         return true;
     }
 

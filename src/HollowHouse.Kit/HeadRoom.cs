@@ -9,6 +9,10 @@ namespace HollowHouse.Kit;
 /// How far a sphere can travel from a point it fits at before it touches a solid that is not the player's own:
 /// the head, the camera and the held item move only as far as this allows, so none of them pokes through a wall.
 /// </summary>
+/// <remarks>
+/// The player's own things are those under the walker's main object (<see cref="OwnRoot"/>), not everything under the
+/// top of the hierarchy: a level holds the player under its root, and its walls are not the player's.
+/// </remarks>
 public sealed class HeadRoom
 {
     private readonly List<Collider> touching = new();
@@ -52,6 +56,24 @@ public sealed class HeadRoom
         return 1f;
     }
 
+    /// <summary>
+    /// The object every part of the player hangs under: the main object of the walker on <paramref name="self"/> or a
+    /// parent of it, while <paramref name="self"/> is under it; else the top of <paramref name="self"/>'s hierarchy.
+    /// </summary>
+    public static SceneObject OwnRoot(SceneObject self)
+    {
+        if (self.GetComponentInParent<FirstPersonWalker>()?.mainObject is { } main && IsUnder(self, main)) return main;
+        return self.Root;
+    }
+
+    /// <summary>Whether <paramref name="o"/> is <paramref name="ancestor"/> or hangs under it.</summary>
+    public static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (SceneObject? p = o; p != null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
     /// <summary>Whether a sphere there touches a solid of anything but the player.</summary>
     public bool Blocked(World world, Vector3 at, float radius, SceneObject self)
     {
@@ -63,9 +85,9 @@ public sealed class HeadRoom
     {
         touching.Clear();
         physics.OverlapSphere(at, radius, touching);
-        var root = self.Root;
+        var own = OwnRoot(self);
         for (int i = 0; i < touching.Count; i++)
-            if (touching[i].Object.Root != root) return true;
+            if (!IsUnder(touching[i].Object, own)) return true;
         return false;
     }
 }

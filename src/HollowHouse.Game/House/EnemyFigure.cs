@@ -17,7 +17,7 @@ public enum EnemyKind
 }
 
 /// <summary>
-/// The enemy's body: hips, torso, head with two faint eyes, arms and legs hung from pivots at the shoulders and hips,
+/// The enemy's body: hips, torso, a modelled head with two eyes glowing in sunken sockets, arms and legs hung from pivots at the shoulders and hips,
 /// built under the enemy's object with an <see cref="AnimationPlayer"/> holding its "Walk" and "Attack" clips. Its
 /// feet stand at the enemy object's origin; the figure is about 1.85 m tall and faces +z.
 /// </summary>
@@ -35,7 +35,9 @@ public static class EnemyFigure
 
     private static readonly Material Skin = Material.Plain(new Colour(0.55f, 0.52f, 0.47f));
     private static readonly Material Rags = new() { Texture = Surfaces.Cloth, TextureScale = 0.5f, Colour = new Colour(0.16f, 0.14f, 0.12f) };
-    private static readonly Material Eyes = new() { Colour = new Colour(0.3f, 0.05f, 0.03f), Emission = new Colour(0.8f, 0.12f, 0.05f) };
+    private static readonly Material Eyes = new() { Colour = new Colour(0.3f, 0.05f, 0.03f), Emission = new Colour(0.9f, 0.12f, 0.05f) };
+    private static readonly Material Hollow = Material.Plain(new Colour(0.035f, 0.025f, 0.02f));
+    private static readonly Material Teeth = Material.Plain(new Colour(0.6f, 0.56f, 0.42f));
 
     private static readonly Lazy<(AnimationClip Walk, AnimationClip Attack)> chaserClips = new(() => MakeClips(EnemyKind.Chaser));
     private static readonly Lazy<(AnimationClip Walk, AnimationClip Attack)> attackerClips = new(() => MakeClips(EnemyKind.Attacker));
@@ -59,11 +61,7 @@ public static class EnemyFigure
         var torso = Parts.Pivot(hips, "Torso", new Vector3(0f, 0.08f, 0f));
         Parts.Box(torso, "Chest", new Vector3(0f, 0.3f, 0f), new Vector3(0.4f, 0.56f, 0.22f), Rags, isStatic: false);
         Parts.Cylinder(torso, "Neck", new Vector3(0f, 0.62f, 0f), 0.09f, 0.1f, Skin, isStatic: false);
-        var head = Parts.Pivot(torso, "Head", new Vector3(0f, 0.74f, 0.01f));
-        Parts.Sphere(head, "Skull", Vector3.Zero, 0.25f, Skin, isStatic: false);
-        Parts.Box(head, "Jaw", new Vector3(0f, -0.08f, 0.04f), new Vector3(0.14f, 0.07f, 0.13f), Skin, isStatic: false);
-        Parts.Sphere(head, "Eye", new Vector3(-0.05f, 0.02f, 0.11f), 0.035f, Eyes, isStatic: false);
-        Parts.Sphere(head, "Eye", new Vector3(0.05f, 0.02f, 0.11f), 0.035f, Eyes, isStatic: false);
+        Head(Parts.Pivot(torso, "Head", new Vector3(0f, 0.74f, 0.01f)), kind);
 
         foreach (var (name, x) in new[] { ("ArmL", -0.25f), ("ArmR", 0.25f) })
         {
@@ -86,6 +84,52 @@ public static class EnemyFigure
         player.AddClip(Attack(kind));
         player.DefaultClip = walk;
         return player;
+    }
+
+    /// <summary>
+    /// A face that holds up in the flashlight: a long skull, a heavy brow over sunken sockets with the eyes glowing
+    /// deep in them, cheekbones, a nose of two holes and a jaw; the chaser's is gaunt with a shut mouth, the attacker's
+    /// swollen over a jaw hanging open. Parts stand out of the skull's surface (the head is about 0.25 m across, facing +z).
+    /// </summary>
+    private static void Head(SceneObject head, EnemyKind kind)
+    {
+        bool chaser = kind == EnemyKind.Chaser;
+        Part(head, "Skull", MeshShape.Sphere, new Vector3(0f, 0.01f, 0f), chaser ? new Vector3(0.2f, 0.27f, 0.23f) : new Vector3(0.23f, 0.24f, 0.24f), Skin);
+        // The brow juts over the sockets and keeps them in shadow from a light above.
+        var brow = Part(head, "Brow", MeshShape.Box, new Vector3(0f, 0.04f, 0.1f), new Vector3(chaser ? 0.17f : 0.2f, 0.035f, 0.05f), Skin);
+        brow.Placement.LocalRotation = Placement.FromEuler(-12f, 0f, 0f);
+        foreach (float x in new[] { -0.045f, 0.045f })
+        {
+            Part(head, "Socket", MeshShape.Sphere, new Vector3(x, 0.005f, 0.1f), new Vector3(0.055f, 0.045f, 0.03f), Hollow);
+            // Deep in the socket: only its front shows, past the socket's dark rim.
+            Part(head, "Eye", MeshShape.Sphere, new Vector3(x, 0.005f, 0.104f), new Vector3(0.026f, 0.022f, 0.026f), Eyes);
+            Part(head, "Cheekbone", MeshShape.Box, new Vector3(x * 1.25f, -0.04f, 0.085f), new Vector3(0.05f, 0.025f, 0.05f), Skin);
+            Part(head, "Nostril", MeshShape.Box, new Vector3(x * 0.18f, -0.045f, 0.117f), new Vector3(0.009f, 0.022f, 0.01f), Hollow);
+        }
+        Part(head, "Nose", MeshShape.Box, new Vector3(0f, -0.025f, 0.113f), new Vector3(0.022f, 0.035f, 0.016f), Skin);
+        if (chaser)
+        {
+            // A long jaw under hollow cheeks, the mouth a thin line.
+            Part(head, "Jaw", MeshShape.Box, new Vector3(0f, -0.105f, 0.035f), new Vector3(0.12f, 0.07f, 0.12f), Skin);
+            Part(head, "Mouth", MeshShape.Box, new Vector3(0f, -0.09f, 0.096f), new Vector3(0.07f, 0.008f, 0.01f), Hollow);
+        }
+        else
+        {
+            // The jaw hangs open: a dark mouth between the upper teeth's ridge and the dropped chin.
+            Part(head, "Mouth", MeshShape.Box, new Vector3(0f, -0.085f, 0.085f), new Vector3(0.075f, 0.05f, 0.03f), Hollow);
+            Part(head, "Teeth", MeshShape.Box, new Vector3(0f, -0.064f, 0.1f), new Vector3(0.07f, 0.012f, 0.012f), Teeth);
+            var jaw = Part(head, "Jaw", MeshShape.Box, new Vector3(0f, -0.13f, 0.045f), new Vector3(0.13f, 0.05f, 0.11f), Skin);
+            jaw.Placement.LocalRotation = Placement.FromEuler(14f, 0f, 0f);
+        }
+    }
+
+    private static SceneObject Part(SceneObject parent, string name, MeshShape shape, Vector3 centre, Vector3 size, Material material)
+    {
+        var o = shape == MeshShape.Sphere
+            ? Parts.Sphere(parent, name, centre, 1f, material, isStatic: false)
+            : Parts.Box(parent, name, centre, Vector3.One, material, isStatic: false);
+        o.Placement.LocalScale = size;
+        return o;
     }
 
     private static (AnimationClip, AnimationClip) MakeClips(EnemyKind kind) =>

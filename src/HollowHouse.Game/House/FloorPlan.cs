@@ -105,6 +105,13 @@ public sealed class FloorPlan
     /// <summary>The slow attacker's walk speed, or null for the builder's default.</summary>
     public float? WalkSpeed { get; private set; }
 
+    /// <summary>The ceiling lamps' strength and reach in metres, or null for the builder's defaults.</summary>
+    public float? LampLight { get; private set; }
+    public float? LampRange { get; private set; }
+
+    /// <summary>The light that reaches everywhere (0 to 1 of white), or null for the builder's default.</summary>
+    public float? AmbientLight { get; private set; }
+
     /// <summary>The character at (col, row); outside the grid or past a short line it is outside (' ').</summary>
     public char this[int col, int row] =>
         row >= 0 && row < rows.Length && col >= 0 && col < rows[row].Length ? rows[row][col] : ' ';
@@ -174,9 +181,9 @@ public sealed class FloorPlan
     public static CellKind KindOf(char c) => c switch
     {
         '#' => CellKind.Wall,
-        '.' or ':' or ',' or '~' or '\'' or 'P' or 'G' or '1' or '2' or '3' or 'E' or 'Z' or 'H' or '^' or 'L' or 'F' or 'W' => CellKind.Floor,
+        '.' or ':' or ',' or '~' or '\'' or 'P' or 'G' or '1' or '2' or '3' or 'E' or 'Z' or 'H' or '^' or 'L' or 'F' or 'W' or 'V' or 'Y' => CellKind.Floor,
         'A' or 'B' or 'C' or 'O' => CellKind.Door,
-        'T' or 'c' or 'b' or 's' or 'k' or 'w' or 'u' => CellKind.Furniture,
+        'T' or 'c' or 'b' or 's' or 'k' or 'w' or 'u' or 'g' => CellKind.Furniture,
         _ => CellKind.Outside,
     };
 
@@ -295,6 +302,15 @@ public sealed class FloorPlan
                     break;
                 case "walk_speed":
                     WalkSpeed = Number(value, 0.1f, 10f) ?? throw Bad("expected a speed from 0.1 to 10 m/s");
+                    break;
+                case "lamp_light":
+                    LampLight = Number(value, 0f, 4f) ?? throw Bad("expected a strength from 0 to 4");
+                    break;
+                case "lamp_range":
+                    LampRange = Number(value, 1f, 30f) ?? throw Bad("expected a reach from 1 to 30 metres");
+                    break;
+                case "ambient_light":
+                    AmbientLight = Number(value, 0f, 0.5f) ?? throw Bad("expected a share of white from 0 to 0.5");
                     break;
                 default:
                     throw new FloorPlanException(Name, line, 1, $"unknown header key '{key}'");

@@ -7,14 +7,15 @@ using HollowHouse.Engine.Scenes;
 namespace HollowHouse.Game.House;
 
 /// <summary>
-/// The house's furniture, one plan cell each: table, chair, bed, shelf, kitchen counter, wardrobe, sofa. Each is a
+/// The house's furniture, one plan cell each: table, chair, bed, shelf, kitchen counter, wardrobe, sofa, grandfather
+/// clock. Each is a
 /// few boxes standing on the floor at the cell's centre, its front towards +z before it is turned, and solid where it
 /// is drawn: a piece with legs (table, chair) has a collider on every part, a closed piece one on its body.
 /// </summary>
 public static class Furniture
 {
     /// <summary>The plan characters that stand for furniture.</summary>
-    public const string Kinds = "Tcbskwu";
+    public const string Kinds = "Tcbskwug";
 
     private static readonly Material Wood = Surfaces.WoodMaterial();
     private static readonly Material PaleWood = new() { Texture = Surfaces.WoodBoards, TextureScale = 1f };
@@ -47,6 +48,7 @@ public static class Furniture
             case 'k': Counter(root); break;
             case 'w': Wardrobe(root); break;
             case 'u': Sofa(root); break;
+            case 'g': Clock(root); break;
             default: throw new ArgumentException($"'{kind}' is not furniture (one of {Kinds}).", nameof(kind));
         }
         return root;
@@ -61,6 +63,7 @@ public static class Furniture
         'k' => "Kitchen Counter",
         'w' => "Wardrobe",
         'u' => "Sofa",
+        'g' => "Grandfather Clock",
         _ => "Furniture",
     };
 
@@ -171,6 +174,30 @@ public static class Furniture
         }
     }
 
+    private static readonly Material ClockFace = new() { Colour = new Colour(0.85f, 0.8f, 0.66f), Emission = new Colour(0.06f, 0.05f, 0.03f) };
+    private static readonly Material Brass = new() { Colour = new Colour(0.75f, 0.58f, 0.25f), Emission = new Colour(0.08f, 0.06f, 0.02f) };
+
+    /// <summary>A tall case clock against the wall: plinth, trunk with a glass door over the swinging pendulum, hood with the face.</summary>
+    private static void Clock(SceneObject root)
+    {
+        const float z = -0.28f;
+        Solid(root, new Vector3(0f, 1.05f, z), new Vector3(0.56f, 2.1f, 0.4f));
+        Parts.Box(root, "Plinth", new Vector3(0f, 0.2f, z), new Vector3(0.52f, 0.4f, 0.36f), Wood);
+        Parts.Box(root, "Trunk", new Vector3(0f, 1f, z), new Vector3(0.42f, 1.2f, 0.3f), Wood);
+        Parts.Box(root, "Window", new Vector3(0f, 1.02f, z + 0.151f), new Vector3(0.22f, 0.9f, 0.004f), Shadow);
+        Parts.Box(root, "Hood", new Vector3(0f, 1.82f, z), new Vector3(0.5f, 0.44f, 0.36f), Wood);
+        Parts.Box(root, "Crest", new Vector3(0f, 2.07f, z), new Vector3(0.56f, 0.06f, 0.4f), Wood);
+        Parts.Sphere(root, "Face", new Vector3(0f, 1.82f, z + 0.181f), 1f, ClockFace).Placement.LocalScale = new Vector3(0.32f, 0.32f, 0.01f);
+        // Hands at ten to two, drawn just proud of the face.
+        var hands = Parts.Pivot(root, "Hands", new Vector3(0f, 1.82f, z + 0.19f));
+        Parts.Box(hands, "Hour Hand", new Vector3(-0.04f, 0.025f, 0f), new Vector3(0.1f, 0.012f, 0.004f), Shadow).Placement.LocalRotation = Placement.FromEuler(0f, 0f, -30f);
+        Parts.Box(hands, "Minute Hand", new Vector3(0.05f, 0.04f, 0f), new Vector3(0.13f, 0.01f, 0.004f), Shadow).Placement.LocalRotation = Placement.FromEuler(0f, 0f, 40f);
+        var pendulum = Parts.Pivot(root, "Pendulum", new Vector3(0f, 1.42f, z + 0.14f));
+        Parts.Box(pendulum, "Rod", new Vector3(0f, -0.3f, 0f), new Vector3(0.012f, 0.6f, 0.006f), Brass, isStatic: false);
+        Parts.Sphere(pendulum, "Bob", new Vector3(0f, -0.62f, 0f), 0.1f, Brass, isStatic: false).Placement.LocalScale = new Vector3(0.1f, 0.1f, 0.02f);
+        root.AddComponent<ClockPendulum>(p => p.pendulum = pendulum);
+    }
+
     private static void Sofa(SceneObject root)
     {
         Parts.Box(root, "Base", new Vector3(0f, 0.22f, 0f), new Vector3(0.96f, 0.44f, 0.82f), Upholstery, solid: true);
@@ -178,5 +205,20 @@ public static class Furniture
         Parts.Box(root, "Arm", new Vector3(-0.42f, 0.56f, 0.04f), new Vector3(0.12f, 0.26f, 0.74f), Upholstery, solid: true);
         Parts.Box(root, "Arm", new Vector3(0.42f, 0.56f, 0.04f), new Vector3(0.12f, 0.26f, 0.74f), Upholstery, solid: true);
         Parts.Box(root, "Cushion", new Vector3(0f, 0.48f, 0.06f), new Vector3(0.72f, 0.08f, 0.62f), Upholstery);
+    }
+}
+
+/// <summary>A clock's pendulum swinging a second each way.</summary>
+public sealed class ClockPendulum : Component
+{
+    public SceneObject? pendulum;
+    public float amplitude = 7f;
+    private float time;
+
+    protected override void Step()
+    {
+        if (pendulum == null) return;
+        time += Time.DeltaTime;
+        pendulum.Placement.LocalRotation = Placement.FromEuler(0f, 0f, amplitude * MathF.Sin(time * MathF.PI));
     }
 }

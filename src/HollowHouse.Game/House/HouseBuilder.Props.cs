@@ -35,7 +35,6 @@ public static partial class HouseBuilder
     private static readonly Material Medicine = new() { Colour = new Colour(0.85f, 0.85f, 0.82f), Emission = new Colour(0.12f, 0.02f, 0.02f) };
     private static readonly Material RedCross = Material.Plain(new Colour(0.8f, 0.1f, 0.1f));
     private static readonly Material Splinters = Material.Plain(new Colour(0.2f, 0.15f, 0.1f));
-    private static readonly Material Lantern = new() { Colour = new Colour(0.5f, 0.9f, 0.6f), Emission = new Colour(0.35f, 0.8f, 0.45f) };
 
     /// <summary>The two hints on screen: the locked door's and the key's.</summary>
     private sealed record HintSet(SceneObject Locked, SceneObject KeyFound);
@@ -84,7 +83,18 @@ public static partial class HouseBuilder
         door.Placement.Rotation = Placement.FromEuler(0f, yaw, 0f);
         door.AddComponent<BoxCollider>(b => { b.Size = new Vector3(0.96f, DoorHeight, 0.08f); b.Center = new Vector3(0.5f, DoorHeight * 0.5f, 0f); });
         Visual(world, door, LeafName, new Vector3(0.5f, LeafBottom + LeafSize.Y * 0.5f, 0f), LeafSize, Surfaces.WoodMaterial());
-        Visual(world, door, "Knob", new Vector3(0.85f, 1f, 0.05f), new Vector3(0.06f, 0.06f, 0.06f), Brass, MeshShape.Sphere);
+        int key = FloorPlan.KeyOfDoor(plan[col, row]);
+        if (key == 0) Visual(world, door, "Knob", new Vector3(0.85f, 1f, 0.05f), new Vector3(0.06f, 0.06f, 0.06f), Brass, MeshShape.Sphere);
+        else
+        {
+            // A locked door wears its key's metal on both faces: knob and lock plate, so the key found tells its door.
+            var metal = KeyMetal(key);
+            foreach (float face in new[] { 0.05f, -0.05f })
+            {
+                Visual(world, door, "Knob", new Vector3(0.85f, 1f, face), new Vector3(0.06f, 0.06f, 0.06f), metal, MeshShape.Sphere);
+                Visual(world, door, "Lock Plate", new Vector3(0.85f, 0.9f, face * 0.62f), new Vector3(0.07f, 0.14f, 0.012f), metal);
+            }
+        }
         var creak = door.AddComponent<SoundSource>(s =>
         {
             s.Clip = HouseSounds.DoorCreak;
@@ -109,6 +119,23 @@ public static partial class HouseBuilder
         return door;
     }
 
+    private static readonly Dictionary<int, Material> keyMetals = new();
+
+    /// <summary>The metal of key n and of its door's lock, glowing faintly in the key's tint: one per key, made once.</summary>
+    private static Material KeyMetal(int key)
+    {
+        lock (keyMetals)
+        {
+            if (!keyMetals.TryGetValue(key, out var m))
+            {
+                var c = KeyModel.ColourOf(key);
+                m = new Material { Colour = c, Emission = new Colour(c.R * 0.3f, c.G * 0.3f, c.B * 0.3f) };
+                keyMetals[key] = m;
+            }
+            return m;
+        }
+    }
+
     /// <summary>A key lying on the floor, for the door of <paramref name="doorChar"/>: walked over, the player carries it.</summary>
     private static SceneObject Key(World world, SceneObject root, FloorPlan plan, int col, int row, char doorChar, List<SceneObject> doors, HintSet hints)
     {
@@ -129,7 +156,7 @@ public static partial class HouseBuilder
         var opener = openerObject.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.Radius = 0.2f; });
         opener.Enabled = false;
 
-        key.AddComponent<KeyCarry>(k =>
+        var carry = key.AddComponent<KeyCarry>(k =>
         {
             k.door = door;
             k.pickup = pickup;
@@ -137,7 +164,27 @@ public static partial class HouseBuilder
             k.foundHint = hints.KeyFound;
             k.pickupSound = HouseSounds.KeyPickup;
         });
+        Glint(key, carry);
         return key;
+    }
+
+    /// <summary>The star that twinkles on a key's bow: four rays and a bright core, sharing one glowing material.</summary>
+    private static void Glint(SceneObject key, KeyCarry carry)
+    {
+        var glow = new Material { Colour = new Colour(1f, 0.95f, 0.8f), Emission = Colour.Black };
+        var star = Parts.Pivot(key, "Glint", new Vector3(-KeyModel.Length * 0.5f + 0.02f, 0.045f, 0f));
+        star.Placement.LocalScale = Vector3.Zero;
+        Parts.Box(star, "Ray", Vector3.Zero, new Vector3(1f, 0.06f, 0.01f), glow, isStatic: false);
+        Parts.Box(star, "Ray", Vector3.Zero, new Vector3(0.06f, 1f, 0.01f), glow, isStatic: false);
+        foreach (float turn in new[] { 45f, -45f })
+            Parts.Box(star, "Ray", Vector3.Zero, new Vector3(0.45f, 0.04f, 0.01f), glow, isStatic: false).Placement.LocalRotation = Placement.FromEuler(0f, 0f, turn);
+        Parts.Sphere(star, "Core", Vector3.Zero, 0.22f, glow, isStatic: false);
+        key.AddComponent<KeyGlint>(g =>
+        {
+            g.star = star;
+            g.glow = glow;
+            g.carry = carry;
+        });
     }
 
     private static void HealthBox(World world, SceneObject root, Vector3 at)
@@ -171,10 +218,7 @@ public static partial class HouseBuilder
         var o = world.CreateObject("Way Out", root);
         o.Placement.Position = at;
         Visual(world, o, "Stand", new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f), Surfaces.WoodMaterial());
-        Visual(world, o, "Lantern", new Vector3(0f, 1.15f, 0f), new Vector3(0.25f, 0.3f, 0.25f), Lantern);
-        var glow = world.CreateObject("Lantern Light", o);
-        glow.Placement.LocalPosition = new Vector3(0f, 1.4f, 0f);
-        glow.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Colour = new Colour(0.5f, 1f, 0.6f); l.Intensity = 0.7f; l.Range = 4f; });
+        LanternModel.Build(o, new Vector3(0f, 1f, 0f));
         o.AddComponent<BoxCollider>(b => { b.Size = new Vector3(0.5f, 1.3f, 0.5f); b.Center = new Vector3(0f, 0.65f, 0f); });
         o.AddComponent<levelComplete>(l => l.Complete = completePanel);
         return o;

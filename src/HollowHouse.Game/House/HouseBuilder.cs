@@ -16,7 +16,8 @@ namespace HollowHouse.Game.House;
 /// </summary>
 /// <remarks>
 /// The header's settings are read by <see cref="FloorPlan"/>; here the ceiling is kept between the doors' height
-/// and 6 m, the fog end between 4 and 60 m, and an absent chaser_speed is 1.5 m/s, an absent walk_speed 1 m/s.
+/// and 6 m, the fog end between 4 and 60 m, and an absent chaser_speed is 1.5 m/s, an absent walk_speed 1 m/s; absent
+/// lamp_light, lamp_range and ambient_light are the house's dim defaults below.
 /// A level without a plan plays the stand-in rooms.
 /// </remarks>
 public static partial class HouseBuilder
@@ -24,7 +25,7 @@ public static partial class HouseBuilder
     public const float DoorHeight = 2.1f;
 
     /// <summary>The house is lit dimly: the flashlight does the rest.</summary>
-    public const float LampIntensity = 0.6f, LampRange = 5.5f;
+    public const float LampIntensity = 0.6f, LampRange = 5.5f, AmbientLevel = 0.035f;
 
     private static readonly Lazy<Engine.Audio.SoundClip> Grunt = new(() => Engine.Audio.ClipMaker.Noise("hurt", 0.25f, 0.5f, smoothing: 0.85f, seed: 31));
 
@@ -74,7 +75,8 @@ public static partial class HouseBuilder
 
         world.CreateObject("Lighting", root).AddComponent<SceneLighting>(l =>
         {
-            l.Ambient = new Colour(0.035f, 0.035f, 0.05f);
+            float a = plan.AmbientLight ?? AmbientLevel;
+            l.Ambient = new Colour(a, a, a * 1.43f);
             l.FogColour = new Colour(0.01f, 0.01f, 0.015f);
             l.FogStart = 2f;
             l.FogEnd = Math.Clamp(plan.Fog, 4f, 60f);
@@ -113,10 +115,14 @@ public static partial class HouseBuilder
                     case '\'':
                         Lintel(world, structure, at, ceiling, wall);
                         break;
-                    case 'L' or 'F' or 'W':
-                        Lamps.Build(structure, new Vector3(at.X, ceiling, at.Z), Lamps.KindOf(ch), c * 31 + r * 17 + 1, LampIntensity, LampRange);
+                    case 'L' or 'F' or 'W' or 'V':
+                        Lamps.Build(structure, new Vector3(at.X, ceiling, at.Z), Lamps.KindOf(ch), c * 31 + r * 17 + 1,
+                            plan.LampLight ?? LampIntensity, plan.LampRange ?? LampRange);
                         break;
-                    case 'T' or 'c' or 'b' or 's' or 'k' or 'w' or 'u':
+                    case 'Y':
+                        Paintings.Build(structure, at, Furniture.FacingAt(plan, c, r), c * 7 + r * 3);
+                        break;
+                    case 'T' or 'c' or 'b' or 's' or 'k' or 'w' or 'u' or 'g':
                         Furniture.Build(structure, ch, at, Furniture.FacingAt(plan, c, r), c * 13 + r);
                         break;
                     case 'H':

@@ -32,7 +32,7 @@ public sealed class HouseNavigation : Component
     /// <summary>Whether a figure can walk on a cell holding <paramref name="c"/> (doors A to C only when open).</summary>
     public static bool IsFloor(char c) => c switch
     {
-        '.' or ':' or ',' or '~' or '\'' or 'P' or 'G' or '1' or '2' or '3' or 'O' or 'E' or 'Z' or 'H' or '^' or 'L' or 'F' or 'W' => true,
+        '.' or ':' or ',' or '~' or '\'' or 'P' or 'G' or '1' or '2' or '3' or 'O' or 'E' or 'Z' or 'H' or '^' or 'L' or 'F' or 'W' or 'V' or 'Y' => true,
         _ => false,
     };
 

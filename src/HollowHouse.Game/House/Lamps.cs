@@ -6,11 +6,13 @@ using HollowHouse.Engine.Scenes;
 namespace HollowHouse.Game.House;
 
 /// <summary>How a ceiling lamp behaves.</summary>
-public enum LampKind { Steady, Flickering, Swinging }
+public enum LampKind { Steady, Flickering, Swinging, Coloured }
 
 /// <summary>
 /// Ceiling lamps: a cord, a dark shade and a glowing bulb with a dim warm point light under it. A flickering lamp
-/// gets a <see cref="LampFlicker"/>, a swinging one a <see cref="LampSwing"/> on the pivot its cord hangs from.
+/// gets a <see cref="LampFlicker"/>, a swinging one a <see cref="LampSwing"/> on the pivot its cord hangs from; a
+/// coloured one burns steady under a shade of coloured glass (green, red or blue, by its seed) that tints its light,
+/// so the hall it hangs in can be told from the others.
 /// </summary>
 public static class Lamps
 {
@@ -20,11 +22,18 @@ public static class Lamps
     private static readonly Material Cord = Material.Plain(new Colour(0.05f, 0.05f, 0.05f));
     private static readonly Material Shade = Material.Plain(new Colour(0.2f, 0.17f, 0.12f));
 
+    /// <summary>The coloured lamps' glass: green, red, blue.</summary>
+    public static readonly Colour[] Glass = [new(0.45f, 1f, 0.55f), new(1f, 0.4f, 0.32f), new(0.45f, 0.6f, 1f)];
+
+    /// <summary>The glass of a coloured lamp built with <paramref name="seed"/>.</summary>
+    public static Colour GlassOf(int seed) => Glass[(seed % Glass.Length + Glass.Length) % Glass.Length];
+
     /// <summary>The plan character's lamp: `L` steady, `F` flickering, `W` swinging.</summary>
     public static LampKind KindOf(char c) => c switch
     {
         'F' => LampKind.Flickering,
         'W' => LampKind.Swinging,
+        'V' => LampKind.Coloured,
         _ => LampKind.Steady,
     };
 
@@ -33,17 +42,22 @@ public static class Lamps
     {
         var root = Parts.Pivot(parent, kind + " Lamp", ceilingPoint);
         var pivot = Parts.Pivot(root, "Pivot", Vector3.Zero);
-        bool still = kind == LampKind.Steady;
-        var bulbMaterial = new Material { Colour = Warm, Emission = Warm };
+        bool still = kind is LampKind.Steady or LampKind.Coloured;
+        var colour = kind == LampKind.Coloured ? GlassOf(seed) : Warm;
+        var bulbMaterial = new Material { Colour = colour, Emission = colour };
+        var shade = kind == LampKind.Coloured
+            ? new Material { Colour = colour, Emission = new Colour(colour.R * 0.45f, colour.G * 0.45f, colour.B * 0.45f) }
+            : Shade;
         Parts.Cylinder(pivot, "Cord", new Vector3(0f, -CordLength * 0.5f, 0f), 0.012f, CordLength, Cord, isStatic: still);
-        Parts.Cylinder(pivot, "Shade", new Vector3(0f, -CordLength - 0.04f, 0f), 0.32f, 0.1f, Shade, isStatic: still);
+        Parts.Cylinder(pivot, "Shade", new Vector3(0f, -CordLength - 0.04f, 0f), 0.32f, 0.1f, shade, isStatic: still);
         // A flickering bulb changes its glow, so it is drawn on its own and not merged with the static house.
         var bulb = Parts.Sphere(pivot, "Bulb", new Vector3(0f, -CordLength - 0.1f, 0f), 0.09f, bulbMaterial, isStatic: still);
         var light = bulb.AddComponent<Light>(l =>
         {
             l.Kind = LightKind.Point;
-            l.Colour = Warm;
-            l.Intensity = intensity;
+            l.Colour = colour;
+            // Coloured glass lets less through: a little more behind it, so its hall is as lit as the others.
+            l.Intensity = kind == LampKind.Coloured ? intensity * 1.3f : intensity;
             l.Range = range;
         });
         if (kind == LampKind.Flickering)

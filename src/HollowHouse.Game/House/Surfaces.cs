@@ -49,7 +49,7 @@ public static class Surfaces
         "damask" => Get("wallpaper-damask", MakeDamask),
         "diamonds" => Get("wallpaper-diamonds", MakeDiamonds),
         "brick" => Get("wallpaper-brick", MakeBrick),
-        "planks" => Get("wallpaper-planks", static () => Boards(new Colour(0.22f, 0.15f, 0.1f), new Colour(0.4f, 0.29f, 0.19f), 6, 37)),
+        "planks" => Get("wallpaper-planks", static () => Boards(new Colour(0.3f, 0.21f, 0.14f), new Colour(0.5f, 0.37f, 0.24f), 6, 37)),
         "plaster" => Get("wallpaper-plaster", static () => MakePlaster(new Colour(0.5f, 0.47f, 0.41f), 41)),
         _ => Get("wallpaper-stripes", MakeStripes),
     };

@@ -6,13 +6,14 @@ using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Controls;
+using HollowHouse.Game.Level.Support;
 using HollowHouse.Kit;
 
 namespace HollowHouse.Game.Scenes;
 
 /// <summary>
 /// The player as a scene holds it: the kit's main object, the player's object "FPS Player" (tagged "Player",
-/// its capsule, player, walker, look, aim, head-bob and item switcher), and the camera chain placed by
+/// its capsule, player, walker, look, aim, head-bob, item switcher and the hurt shown at the picture's edges), and the camera chain placed by
 /// <see cref="CameraKick"/>: kick object → camera parent → main camera → flashlight with its beam.
 /// </summary>
 /// <remarks>
@@ -34,6 +35,7 @@ public sealed class FirstPersonRig
     public Light Beam = null!;
     public CharacterMover Mover = null!;
     public UseMark UseMark = null!;
+    public HealthVignette Vignette = null!;
 
     /// <summary>Builds the player standing with the feet at <paramref name="feet"/>, facing <paramref name="yaw"/> degrees.</summary>
     public static FirstPersonRig Build(World world, Vector3 feet, float yaw, IFirstPersonInput input)
@@ -99,6 +101,7 @@ public sealed class FirstPersonRig
             s.switchSource = handSounds;
         });
         r.UseMark = r.Player.AddComponent<UseMark>(m => m.player = r.FpsPlayer);
+        r.Vignette = r.Player.AddComponent<HealthVignette>(v => v.player = r.FpsPlayer);
         return r;
     }
 }

@@ -66,14 +66,16 @@ public class FloorPlanTests
     [Fact]
     public void Comments_crlf_short_lines_and_trailing_empty_lines_read_as_the_same_house()
     {
-        string text = "# a comment before the header\r\nfloor = tile\r\nceiling = 3\r\nfacing = 90\r\nwallpaper = brick\r\nambient = drips\r\n\r\n" +
+        string text = "# a comment before the header\r\nfloor = tile\r\nceiling = 3\r\nfacing = 90\r\nwallpaper = brick\r\nambient = drips\r\n" +
+                      "lamp_light = 1.2\r\nlamp_range = 8\r\nambient_light = 0.05\r\n\r\n" +
                       "#####\r\n# the west room\r\n#P,~#\r\n###\r\n\r\n\r\n";
         var plan = FloorPlan.Parse("short", text);
         Assert.Equal((5, 3), (plan.Columns, plan.Rows));
         Assert.Equal(' ', plan[4, 2]);
         Assert.Equal((FloorKind.Tile, FloorKind.Tile, FloorKind.Carpet), (plan.FloorAt(1, 1), plan.FloorAt(2, 1), plan.FloorAt(3, 1)));
         Assert.Equal((3f, 90f, "brick", "drips"), (plan.Ceiling, plan.Facing, plan.Wallpaper, plan.Ambient));
-        Assert.Equal(10, plan.LineOf(1));
+        Assert.Equal((1.2f, 8f, 0.05f), (plan.LampLight, plan.LampRange, plan.AmbientLight));
+        Assert.Equal(13, plan.LineOf(1));
         // A plan without header keys still has its empty line before the grid.
         Assert.Equal(2, FloorPlan.Parse("bare", "\n###\n#P#").Rows);
     }
@@ -86,6 +88,7 @@ public class FloorPlanTests
         { "unknown key", Replace(1, "nme = fixture"), 1, 1, "unknown header key 'nme'" },
         { "ceiling not a number", Replace(2, "ceiling = high"), 2, 11, "ceiling" },
         { "unknown wallpaper", Replace(2, "wallpaper = chintz"), 2, 13, "not a wallpaper" },
+        { "lamps reaching nowhere", Replace(2, "lamp_range = 0.2"), 2, 14, "expected a reach from 1 to 30 metres" },
         { "key set twice", Replace(2, "name = again"), 2, 1, "set twice" },
         { "header without the empty line", Replace(3, "........."), 3, 1, "empty line before the grid" },
         { "empty line inside the grid", Replace(7, ""), 7, 1, "empty line inside the grid" },

@@ -41,6 +41,7 @@ public class HouseModelTests
     [InlineData('k')]
     [InlineData('w')]
     [InlineData('u')]
+    [InlineData('g')]
     public void A_piece_of_furniture_stands_in_its_cell_and_is_solid_where_it_is_drawn(char kind)
     {
         SceneObject? piece = null;
@@ -177,5 +178,70 @@ public class HouseModelTests
         foreach (var r in renderers) span = Union(span, Drawn(r.Object));
         Assert.InRange(span.Max.X - span.Min.X, KeyModel.Length - 0.01f, KeyModel.Length + 0.01f);
         Assert.True(span.Max.Y - span.Min.Y < 0.15f);
+    }
+
+    [Fact]
+    public void The_lantern_is_a_frame_of_posts_with_glass_a_flame_and_a_handle()
+    {
+        SceneObject? lantern = null;
+        using var host = Host(w => lantern = LanternModel.Build(w.CreateObject("Stand"), new Vector3(0f, 1f, 0f)));
+        var parts = new List<MeshRenderer>();
+        lantern!.GetComponentsInChildren(parts);
+        int Count(string name) => parts.Count(r => r.Object.Name == name);
+        Assert.Equal((4, 4, 4), (Count("Post"), Count("Glass"), Count("Flame")));
+        Assert.True(Count("Handle") >= 5 && Count("Roof") >= 1 && Count("Base") == 1);
+        var span = (Min: new Vector3(float.MaxValue), Max: new Vector3(float.MinValue));
+        foreach (var r in parts) span = Union(span, Drawn(r.Object));
+        // It stands on its base and is about a hand and a half wide.
+        Assert.Equal(1f, span.Min.Y, 0.01f);
+        Assert.InRange(span.Max.Y - span.Min.Y, 0.35f, 0.55f);
+        Assert.InRange(span.Max.X - span.Min.X, 0.18f, 0.3f);
+        // The flame glows brighter than the glass, the frame hardly at all; each flame shows outside its pane.
+        float Glow(string name) => parts.First(r => r.Object.Name == name).Material.Emission.G;
+        Assert.True(Glow("Flame") > Glow("Glass") && Glow("Glass") > 3f * Glow("Post"));
+        foreach (var flame in parts.Where(r => r.Object.Name == "Flame"))
+        {
+            var at = flame.Object.Placement.LocalPosition;
+            Assert.True(MathF.Max(MathF.Abs(at.X), MathF.Abs(at.Z)) > LanternModel.Width * 0.5f - 0.001f, $"a flame inside the glass at {at}");
+        }
+
+        // Its flame wavers a little and never goes out.
+        var light = lantern.FindChild(LanternModel.LightName)!.GetComponent<Light>()!;
+        float weakest = float.MaxValue, strongest = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            host.Step();
+            weakest = MathF.Min(weakest, light.Intensity);
+            strongest = MathF.Max(strongest, light.Intensity);
+        }
+        Assert.InRange(strongest - weakest, 0.02f, 0.2f);
+        Assert.True(weakest > 0.6f, $"the flame dipped to {weakest}");
+    }
+
+    [Theory]
+    [InlineData(EnemyKind.Chaser)]
+    [InlineData(EnemyKind.Attacker)]
+    public void The_enemys_eyes_glow_deep_in_sockets_under_a_brow(EnemyKind kind)
+    {
+        using var host = Host(w => EnemyFigure.Build(w.CreateObject("Enemy"), kind));
+        var head = host.Find("Enemy")!.FindChild("Figure/Hips/Torso/Head")!;
+        SceneObject[] Named(string name) => head.Children.Where(c => c.Name == name).ToArray();
+        var eyes = Named("Eye");
+        var sockets = Named("Socket");
+        var brow = Named("Brow").Single();
+        Assert.Equal((2, 2, 1), (eyes.Length, sockets.Length, Named("Jaw").Length));
+        float browFront = brow.Placement.LocalPosition.Z + brow.Placement.LocalScale.Z * 0.5f;
+        for (int i = 0; i < 2; i++)
+        {
+            var eye = eyes[i].Placement;
+            var socket = sockets.OrderBy(s => MathF.Abs(s.Placement.LocalPosition.X - eye.LocalPosition.X)).First().Placement;
+            float eyeFront = eye.LocalPosition.Z + eye.LocalScale.Z * 0.5f, socketFront = socket.LocalPosition.Z + socket.LocalScale.Z * 0.5f;
+            // Seen in the socket (just out of its dark) and set back behind the brow; smaller than its socket.
+            Assert.InRange(eyeFront - socketFront, 0f, 0.01f);
+            Assert.True(eyeFront < browFront - 0.005f, $"the eye's front {eyeFront} is not behind the brow's {browFront}");
+            Assert.True(eye.LocalScale.X < socket.LocalScale.X * 0.7f);
+            Assert.True(eye.LocalPosition.Y < brow.Placement.LocalPosition.Y);
+            Assert.True(eyes[i].GetComponent<MeshRenderer>()!.Material.Emission.R > 0.5f);
+        }
     }
 }

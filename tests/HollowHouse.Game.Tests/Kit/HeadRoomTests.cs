@@ -15,11 +15,25 @@ public class HeadRoomTests
     /// <summary>The camera's own room: a sphere a little wider than the near plane's corners.</summary>
     private const float CameraRadius = 0.06f;
 
-    private static HeadlessHost Launch()
+    private static HeadlessHost Launch(bool underLevelRoot = false)
     {
-        var host = new HeadlessHost(WalkThroughScene.AddTo(new SceneList()), new HeadlessOptions { FrameTime = 1f / 60f });
+        var scenes = underLevelRoot ? new SceneList().Add("Level Arrangement", UnderLevelRoot) : WalkThroughScene.AddTo(new SceneList());
+        var host = new HeadlessHost(scenes, new HeadlessOptions { FrameTime = 1f / 60f });
         host.Step();
         return host;
+    }
+
+    /// <summary>
+    /// The walk-through's rooms held as the gameplay scene holds a level: the house and the player's rig both under the
+    /// level's root, so the top of the player's hierarchy is the level's and the walls are not the player's own.
+    /// </summary>
+    private static void UnderLevelRoot(World world)
+    {
+        var level = world.CreateObject("Level 1");
+        WalkThroughScene.BuildHouse(world, level);
+        var controls = GameplayTouchLayout.Build(world);
+        var rig = FirstPersonRig.Build(world, WalkThroughScene.Start, 0f, controls.Input);
+        rig.Main.SetParent(level, keepWorldPlacement: false);
     }
 
     /// <summary>Puts the player's feet at (x, z) of the walk-through, facing <paramref name="yaw"/>, and lets the camera settle.</summary>
@@ -36,7 +50,7 @@ public class HeadRoomTests
     {
         var found = new List<Collider>();
         world.System<PhysicsWorld>().OverlapSphere(at, radius, found);
-        found.RemoveAll(c => c.Object.Root == player.Root);
+        found.RemoveAll(c => HeadRoom.IsUnder(c.Object, player.Parent!));
         return found;
     }
 
@@ -53,6 +67,7 @@ public class HeadRoomTests
     // wall is there to stop the lean (then the lean must come out shorter than asked).
     [Theory]
     [InlineData("lean left into the west wall", -2.69f, 1.5f, 0f, "Lean Left", 0f, true)]
+    [InlineData("lean left into the west wall, under a level's root", -2.69f, 1.5f, 0f, "Lean Left", 0f, true, true)]
     [InlineData("lean right into the east wall, walking along it", 2.69f, 2f, 0f, "Lean Right,Forward", 0f, true)]
     [InlineData("lean into the north-west corner, walking into it", -2.6f, 5.6f, -45f, "Lean Left,Forward,Left", 0f, true)]
     [InlineData("lean into the frame of the hall door, standing in it", 0.25f, 6f, 0f, "Lean Right", 0f, true)]
@@ -60,9 +75,10 @@ public class HeadRoomTests
     [InlineData("jump again and again under a low ceiling", 0f, 3f, 0f, "Jump", 1.95f, false)]
     [InlineData("jump and lean against the south wall", 0f, 0.33f, 180f, "Jump,Lean Right", 0f, false)]
     [InlineData("prone and lean beside the cabinet", -2.0f, 3f, 0f, "Prone,Lean Left", 0f, true)]
-    public void The_camera_never_enters_a_solid(string what, float x, float z, float yaw, string held, float ceiling, bool leanStopped)
+    public void The_camera_never_enters_a_solid(string what, float x, float z, float yaw, string held, float ceiling, bool leanStopped,
+        bool underLevelRoot = false)
     {
-        using var host = Launch();
+        using var host = Launch(underLevelRoot);
         Place(host, x, z, yaw);
         var player = host.Find(FirstPersonRig.PlayerName)!;
         var walker = host.Find<FirstPersonWalker>()!;
@@ -129,10 +145,13 @@ public class HeadRoomTests
         Assert.Equal(table.X, body.Placement.Position.X, 0.05f);
     }
 
-    [Fact]
-    public void Up_against_a_wall_the_flashlight_is_drawn_back_and_its_beam_meets_the_middle_of_the_view()
+    // The levels hold the player under the level's root, the walk-through at the top.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Up_against_a_wall_the_flashlight_is_drawn_back_and_its_beam_meets_the_middle_of_the_view(bool underLevelRoot)
     {
-        using var host = Launch();
+        using var host = Launch(underLevelRoot);
         var aim = host.Find<FirstPersonAim>()!;
         var camera = Camera.MainOf(host.World)!;
         var player = host.Find(FirstPersonRig.PlayerName)!;
@@ -147,8 +166,8 @@ public class HeadRoomTests
         Assert.Empty(Solids(host.World, beam.Position, aim.lensRadius * 0.9f, player));
         // Where the beam's axis meets the wall is where the middle of the view does, within a few centimetres.
         var physics = host.World.System<PhysicsWorld>();
-        Assert.True(physics.Raycast(camera.Placement.Position, camera.Placement.Forward, 2f, out var view, ignore: player.Root));
-        Assert.True(physics.Raycast(beam.Position, beam.Forward, 2f, out var lit, ignore: player.Root));
+        Assert.True(physics.Raycast(camera.Placement.Position, camera.Placement.Forward, 2f, out var view, ignore: player.Parent));
+        Assert.True(physics.Raycast(beam.Position, beam.Forward, 2f, out var lit, ignore: player.Parent));
         Assert.InRange(Vector3.Distance(view.Point, lit.Point), 0f, 0.04f);
     }
 
