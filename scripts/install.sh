@@ -99,6 +99,6 @@ done
 # Icon caches notice a theme folder that changed.
 touch "$data_home/icons/hicolor"
 
-version=$("$app/hollow-house" --version 2>/dev/null || true)
-echo "Hollow House $version is installed: 'hollow-house' starts it, and so does the desktop's menu."
+# Not asked for its version here: any start of the game makes its cache folder, and installing makes no player folders.
+echo "Hollow House is installed: 'hollow-house' starts it, and so does the desktop's menu."
 case ":${PATH:-}:" in *":$bin_home:"*) ;; *) echo "Note: $bin_home is not on your PATH; add it to start the game by name." ;; esac

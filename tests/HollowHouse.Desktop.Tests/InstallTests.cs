@@ -118,7 +118,6 @@ public sealed class InstallTests : IDisposable
         string command = Path.Combine(bin, "hollow-house");
         Assert.Equal(Path.Combine(app, "hollow-house"), new FileInfo(command).LinkTarget);
         Assert.True(File.Exists(Path.Combine(app, "assets", "DejaVuSans.ttf")));
-        Assert.Contains("Hollow House 0.", output);
 
         string entry = Path.Combine(dataHome, "applications", "hollow-house.desktop");
         Assert.True(Validate(entry, out string complaints) == 0, complaints);
