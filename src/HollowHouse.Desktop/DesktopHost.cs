@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Reflection;
 using System.Runtime.InteropServices;
 using HollowHouse.Desktop.Audio;
 using HollowHouse.Desktop.Input;
@@ -41,10 +40,7 @@ internal sealed class DesktopHost
     /// <summary>The log's first line of a launch: what ran, where.</summary>
     private string LaunchLine()
     {
-        var assembly = typeof(DesktopHost).Assembly;
-        string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? assembly.GetName().Version?.ToString() ?? "unknown";
-        return $"{game.ProductName} {version}, release '{options.Release ?? "game"}', on {Environment.MachineName} " +
+        return $"{game.ProductName} {GameVersion.Text}, release '{options.Release ?? "game"}', on {Environment.MachineName} " +
             $"({RuntimeInformation.OSDescription}, {RuntimeInformation.OSArchitecture}, .NET {Environment.Version}), process {Environment.ProcessId}";
     }
 
@@ -143,7 +139,7 @@ internal sealed class DesktopHost
     private int RunWithWindow(Task<(World World, SceneRenderer.PreparedStatics Statics)> built, TaskCompletionSource windowOpen, Task<SoundOutput> opening, string folder, GameLog log, InputTrace? trace)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(options.Width, options.Height, game.ProductName);
+        Raylib.InitWindow(options.Width, options.Height, GameVersion.Title(game.ProductName));
         windowOpen.TrySetResult();
         if (!Raylib.IsWindowReady())
         {

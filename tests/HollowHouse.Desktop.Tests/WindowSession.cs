@@ -164,7 +164,7 @@ internal sealed class WindowSession : IDisposable
         if (steps.Length > 0)
         {
             script.AppendLine("WID=");
-            script.AppendLine("for i in $(seq 1 150); do WID=$(xdotool search --name '^Hollow House$' 2>/dev/null | head -n 1); [ -n \"$WID\" ] && break; sleep 0.1; done");
+            script.AppendLine("for i in $(seq 1 150); do WID=$(xdotool search --name '^Hollow House ' 2>/dev/null | head -n 1); [ -n \"$WID\" ] && break; sleep 0.1; done");
             script.AppendLine("[ -z \"$WID\" ] && { echo 'window did not appear'; kill $GP; exit 90; }");
             script.AppendLine("sleep 0.7");
             script.AppendLine(steps);
