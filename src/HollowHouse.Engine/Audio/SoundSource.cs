@@ -5,7 +5,8 @@ namespace HollowHouse.Engine.Audio;
 /// <summary>
 /// Plays a clip from its object: volume, pitch, loop, play-when-enabled and a spatial blend (0 flat, 1 placed in the
 /// room). Playback runs on real time (the time scale does not slow sound), stands still while the listener is paused,
-/// and ends with the clip, so <see cref="IsPlaying"/> is true as long as it would be heard.
+/// and ends with the clip, so <see cref="IsPlaying"/> is true as long as it would be heard. A source that
+/// <see cref="IgnoreListenerPause"/> goes on through that pause and through an overlay that holds the game.
 /// </summary>
 public sealed class SoundSource : Component
 {
@@ -20,6 +21,12 @@ public sealed class SoundSource : Component
 
     /// <summary>Starts the clip whenever the source becomes enabled and active.</summary>
     public bool PlayOnEnable = true;
+
+    /// <summary>
+    /// Sounds on while the listener is paused or an overlay (an ad) holds the game: for the one sound that must be
+    /// heard at a moment the game stops for (the catch).
+    /// </summary>
+    public bool IgnoreListenerPause;
 
     /// <summary>Within this distance a placed source is at full volume, in metres.</summary>
     public float MinDistance = 1f;
