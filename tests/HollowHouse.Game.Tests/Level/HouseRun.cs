@@ -10,10 +10,10 @@ internal static class HouseRun
     public static LevelRun LevelOne(double enselFill = 0) => new(1, enselFill, filler: HouseBuilder.Filler);
 
     /// <summary>A small plan of the test's own, headed by the usual blank line after its header.</summary>
-    public static LevelRun Of(string grid, string header = "name = test")
+    public static LevelRun Of(string grid, string header = "name = test", double admobFill = 0)
     {
         var plan = FloorPlan.Parse("test plan", header + "\n\n" + grid.Trim('\n'));
-        return new LevelRun(1, filler: (world, _, hooks) => HouseBuilder.Build(world, plan, hooks));
+        return new LevelRun(1, filler: (world, _, hooks) => HouseBuilder.Build(world, plan, hooks), admobFill: admobFill);
     }
 
     public static SceneObject Player(this LevelRun run) => run.Panel("FPS Player");

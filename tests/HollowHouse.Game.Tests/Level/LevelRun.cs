@@ -40,14 +40,14 @@ internal sealed class LevelRun : IDisposable
     private bool launched;
 
     public LevelRun(int? level = 1, double enselFill = 0, NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
-        Action<World>? configure = null, Vector2? screen = null, LevelFiller? filler = null)
+        Action<World>? configure = null, Vector2? screen = null, LevelFiller? filler = null, double admobFill = 0)
     {
         // Enough entries that the moments' counters never wrap within a test: each call moves its counter on by one.
         var entries = new (AdPriority, AdPriority, AdPriority)[16];
         Array.Fill(entries, (AdPriority.Admob, AdPriority.Admob, AdPriority.Admob));
         Release = AdsGame.Make(AdsGame.Entries(entries));
         var networks = Release.Services!;
-        networks.AdMob.FillRate = 0;
+        networks.AdMob.FillRate = admobFill;
         networks.Chartboost.FillRate = 0;
         networks.Ensel.FillRate = enselFill;
         var scenes = GameplayScene.AddTo(new SceneList().Add("Menu", w =>
