@@ -121,8 +121,12 @@ internal sealed class WindowSession : IDisposable
     public string LogPath => Path.Combine(DataDir, "hollow-house.log");
     public string Output { get; private set; } = "";
 
+    /// <summary>Set to a built hollow-house.dll, the sessions run that game instead (to measure another checkout the same way).</summary>
+    public const string GameDllVariable = "HOLLOW_HOUSE_GAME_DLL";
+
     public static string GameDll()
     {
+        if (Environment.GetEnvironmentVariable(GameDllVariable) is { Length: > 0 } other) return other;
         // The tests run from tests/HollowHouse.Desktop.Tests/bin/<configuration>/<framework>/.
         var here = new DirectoryInfo(AppContext.BaseDirectory);
         string framework = here.Name, configuration = here.Parent!.Name;

@@ -15,7 +15,7 @@ public sealed class HealthHeard : Component
     public const float QuietFrom = 0.7f, FullAt = 0.3f;
 
     /// <summary>The heart's source's volume: the beat at its loudest, under the enemy's steps close by.</summary>
-    public const float Volume = 0.8f;
+    public const float Volume = 0.6f;
 
     /// <summary>Seconds between beats, calm and racing.</summary>
     public const float SlowBeat = 1.05f, FastBeat = 0.5f;
