@@ -10,6 +10,7 @@ internal static class MixPeak
     /// <summary>−1.2 dBFS: under the −1 dBFS the mix must keep, with room for the 16-bit rounding.</summary>
     public const float Ceiling = 0.87f;
 
+    /// <summary>The time constant of the way back up.</summary>
     public const float ReleaseSeconds = 0.4f;
 
     /// <summary>raylib's gain in the louder channel for its pan (1 left, 0 right): its sine pan law, 0.6875 at the centre.</summary>

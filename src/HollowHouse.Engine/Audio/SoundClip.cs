@@ -31,17 +31,6 @@ public sealed class SoundClip
         }
     }
 
-    /// <summary>Level of the whole clip: the root of its mean square, 0 to 1.</summary>
-    public float Rms
-    {
-        get
-        {
-            double sum = 0;
-            for (int i = 0; i < Samples.Length; i++) sum += Samples[i] * (double)Samples[i];
-            return Samples.Length > 0 ? (float)Math.Sqrt(sum / Samples.Length) : 0f;
-        }
-    }
-
     /// <summary>Length in seconds at pitch 1.</summary>
     public float Length => (float)Samples.Length / SampleRate;
 

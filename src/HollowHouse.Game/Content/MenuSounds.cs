@@ -37,7 +37,7 @@ public static class MenuSounds
         var mix = new float[n];
 
         // The room's air: a deep rumble.
-        Add(mix, Low(Low(Noise(n, random), 180f), 180f), 0f, 0.9f);
+        Add(mix, Low(Low(Noise(n, random), 180f), 180f), 0f, 0.35f);
 
         // Wind outside, behind glass: band-passed noise swelling twice over the loop (whole cycles, so it meets itself).
         var wind = Band(Noise(n, random), 420f, 0.004f);
@@ -49,8 +49,8 @@ public static class MenuSounds
             wind[i] *= swell;
             gust[i] *= swell * swell;
         }
-        Add(mix, wind, 0f, 0.5f);
-        Add(mix, gust, 0f, 0.25f);
+        Add(mix, wind, 0f, 1.1f);
+        Add(mix, gust, 0f, 0.6f);
 
         // The hall clock, a room away: tick and tock a little apart in pitch, on every half-second past the second.
         for (int k = 0; k * 1f + 0.5f < LoopSeconds + Blend; k++)
@@ -58,15 +58,15 @@ public static class MenuSounds
             var click = Noise(Samples(0.06f), new Random(300 + (k & 1)));
             var tick = Decay(Band(click, k % 2 == 0 ? 2400f : 2000f, 0.012f), 0.012f);
             var body = Decay(Band(click, 900f, 0.02f), 0.02f);
-            Add(mix, tick, k + 0.5f, 0.9f);
-            Add(mix, body, k + 0.5f, 0.5f);
+            Add(mix, tick, k + 0.5f, 2.2f);
+            Add(mix, body, k + 0.5f, 1.2f);
         }
 
         // Boards settling: three creaks at seeded moments, well inside the loop.
         for (int c = 0; c < 3; c++)
         {
             float at = 1.2f + c * 3.7f + (float)random.NextDouble() * 1.5f;
-            Add(mix, Creak(random, 0.35f + 0.2f * (float)random.NextDouble()), at, 0.35f);
+            Add(mix, Creak(random, 0.35f + 0.2f * (float)random.NextDouble()), at, 0.22f);
         }
 
         var loop = Loop("night-ambience", mix, LoopSeconds, Blend);
@@ -92,9 +92,7 @@ public static class MenuSounds
         {
             float f = (float)(t / seconds);
             float level = MathF.Sin(f * MathF.PI);
-            var click = new float[Samples(0.012f)];
-            click[0] = level;
-            Add(s, Band(click, ring * (1f + 0.2f * f), 0.006f), (float)t, 1f);
+            Add(s, Ring(ring * (1f + 0.2f * f), 0.004f, 0.012f), (float)t, 0.5f * level);
             t += 1.0 / (60f + 160f * level) * (0.8 + 0.4 * random.NextDouble());
         }
         return s;

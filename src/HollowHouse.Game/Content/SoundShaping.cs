@@ -50,6 +50,18 @@ internal static class SoundShaping
         return output;
     }
 
+    /// <summary>A struck mode: a sine at <paramref name="hz"/> of level 1 falling by e every <paramref name="ring"/> seconds.</summary>
+    public static float[] Ring(float hz, float ring, float seconds)
+    {
+        var s = new float[Samples(seconds)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / Rate;
+            s[i] = MathF.Sin(2f * MathF.PI * hz * t) * MathF.Exp(-t / ring);
+        }
+        return s;
+    }
+
     /// <summary>A one-pole low-pass at about <paramref name="hz"/>.</summary>
     public static float[] Low(float[] input, float hz)
     {

@@ -67,7 +67,7 @@ public static class StepSounds
                 return ToPeak($"step-carpet-{variant}", mix, 0.3f);
             default:
                 // Every other step or so, the board answers with a short creak.
-                if (variant % 2 == 1) Add(mix, Creak(random), toeAt + 0.03f, 0.5f);
+                if (variant % 2 == 1) Add(mix, Creak(random), toeAt + 0.03f, 0.12f);
                 return ToPeak($"step-wood-{variant}", mix, 0.6f);
         }
     }
@@ -111,9 +111,7 @@ public static class StepSounds
         while (t < 0.14)
         {
             float f = (float)(t / 0.16);
-            var click = new float[Samples(0.01f)];
-            click[0] = MathF.Sin(f * MathF.PI);
-            Add(s, Band(click, ring, 0.005f), (float)t, 1f);
+            Add(s, Ring(ring, 0.003f, 0.01f), (float)t, 0.5f * MathF.Sin(f * MathF.PI));
             t += 1.0 / (90f + 150f * MathF.Sin(f * MathF.PI)) * (0.8 + 0.4 * random.NextDouble());
         }
         return s;
