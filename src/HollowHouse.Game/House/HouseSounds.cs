@@ -66,8 +66,8 @@ public static class HouseSounds
         (ClipMaker.Tone("", 120f, 0.14f, 0.25f, Waveform.Square, new Envelope(0.005f, 0.05f, 0.6f, 0.04f)), 0.18f)));
 
     /// <summary>
-    /// Caught: a loud, dissonant stab over a burst of noise. Its parts add up unsaturated and the whole is brought to
-    /// <see cref="StingPeak"/>, so it is the loudest sound of the game without clipping.
+    /// Caught: a loud, dissonant stab over a burst of noise, driven into the soft clip for its grit. The whole is then
+    /// brought to <see cref="StingPeak"/>, so it is the loudest sound of the game and leaves room under full scale.
     /// </summary>
     public static SoundClip CatchSting => Get("catch-sting", static () => MixTo("catch-sting", 1.6f, StingPeak,
         (ClipMaker.Tone("", 220f, 1.5f, 0.3f, Waveform.Saw, new Envelope(0.005f, 0.4f, 0.4f, 0.8f)), 0f),
@@ -106,11 +106,12 @@ public static class HouseSounds
         return new SoundClip(name, samples, Rate);
     }
 
-    /// <summary>Clips laid over each other as they are, the sum then scaled to <paramref name="peak"/>.</summary>
+    /// <summary>Clips laid over each other and soft-clipped as <see cref="Mix"/> does, the whole then scaled to <paramref name="peak"/>.</summary>
     private static SoundClip MixTo(string name, float seconds, float peak, params (SoundClip Clip, float At)[] parts)
     {
         var samples = new float[(int)MathF.Round(seconds * Rate)];
         foreach (var (clip, at) in parts) Add(samples, clip.Samples, (int)MathF.Round(at * Rate), 1f);
+        Limit(samples);
         return Content.SoundShaping.ToPeak(name, samples, peak);
     }
 
