@@ -88,10 +88,15 @@ public sealed class SoundSource : Component
         main = null;
     }
 
-    /// <summary>Plays a clip once over whatever the source is playing, at a factor of its volume.</summary>
+    /// <summary>
+    /// Plays a clip once over whatever the source is playing, at a factor of its volume. Under the listener's pause it is
+    /// not played at all (unless the source ignores that pause): a step or a click heard when the sound comes back on
+    /// would be heard at the wrong moment, and all of them at once.
+    /// </summary>
     public void PlayOneShot(SoundClip? clip, float volumeScale = 1f)
     {
         if (!IsActiveAndEnabled || clip == null) return;
+        if (Audio.Listener.Paused && !IgnoreListenerPause) return;
         Audio.Start(this, clip, float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 0f, oneShot: true);
     }
 

@@ -222,3 +222,30 @@ public class PressSoundTests
         Assert.Empty(host.World.System<AudioSystem>().Voices);
     }
 }
+
+/// <summary>One-shots are moments: under the listener's pause they are dropped, not kept to burst out on resume.</summary>
+public class PausedOneShotTests
+{
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 3)]
+    public void One_shots_asked_for_under_the_listeners_pause_are_not_played_later(bool ignoresPause, int heard)
+    {
+        SoundSource steps = null!;
+        using var host = TestWorld.Host(w => steps = w.CreateObject("Steps").AddComponent<SoundSource>(s =>
+        {
+            s.PlayOnEnable = false;
+            s.IgnoreListenerPause = ignoresPause;
+        }));
+        var voices = host.World.System<AudioSystem>().Voices;
+        var step = ClipMaker.Tone("step", 300f, 1f);
+        AudioListenerState.Of(host.World).Paused = true;
+        for (int i = 0; i < 3; i++)
+        {
+            steps.PlayOneShot(step);
+            host.Step();
+        }
+        AudioListenerState.Of(host.World).Paused = false;
+        Assert.Equal(heard, voices.Count);
+    }
+}
