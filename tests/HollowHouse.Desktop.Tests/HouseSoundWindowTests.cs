@@ -183,6 +183,52 @@ internal sealed class Recording
         return bursts;
     }
 
+    /// <summary>The largest sample's size in either channel, between two moments (the whole recording by default).</summary>
+    public float Peak(float from = 0f, float to = float.MaxValue)
+    {
+        int a = Math.Clamp((int)(from * Rate), 0, Left.Length), b = Math.Clamp((int)Math.Min(to * (double)Rate, Left.Length), a, Left.Length);
+        float most = 0f;
+        for (int i = a; i < b; i++) most = MathF.Max(most, MathF.Max(MathF.Abs(Left[i]), MathF.Abs(Right[i])));
+        return most;
+    }
+
+    /// <summary>
+    /// Where the first <paramref name="seconds"/> of <paramref name="clip"/> begin in the recording between two moments: the
+    /// start of the best normalised match of both channels' mean with it (in <paramref name="match"/>, near 1 where it is heard).
+    /// </summary>
+    public float Find(float[] clip, float seconds, float from, float to, out float match)
+    {
+        const int Step = 4;
+        int n = Math.Min(clip.Length, (int)(seconds * Rate)) / Step;
+        var c = new float[n];
+        double cc = 0;
+        for (int i = 0; i < n; i++)
+        {
+            for (int k = 0; k < Step; k++) c[i] += clip[i * Step + k] / Step;
+            cc += c[i] * (double)c[i];
+        }
+        int a = Math.Max(0, (int)(from * Rate) / Step), b = Math.Min(Left.Length / Step - n, (int)(to * Rate) / Step);
+        var m = new float[Left.Length / Step];
+        for (int i = 0; i < m.Length; i++)
+            for (int k = 0; k < Step; k++) m[i] += (Left[i * Step + k] + Right[i * Step + k]) / (2f * Step);
+        double best = 0;
+        int at = a;
+        for (int lag = a; lag < b; lag++)
+        {
+            double xy = 0, xx = 0;
+            for (int i = 0; i < n; i++)
+            {
+                float x = m[lag + i];
+                xy += x * c[i];
+                xx += x * (double)x;
+            }
+            double r = xx > 0 ? xy / Math.Sqrt(xx * cc) : 0;
+            if (r > best) { best = r; at = lag; }
+        }
+        match = (float)best;
+        return (float)at * Step / Rate;
+    }
+
     public (float Left, float Right) Rms(float from, float to)
     {
         int a = Math.Clamp((int)(from * Rate), 0, Left.Length), b = Math.Clamp((int)(to * Rate), a, Left.Length);

@@ -122,8 +122,12 @@ internal sealed class WindowSession : IDisposable
     public string LogPath => Path.Combine(DataDir, "hollow-house.log");
     public string Output { get; private set; } = "";
 
+    /// <summary>Set to a built hollow-house.dll, the sessions run that game instead (to measure another checkout the same way).</summary>
+    public const string GameDllVariable = "HOLLOW_HOUSE_GAME_DLL";
+
     /// <summary>The game's own executable, as it ships.</summary>
-    public static string GameDll() => Built(Path.Combine("src", "HollowHouse.Desktop"), "hollow-house.dll");
+    public static string GameDll() => Environment.GetEnvironmentVariable(GameDllVariable) is { Length: > 0 } other
+        ? other : Built(Path.Combine("src", "HollowHouse.Desktop"), "hollow-house.dll");
 
     /// <summary>The same game with the scenes only tests run added to its releases (<see cref="TestReleases"/>).</summary>
     public static string TestHostDll() => Built(Path.Combine("tests", "HollowHouse.Desktop.TestHost"), "hollow-house-test-host.dll");

@@ -10,7 +10,10 @@ namespace HollowHouse.Desktop.Audio;
 
 /// <summary>
 /// Mirrors the world's sounding voices with raylib sounds: one sound per clip, an alias per voice, volume and
-/// pan from the listener (the main camera) for placed sources. Without a device it does nothing, silently.
+/// pan from the listener (the main camera) for placed sources. raylib sums the sounds itself, so the master's peak is
+/// kept under <see cref="MixPeak.Ceiling"/> by bounding the sum: every voice's clip peak times its level in the louder
+/// channel, added up, and the whole mix turned down at once when that sum would pass the ceiling (no sample can then
+/// clip), coming back up slowly. Without a device it does nothing, silently.
 /// </summary>
 internal sealed unsafe class SoundOutput : IDisposable
 {
@@ -20,12 +23,17 @@ internal sealed unsafe class SoundOutput : IDisposable
         public long Serial;
         public bool Paused;
         public int SeenFrame;
+        public bool Fresh;
+        public bool ShouldPause;
+        public float Volume;
+        public float Pan;
     }
 
     private readonly Dictionary<SoundClip, Sound> clips = new();
     private readonly Dictionary<SoundVoice, HostVoice> voices = new();
     private readonly List<SoundVoice> gone = new();
     private int frame;
+    private float limit = 1f;
 
     public SoundOutput(GameLog log)
     {
@@ -37,13 +45,17 @@ internal sealed unsafe class SoundOutput : IDisposable
 
     public bool IsReady { get; }
 
-    /// <summary>Brings raylib's sounds in line with the world's voices; <paramref name="hold"/> pauses them all (window away, game paused).</summary>
+    /// <summary>
+    /// Brings raylib's sounds in line with the world's voices; <paramref name="hold"/> pauses them all (window away,
+    /// game paused). The listener's pause and an overlay that holds the game pause every voice but those whose
+    /// source ignores that pause.
+    /// </summary>
     public void Update(World world, bool hold)
     {
         if (!IsReady) return;
         var audio = world.System<AudioSystem>();
         var listener = audio.Listener;
-        bool paused = hold || listener.Paused || world.IsPausedByOverlay;
+        bool held = listener.Paused || world.IsPausedByOverlay;
         Raylib.SetMasterVolume(listener.Volume);
         var settings = world.FindSystem<PlayerSettings>();
 
@@ -52,15 +64,16 @@ internal sealed unsafe class SoundOutput : IDisposable
         var right = camera?.Placement.Right ?? Vector3.UnitX;
         frame++;
 
+        // First every voice's level and pan, and the loudest the sum of them could reach in either channel.
         var list = audio.Voices;
+        float worst = 0f;
         for (int i = 0; i < list.Count; i++)
         {
             var v = list[i];
             if (!voices.TryGetValue(v, out var hv))
             {
-                hv = new HostVoice { Alias = Raylib.LoadSoundAlias(SoundOf(v.Clip)), Serial = v.Serial };
+                hv = new HostVoice { Alias = Raylib.LoadSoundAlias(SoundOf(v.Clip)), Serial = v.Serial, Fresh = true };
                 voices[v] = hv;
-                Start(hv, paused);
             }
             else if (hv.Serial != v.Serial)
             {
@@ -69,28 +82,46 @@ internal sealed unsafe class SoundOutput : IDisposable
                 Raylib.UnloadSoundAlias(hv.Alias);
                 hv.Alias = Raylib.LoadSoundAlias(SoundOf(v.Clip));
                 hv.Serial = v.Serial;
-                Start(hv, paused);
+                hv.Fresh = true;
             }
             hv.SeenFrame = frame;
 
             var s = v.Source;
             var (gain, pan) = SpatialSound.For(ear, right, s.Placement.Position, s.SpatialBlend, s.MinDistance, s.MaxDistance);
-            Raylib.SetSoundVolume(hv.Alias, s.Volume * v.VolumeScale * gain * (settings?.GainFor(v.Loops && s.SpatialBlend <= 0f) ?? 1f));
-            Raylib.SetSoundPitch(hv.Alias, s.Pitch);
+            hv.Volume = s.Volume * v.VolumeScale * gain * (settings?.GainFor(v.Loops && s.SpatialBlend <= 0f) ?? 1f);
             // raylib pans 1 to the left and 0 to the right.
-            Raylib.SetSoundPan(hv.Alias, 0.5f - pan * 0.5f);
+            hv.Pan = 0.5f - pan * 0.5f;
+            hv.ShouldPause = hold || (held && !s.IgnoreListenerPause);
+            if (!hv.ShouldPause) worst += v.Clip.Peak * hv.Volume * MixPeak.LouderChannel(hv.Pan);
+        }
+        limit = MixPeak.NextFactor(limit, worst * listener.Volume, Raylib.GetFrameTime());
 
-            if (paused && !hv.Paused)
+        for (int i = 0; i < list.Count; i++)
+        {
+            var v = list[i];
+            var hv = voices[v];
+            Raylib.SetSoundVolume(hv.Alias, hv.Volume * limit);
+            Raylib.SetSoundPitch(hv.Alias, v.Source.Pitch);
+            Raylib.SetSoundPan(hv.Alias, hv.Pan);
+            if (hv.Fresh)
+            {
+                // Its level is set before it starts, so the first buffer is already within the mix's bound.
+                hv.Fresh = false;
+                Start(hv, hv.ShouldPause);
+                continue;
+            }
+
+            if (hv.ShouldPause && !hv.Paused)
             {
                 Raylib.PauseSound(hv.Alias);
                 hv.Paused = true;
             }
-            else if (!paused && hv.Paused)
+            else if (!hv.ShouldPause && hv.Paused)
             {
                 Raylib.ResumeSound(hv.Alias);
                 hv.Paused = false;
             }
-            else if (!paused && v.Loops && !Raylib.IsSoundPlaying(hv.Alias)) Raylib.PlaySound(hv.Alias);
+            else if (!hv.ShouldPause && v.Loops && !Raylib.IsSoundPlaying(hv.Alias)) Raylib.PlaySound(hv.Alias);
         }
 
         gone.Clear();
@@ -104,6 +135,9 @@ internal sealed unsafe class SoundOutput : IDisposable
             voices.Remove(gone[i]);
         }
     }
+
+    /// <summary>The factor the mix is turned down by now, 1 when nothing needs it.</summary>
+    public float Limit => limit;
 
     private static void Start(HostVoice hv, bool paused)
     {

@@ -4,13 +4,15 @@ namespace HollowHouse.Engine.Audio;
 
 /// <summary>
 /// The world's sounding voices and the listener. Every frame it advances the voices by the frame's real time
-/// (unless the listener is paused) and ends those whose clip is over; a host mirrors <see cref="Voices"/>.
+/// (unless the listener is paused) and ends those whose clip is over; a host mirrors <see cref="Voices"/>. Voices of a
+/// source that ignores the listener's pause go on under it, and under an overlay that holds the game's frames.
 /// </summary>
 public sealed class AudioSystem : IWorldSystem
 {
     private readonly List<SoundVoice> voices = new();
     private readonly Stack<SoundVoice> spare = new();
     private long serial;
+    private bool advanced;
 
     public AudioListenerState Listener { get; } = new();
 
@@ -19,16 +21,24 @@ public sealed class AudioSystem : IWorldSystem
 
     void IWorldSystem.AfterSteps(World w)
     {
-        if (Listener.Paused) return;
-        Advance(w.Time.UnscaledDeltaTime);
+        advanced = true;
+        Advance(w.Time.UnscaledDeltaTime, onlyUnpausable: Listener.Paused);
     }
 
-    /// <summary>Moves every voice on by real seconds; the loop calls it once a frame.</summary>
-    internal void Advance(float seconds)
+    void IWorldSystem.HostFrameEnded(World w, float realSeconds)
+    {
+        // No game frame ran (an overlay holds the game): only the voices that ignore the pause move on.
+        if (!advanced) Advance(realSeconds, onlyUnpausable: true);
+        advanced = false;
+    }
+
+    /// <summary>Moves every voice on by real seconds (only those that ignore the listener's pause, if told so).</summary>
+    internal void Advance(float seconds, bool onlyUnpausable = false)
     {
         for (int i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
+            if (onlyUnpausable && !v.Source.IgnoreListenerPause) continue;
             float length = v.Clip.Length;
             v.Position += seconds * v.Source.Pitch;
             // Frame times are floats: a clip within a few microseconds of its end has ended.

@@ -17,6 +17,20 @@ public sealed class SoundClip
     public float[] Samples { get; }
     public int SampleRate { get; }
 
+    private float peak = -1f;
+
+    /// <summary>The largest sample's size, 0 to 1 (found once): what a mix must leave room for.</summary>
+    public float Peak
+    {
+        get
+        {
+            if (peak >= 0f) return peak;
+            float p = 0f;
+            for (int i = 0; i < Samples.Length; i++) p = MathF.Max(p, MathF.Abs(Samples[i]));
+            return peak = MathF.Min(p, 1f);
+        }
+    }
+
     /// <summary>Length in seconds at pitch 1.</summary>
     public float Length => (float)Samples.Length / SampleRate;
 

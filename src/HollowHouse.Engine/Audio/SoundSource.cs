@@ -5,7 +5,8 @@ namespace HollowHouse.Engine.Audio;
 /// <summary>
 /// Plays a clip from its object: volume, pitch, loop, play-when-enabled and a spatial blend (0 flat, 1 placed in the
 /// room). Playback runs on real time (the time scale does not slow sound), stands still while the listener is paused,
-/// and ends with the clip, so <see cref="IsPlaying"/> is true as long as it would be heard.
+/// and ends with the clip, so <see cref="IsPlaying"/> is true as long as it would be heard. A source that
+/// <see cref="IgnoreListenerPause"/> goes on through that pause and through an overlay that holds the game.
 /// </summary>
 public sealed class SoundSource : Component
 {
@@ -20,6 +21,12 @@ public sealed class SoundSource : Component
 
     /// <summary>Starts the clip whenever the source becomes enabled and active.</summary>
     public bool PlayOnEnable = true;
+
+    /// <summary>
+    /// Sounds on while the listener is paused or an overlay (an ad) holds the game: for the one sound that must be
+    /// heard at a moment the game stops for (the catch).
+    /// </summary>
+    public bool IgnoreListenerPause;
 
     /// <summary>Within this distance a placed source is at full volume, in metres.</summary>
     public float MinDistance = 1f;
@@ -81,10 +88,15 @@ public sealed class SoundSource : Component
         main = null;
     }
 
-    /// <summary>Plays a clip once over whatever the source is playing, at a factor of its volume.</summary>
+    /// <summary>
+    /// Plays a clip once over whatever the source is playing, at a factor of its volume. Under the listener's pause it is
+    /// not played at all (unless the source ignores that pause): a step or a click heard when the sound comes back on
+    /// would be heard at the wrong moment, and all of them at once.
+    /// </summary>
     public void PlayOneShot(SoundClip? clip, float volumeScale = 1f)
     {
         if (!IsActiveAndEnabled || clip == null) return;
+        if (Audio.Listener.Paused && !IgnoreListenerPause) return;
         Audio.Start(this, clip, float.IsFinite(volumeScale) ? Math.Clamp(volumeScale, 0f, 1f) : 0f, oneShot: true);
     }
 

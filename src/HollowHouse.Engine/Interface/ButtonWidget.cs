@@ -5,7 +5,8 @@ namespace HollowHouse.Engine.Interface;
 /// <summary>
 /// A pressable rectangle bound to an operation: a touch (or the mouse, finger 0) that begins on it and ends on it
 /// runs <see cref="OnClick"/>; one that slides off before it ends does not. Its look is the image widget on the
-/// same object, whose colour it swaps while held.
+/// same object, whose colour it swaps while held. A finger on it, or <see cref="Press"/>, sounds the world's
+/// <see cref="PressSound"/>.
 /// </summary>
 public sealed class ButtonWidget : Widget
 {
@@ -71,7 +72,14 @@ public sealed class ButtonWidget : Widget
         return top == null || top == this;
     }
 
-    /// <summary>Runs the operation as a completed press would.</summary>
+    /// <summary>A player's press from the keyboard or a pad: heard, then run as a completed touch would.</summary>
+    public void Press()
+    {
+        World.FindSystem<PressSound>()?.Play(World);
+        Click();
+    }
+
+    /// <summary>Runs the operation as a completed press would (silently: the press was heard as the finger went down).</summary>
     public void Click()
     {
         ClickCount++;
@@ -88,6 +96,7 @@ public sealed class ButtonWidget : Widget
     private void Hold(int finger)
     {
         trackedFinger = finger;
+        World.FindSystem<PressSound>()?.Play(World);
         if (image != null && PressedColour is { } c)
         {
             restColour = image.Colour;

@@ -1,15 +1,20 @@
 using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Level;
+using HollowHouse.Game.Level.Support;
 using HollowHouse.Kit;
 
 namespace HollowHouse.Game.House;
 
 /// <summary>
 /// The sounds a level adds around its player: the ambient loop on the "Canvas" source, the player's own footsteps
-/// by the floor underfoot, the catch sting when the enemy's panel shows and the clock's tick in the last ten
-/// seconds. The enemies' steps and the doors' creaks belong to their own objects.
+/// by the floor underfoot, the catch sting when the enemy's panel shows, the clock's tick in the last ten seconds and
+/// the player's heartbeat as they are hurt. The enemies' steps and the doors' creaks belong to their own objects.
 /// </summary>
+/// <remarks>
+/// The mix, as a source's volume on its clip's own level: the ambience and the steps well under the enemy's steps
+/// close by, the sting the loudest of all, 0.79 in its clip at full volume; the notes list each one's level in dBFS.
+/// </remarks>
 public static class HouseAudio
 {
     public const float AmbientVolume = 0.55f;
@@ -36,14 +41,24 @@ public static class HouseAudio
             f.levelRoot = levelRoot;
         });
 
-        // Shown by whichever enemy caught the player; it plays once each time the panel comes up.
-        caughtPanel.AddComponent<SoundSource>(s =>
+        // Shown by whichever enemy caught the player; it plays once each time the panel comes up, through the
+        // interstitial that the catch asks for.
+        var sting = caughtPanel.AddComponent<SoundSource>(s =>
         {
             s.Clip = HouseSounds.CatchSting;
-            s.PlayOnEnable = true;
+            s.PlayOnEnable = false;
             s.SpatialBlend = 0f;
             s.Volume = 1f;
         });
+        caughtPanel.AddComponent<CatchSting>(c => c.voice = sting);
+
+        var heart = player.AddComponent<SoundSource>(s =>
+        {
+            s.PlayOnEnable = false;
+            s.SpatialBlend = 0f;
+            s.Volume = HealthHeard.Volume;
+        });
+        player.AddComponent<HealthHeard>(h => h.voice = heart);
 
         var clock = ambient.Object.AddComponent<SoundSource>(s =>
         {
@@ -79,8 +94,11 @@ public sealed class PlayerFootsteps : Component
     public float minimumSpeed = 0.4f;
 
     private FirstPersonWalker? walker;
-    private SoundClip? wood, tile, carpet;
     private float walked;
+    private int lastVariant = -1;
+
+    // Seeded: the same walk gives the same steps every run.
+    private readonly Random variants = new(17);
 
     /// <summary>Steps heard so far, by floor (wood, tile, carpet).</summary>
     public int WoodSteps { get; private set; }
@@ -90,9 +108,6 @@ public sealed class PlayerFootsteps : Component
     protected override void OnFirstEnable()
     {
         walker = GetComponent<FirstPersonWalker>() ?? Object.GetComponentInParent<FirstPersonWalker>() ?? World.FindComponent<FirstPersonWalker>();
-        wood = HouseSounds.Footstep(FloorKind.Wood);
-        tile = HouseSounds.Footstep(FloorKind.Tile);
-        carpet = HouseSounds.Footstep(FloorKind.Carpet);
         // The first step falls half a stride after setting off.
         walked = stride * 0.5f;
     }
@@ -112,10 +127,15 @@ public sealed class PlayerFootsteps : Component
         var kind = FloorUnderfoot();
         switch (kind)
         {
-            case FloorKind.Tile: TileSteps++; voice.PlayOneShot(tile); break;
-            case FloorKind.Carpet: CarpetSteps++; voice.PlayOneShot(carpet); break;
-            default: WoodSteps++; voice.PlayOneShot(wood); break;
+            case FloorKind.Tile: TileSteps++; break;
+            case FloorKind.Carpet: CarpetSteps++; break;
+            default: WoodSteps++; break;
         }
+        // Never the same variant twice in a row, and a little louder or softer each time.
+        int variant = variants.Next(StepSounds.Variants - 1);
+        if (variant >= lastVariant && lastVariant >= 0) variant++;
+        lastVariant = variant;
+        voice.PlayOneShot(StepSounds.Footstep(kind, variant), 0.85f + 0.15f * (float)variants.NextDouble());
     }
 
     /// <summary>The floor of the plan cell under the player; wood off the plan.</summary>
@@ -127,6 +147,26 @@ public sealed class PlayerFootsteps : Component
         int col = (int)MathF.Floor(local.X), row = rows - 1 - (int)MathF.Floor(local.Z);
         if (col < 0 || row < 0 || col >= floors.GetLength(0) || row >= rows) return FloorKind.Wood;
         return floors[col, row];
+    }
+}
+
+/// <summary>
+/// The catch sting, played as the caught panel comes up. It sounds on through the ad that the catch asks for (that
+/// holds every other sound), unless the player has turned the sound off, which is the same pause of the listener.
+/// </summary>
+public sealed class CatchSting : Component
+{
+    public SoundSource? voice;
+
+    /// <summary>Stings played so far.</summary>
+    public int Plays { get; private set; }
+
+    protected override void OnEnabled()
+    {
+        if (voice == null) return;
+        voice.IgnoreListenerPause = StoredKeys.Sounds.Read(Preferences) != 0;
+        voice.Play();
+        Plays++;
     }
 }
 

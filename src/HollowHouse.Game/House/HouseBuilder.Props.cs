@@ -99,6 +99,8 @@ public static partial class HouseBuilder
         {
             s.Clip = HouseSounds.DoorCreak;
             s.PlayOnEnable = true;
+            // Its clip is dense: at full volume a door beside the player was louder than the catch's sting.
+            s.Volume = 0.5f;
             s.SpatialBlend = 1f;
             s.MinDistance = 1.5f;
             s.MaxDistance = 20f;
@@ -249,11 +251,14 @@ public static partial class HouseBuilder
             s.SpatialBlend = 1f;
             s.MinDistance = 2f;
             s.MaxDistance = 24f;
-            s.Volume = 0.9f;
+            // Close by, under the catch's sting: a step's loudest tenth of a second about 2 dB below the sting's.
+            s.Volume = EnemyStepVolume;
         });
         o.AddComponent<EnemyFootsteps>();
         return o;
     }
+
+    public const float EnemyStepVolume = 0.55f;
 
     private static SceneObject Chaser(World world, SceneObject root, Vector3 at, float speed, LevelHooks hooks, SceneObject? chaserDoor)
     {

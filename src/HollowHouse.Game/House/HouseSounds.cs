@@ -33,20 +33,8 @@ public static class HouseSounds
         _ => Get("ambient-house", MakeSettling),
     };
 
-    /// <summary>One step of the player on a floor.</summary>
-    public static SoundClip Footstep(FloorKind floor) => floor switch
-    {
-        FloorKind.Tile => Get("step-tile", static () => Mix("step-tile", 0.12f,
-            (ClipMaker.Noise("", 0.05f, 0.45f, 0.2f, 61), 0f),
-            (ClipMaker.Tone("", 1900f, 0.03f, 0.12f, Waveform.Triangle, Envelope.Percussive), 0f),
-            (ClipMaker.Noise("", 0.08f, 0.25f, 0.7f, 62), 0.01f))),
-        FloorKind.Carpet => Get("step-carpet", static () => Mix("step-carpet", 0.16f,
-            (ClipMaker.Noise("", 0.14f, 0.35f, 0.93f, 63, new Envelope(0.015f, 0.1f, 0f, 0.02f)), 0f))),
-        _ => Get("step-wood", static () => Mix("step-wood", 0.3f,
-            (ClipMaker.Noise("", 0.12f, 0.6f, 0.9f, 64), 0f),
-            (ClipMaker.Sweep("", 140f, 90f, 0.1f, 0.3f, Waveform.Sine, Envelope.Percussive), 0f),
-            (ClipMaker.Sweep("", 520f, 470f, 0.16f, 0.05f, Waveform.Saw, new Envelope(0.03f, 0.1f, 0.3f, 0.03f)), 0.1f))),
-    };
+    /// <summary>One step of the player on a floor (the first of its variants: <see cref="StepSounds.Footstep"/>).</summary>
+    public static SoundClip Footstep(FloorKind floor) => StepSounds.Footstep(floor, 0);
 
     /// <summary>The chaser's heavy step: a deep thud with the floor answering.</summary>
     public static SoundClip EnemyStepHeavy => Get("enemy-step-heavy", static () => Mix("enemy-step-heavy", 0.5f,
@@ -77,13 +65,19 @@ public static class HouseSounds
         (ClipMaker.Tone("", 160f, 0.12f, 0.25f, Waveform.Square, new Envelope(0.005f, 0.05f, 0.6f, 0.03f)), 0f),
         (ClipMaker.Tone("", 120f, 0.14f, 0.25f, Waveform.Square, new Envelope(0.005f, 0.05f, 0.6f, 0.04f)), 0.18f)));
 
-    /// <summary>Caught: a loud, dissonant stab over a burst of noise.</summary>
-    public static SoundClip CatchSting => Get("catch-sting", static () => Mix("catch-sting", 1.6f,
+    /// <summary>
+    /// Caught: a loud, dissonant stab over a burst of noise, driven into the soft clip for its grit. The whole is then
+    /// brought to <see cref="StingPeak"/>, so it is the loudest sound of the game and leaves room under full scale.
+    /// </summary>
+    public static SoundClip CatchSting => Get("catch-sting", static () => MixTo("catch-sting", 1.6f, StingPeak,
         (ClipMaker.Tone("", 220f, 1.5f, 0.3f, Waveform.Saw, new Envelope(0.005f, 0.4f, 0.4f, 0.8f)), 0f),
         (ClipMaker.Tone("", 233f, 1.5f, 0.3f, Waveform.Saw, new Envelope(0.005f, 0.4f, 0.4f, 0.8f)), 0f),
         (ClipMaker.Tone("", 311f, 1.4f, 0.25f, Waveform.Saw, new Envelope(0.005f, 0.5f, 0.3f, 0.7f)), 0.02f),
         (ClipMaker.Sweep("", 80f, 40f, 1.2f, 0.5f, Waveform.Sine, new Envelope(0.002f, 0.8f, 0.2f, 0.3f)), 0f),
         (ClipMaker.Noise("", 0.5f, 0.6f, 0.3f, 91, new Envelope(0.002f, 0.4f, 0f, 0.05f)), 0f)));
+
+    /// <summary>The sting's peak in its clip: −2 dBFS.</summary>
+    public const float StingPeak = 0.79f;
 
     /// <summary>One tick of the clock in the last ten seconds.</summary>
     public static SoundClip Tick => Get("tick", static () => Mix("tick", 0.08f,
@@ -110,6 +104,15 @@ public static class HouseSounds
         foreach (var (clip, at) in parts) Add(samples, clip.Samples, (int)MathF.Round(at * Rate), 1f);
         Limit(samples);
         return new SoundClip(name, samples, Rate);
+    }
+
+    /// <summary>Clips laid over each other and soft-clipped as <see cref="Mix"/> does, the whole then scaled to <paramref name="peak"/>.</summary>
+    private static SoundClip MixTo(string name, float seconds, float peak, params (SoundClip Clip, float At)[] parts)
+    {
+        var samples = new float[(int)MathF.Round(seconds * Rate)];
+        foreach (var (clip, at) in parts) Add(samples, clip.Samples, (int)MathF.Round(at * Rate), 1f);
+        Limit(samples);
+        return Content.SoundShaping.ToPeak(name, samples, peak);
     }
 
     private static void Add(float[] into, float[] samples, int offset, float gain)

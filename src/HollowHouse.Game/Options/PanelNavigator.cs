@@ -42,7 +42,7 @@ public sealed class PanelNavigator : IOverlay, IWorldSystem
         }
         var keys = MenuKeys.Read(w);
         if (keys.Vertical != 0 || keys.Horizontal != 0) Move(w, new Vector2(keys.Horizontal, -keys.Vertical));
-        else if (keys.Choose && focused != null) focused.Click();
+        else if (keys.Choose && focused != null) focused.Press();
     }
 
     /// <summary>Moves the frame to the nearest shown button in a direction (x right, y up); the first move picks the top-left one.</summary>

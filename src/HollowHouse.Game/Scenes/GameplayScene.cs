@@ -88,6 +88,7 @@ public static class GameplayScene
             s.Volume = 0.55f;
         });
         var ui = new PanelKit(world, canvasObject);
+        HearPresses(world);
 
         var timer = ui.Label(canvasObject, TimerName, "", 40f, TextAlign.Center, PanelKit.TextColour);
         timer.Anchor = new Vector2(0.5f, 1f);
@@ -181,6 +182,16 @@ public static class GameplayScene
     }
 
     /// <summary>The house breathing: a low drone under slow wind, eight seconds that loop without a seam.</summary>
+    /// <summary>Every button of the house's menus and panels is heard as it is pressed.</summary>
+    public static void HearPresses(World world)
+    {
+        var press = PressSound.Of(world);
+        press.Clip = Content.MenuSounds.ButtonPress;
+        press.Volume = PressVolume;
+    }
+
+    public const float PressVolume = 0.6f;
+
     public static SoundClip AmbientLoop()
     {
         const int rate = 22050;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HollowHouse.Engine;
+using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Ads;
@@ -32,6 +33,10 @@ public static class MainMenuScene
     public const string ExitButtonName = "Exit Button";
     public const string BackName = "Back Button";
     public const string SettingBackName = "Setting Back Button";
+    public const string NightAmbienceName = "Night Ambience";
+
+    /// <summary>The menu's ambience, set against the levels' loops (at 0.55 on louder clips).</summary>
+    public const float AmbienceVolume = 0.5f;
 
     public static string LevelButtonName(int level) => "Level " + level;
 
@@ -51,6 +56,15 @@ public static class MainMenuScene
         AdsSetup.AddAdManager(world, release);
 
         NightHouse.Build(world);
+        // The night house heard under the panels, and every button heard as it is pressed.
+        world.CreateObject(NightAmbienceName).AddComponent<SoundSource>(s =>
+        {
+            s.Clip = MenuSounds.NightAmbience;
+            s.Loop = true;
+            s.SpatialBlend = 0f;
+            s.Volume = AmbienceVolume;
+        });
+        GameplayScene.HearPresses(world);
 
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();

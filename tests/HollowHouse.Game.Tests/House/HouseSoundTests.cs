@@ -105,4 +105,84 @@ public class HouseSoundTests
         run.Host.StepSeconds(0.2f);
         Assert.True(steps.IsPlaying);
     }
+
+    private const string LongRoom = """
+         #####
+         #.E.#
+         #...#
+         #...#
+         #...#
+         #.P.#
+         #...#
+         #####
+        """;
+
+    [Fact]
+    public void The_sting_sounds_at_the_catch_through_the_interstitial_while_every_other_sound_is_held()
+    {
+        using var run = HouseRun.Of(LongRoom, "chaser_speed = 1.5", interstitialFill: 1);
+        run.Start();
+        var caught = run.Panel(GameplayScene.CaughtPanelName);
+        var sting = caught.GetComponent<SoundSource>()!;
+        var ambient = run.Panel("Canvas").GetComponent<SoundSource>()!;
+        run.Host.StepUntil(() => caught.ActiveSelf, 600, "the catch");
+        Assert.True(run.World.IsPausedByOverlay, "the catch asked for no interstitial, or none filled");
+        Assert.True(sting.IsPlaying && sting.IgnoreListenerPause);
+        float stingAt = sting.PlaybackTime, ambientAt = ambient.PlaybackTime;
+
+        run.Host.StepSeconds(0.5f);
+        Assert.True(run.World.IsPausedByOverlay);
+        Assert.InRange(sting.PlaybackTime - stingAt, 0.45f, 0.55f);
+        Assert.Equal(ambientAt, ambient.PlaybackTime);
+        // Played out under the ad, it is not heard again when the ad closes.
+        run.Host.StepSeconds(HouseSounds.CatchSting.Length);
+        Assert.False(sting.IsPlaying);
+        Assert.Equal(1, caught.GetComponent<CatchSting>()!.Plays);
+    }
+
+    [Fact]
+    public void With_the_sound_turned_off_the_sting_keeps_silent_too()
+    {
+        using var run = HouseRun.Of(LongRoom, "chaser_speed = 1.5", interstitialFill: 1);
+        run.Prefs.SetInt("SOUNDs", 0);
+        AudioListenerState.Of(run.World).Paused = true;
+        run.Start();
+        var caught = run.Panel(GameplayScene.CaughtPanelName);
+        var sting = caught.GetComponent<SoundSource>()!;
+        run.Host.StepUntil(() => caught.ActiveSelf, 600, "the catch");
+        float at = sting.PlaybackTime;
+        run.Host.StepSeconds(0.5f);
+        Assert.False(sting.IgnoreListenerPause);
+        Assert.Equal(at, sting.PlaybackTime);
+    }
+
+    [Fact]
+    public void No_two_steps_in_a_row_are_the_same_and_every_variant_is_heard()
+    {
+        using var run = HouseRun.Of("""
+            ##########
+            #P.......#
+            #........#
+            ##########
+            """, "name = walk\nfacing = 90");
+        run.Start();
+        var voices = run.World.System<AudioSystem>().Voices;
+        var heard = new List<SoundClip>();
+        var steps = run.Player().GetComponent<PlayerFootsteps>()!;
+        run.Host.Hold("Forward");
+        for (int f = 0; f < 60 * 6 && heard.Count < 8; f++)
+        {
+            int before = steps.WoodSteps;
+            run.Host.Step();
+            if (steps.WoodSteps == before) continue;
+            heard.Add(voices[^1].Clip);
+            // Walked to the end: turn back.
+            if (f % 120 == 119) run.Host.Release("Forward").Hold("Back");
+        }
+        run.Host.Release("Forward").Release("Back");
+        Assert.True(heard.Count >= 6, $"only {heard.Count} steps");
+        for (int i = 1; i < heard.Count; i++) Assert.NotSame(heard[i - 1], heard[i]);
+        Assert.True(heard.Distinct().Count() >= 3, string.Join(", ", heard.Select(c => c.Name)));
+        Assert.All(heard, c => Assert.StartsWith("step-wood-", c.Name));
+    }
 }
