@@ -8,6 +8,9 @@ public static class GameBindings
     /// <summary>Shows and hides the ads' developer panel.</summary>
     public const string DeveloperOverlay = "Developer Overlay";
 
+    /// <summary>Shows the level's objective again, as the "?" button does (and closes it).</summary>
+    public const string Objective = "Objective";
+
     /// <summary>The virtual buttons the game reads, with keyboard and gamepad defaults.</summary>
     public static InputBindings Default()
     {
@@ -31,6 +34,7 @@ public static class GameBindings
             .Button("Throw Object", K(InputKey.V), P(PadButton.FaceUp))
             .Button("Help", K(InputKey.F1), P(PadButton.Back))
             .Button("Pause", K(InputKey.P), P(PadButton.Start))
+            .Button(Objective, K(InputKey.Tab))
             .Button("Restart", K(InputKey.F9))
             .Button("Exit", K(InputKey.F10))
             .Button(DeveloperOverlay, K(InputKey.F3))
