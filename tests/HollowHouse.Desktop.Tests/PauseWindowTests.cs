@@ -80,6 +80,31 @@ public sealed class PauseWindowTests
         Assert.Contains(frames.Skip(back), f => f.Texts?.Contains(GameplayScene.Objectives[0]) == true);
     }
 
+    [WindowTheory]
+    [InlineData("p", "p")]
+    [InlineData("Escape", "Escape")]
+    [InlineData("p", "Return")]
+    public void P_and_Escape_open_the_pause_panel_and_close_it_and_Enter_resumes_with_no_arrow_first(string open, string close)
+    {
+        using var session = Session();
+        int code = session.Run($"--trace-input '{session.TracePath}' --frames 100000", $"""
+            {IntoPlayAndPause(open)}
+            sleep 0.3
+            {Key(close)}
+            sleep 0.8
+            """, timeoutSeconds: 90);
+        Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
+        var frames = session.TraceLines().Select(TraceLine.Parse).ToList();
+        int paused = frames.FindIndex(f => f.Texts?.Contains("PAUSED") == true);
+        Assert.True(paused > 0, "The pause panel never showed:\n" + Summary(session));
+        Assert.Equal("free", frames[paused + 1].Pointer);
+        int resumed = frames.FindIndex(paused, f => f.Texts != null && !f.Texts.Contains("PAUSED"));
+        Assert.True(resumed > paused, "The pause panel never closed:\n" + Summary(session));
+        // Back in play: the clock runs and the pointer is taken for looking again.
+        Assert.True(frames[^1].Time > frames[resumed].Time, "Time stood still after the resume.");
+        Assert.Equal("captured", frames[^1].Pointer);
+    }
+
     private static string Summary(WindowSession session) =>
         string.Join("\n", session.TraceLines().Where(l => l.Contains("Began") || l.Contains("Ended") || l.Contains("pressed P") || l.Contains("overlays")).Take(80)) + "\n" + session.Output;
 

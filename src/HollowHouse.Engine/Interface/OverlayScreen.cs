@@ -14,6 +14,10 @@ public abstract class OverlayScreen : IOverlay
 {
     private bool shown, fresh, raise;
     private long openedIn;
+    private static long shownCount;
+
+    /// <summary>When it last came up, in order among all screens: the later one goes on top.</summary>
+    internal long ShownSerial { get; private set; }
 
     /// <summary>Finger 0 as the screen reads it, in drawing pixels; read before <see cref="Answer"/>.</summary>
     protected OverlayPointer Pointer { get; } = new();
@@ -46,6 +50,7 @@ public abstract class OverlayScreen : IOverlay
     {
         fresh = true;
         openedIn = Loop.FrameLoop.RunningFrame;
+        ShownSerial = Interlocked.Increment(ref shownCount);
         raise = true;
         Pointer.Reset();
     }

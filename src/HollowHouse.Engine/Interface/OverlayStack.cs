@@ -45,6 +45,8 @@ public sealed class OverlayStack
 
     private static int BandOf(IOverlay o) => o is OverlayScreen s ? s.Band : 0;
 
+    private static long Serial(IOverlay o) => o is OverlayScreen s ? s.ShownSerial : 0;
+
     private readonly List<IOverlay> pendingRaises = new();
     private bool running;
 
@@ -66,6 +68,10 @@ public sealed class OverlayStack
             }
         }
         finally { running = false; }
+        // In the order they came up, so the last one shown ends on top.
+        for (int i = 1; i < pendingRaises.Count; i++)
+            for (int j = i; j > 0 && Serial(pendingRaises[j - 1]) > Serial(pendingRaises[j]); j--)
+                (pendingRaises[j - 1], pendingRaises[j]) = (pendingRaises[j], pendingRaises[j - 1]);
         for (int i = 0; i < pendingRaises.Count; i++) Raise(pendingRaises[i], BandOf(pendingRaises[i]));
         pendingRaises.Clear();
     }

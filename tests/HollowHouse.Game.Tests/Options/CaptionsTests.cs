@@ -77,6 +77,10 @@ public class CaptionsTests
         }
         Assert.Contains(said, t => t.StartsWith("[Footsteps, ", StringComparison.Ordinal));
         Assert.Contains("[Caught!]", said);
+        // The caught panel is up now: its lines are kept, but not drawn over it.
+        Assert.True(run.Shown(HollowHouse.Game.Scenes.GameplayScene.CaughtPanelName));
+        Assert.NotEmpty(captions.Texts());
+        Assert.DoesNotContain(run.World.OverlayDrawing.Texts(), t => t.StartsWith('['));
     }
 
     [Fact]
