@@ -51,11 +51,6 @@ public sealed class GameplayScript_Handler : Component
 
     public static GameplayScript_Handler? gsh;
 
-    /// <summary>One of the flow's screens covers the picture (loading, objective, pause, failed, complete).</summary>
-    public bool PanelUp => Up(loadingScreen) || Up(objDialoug) || Up(pauseScreen) || Up(failedScreen) || Up(completeScreen);
-
-    private static bool Up(SceneObject? o) => o != null && o.ActiveInHierarchy;
-
     static GameplayScript_Handler() => SharedInstances.Register(static () => gsh = null);
 
     protected override void OnCreate()

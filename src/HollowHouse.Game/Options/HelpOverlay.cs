@@ -50,7 +50,7 @@ public sealed class HelpOverlay : OverlayScreen, IWorldSystem
             lines.Add(sb.ToString());
         }
         lines.Add("Mouse: finger on the touch controls; captured, it looks around");
-        lines.Add("Escape: back / pause     F11: full screen");
+        lines.Add("Escape: back, pause and resume     F11: full screen");
         list.Count = (lines.Count + 1) / 2;
         list.Reset();
         ShowOnTop();

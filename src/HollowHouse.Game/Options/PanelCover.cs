@@ -1,5 +1,6 @@
 using HollowHouse.Engine;
 using HollowHouse.Engine.Loop;
+using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.Menus;
 using HollowHouse.Game.Scenes;
 
@@ -28,7 +29,11 @@ public sealed class PanelCover : IWorldSystem
         }
         var gate = cover.gate;
         if (gate != null && !gate.IsRemoved && gate.PanelUp) return true;
+        // The level-selection flow's screens: loading, objective, pause, failed, complete.
         var flow = GameplayScript_Handler.gsh;
-        return flow != null && !flow.IsRemoved && flow.PanelUp;
+        return flow != null && !flow.IsRemoved &&
+               (Up(flow.loadingScreen) || Up(flow.objDialoug) || Up(flow.pauseScreen) || Up(flow.failedScreen) || Up(flow.completeScreen));
     }
+
+    private static bool Up(SceneObject? o) => o != null && o.ActiveInHierarchy;
 }

@@ -94,7 +94,7 @@ public static class MainMenuScene
             overlay.AddComponent<ImageWidget>(w =>
             {
                 w.Size = new Vector2(185f, 120f);
-                w.Colour = new Colour(0.02f, 0.02f, 0.03f, 0.55f);
+                w.Colour = new Colour(0.02f, 0.02f, 0.03f, 0.62f);
                 w.CatchesTouches = true;
             });
             var picture = world.CreateObject(LockName(level) + " Padlock", overlay);
