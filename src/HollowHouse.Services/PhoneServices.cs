@@ -62,7 +62,12 @@ public sealed class PhoneServices : IWorldSystem
         // The ad goes above a dialog: it covers the whole window.
         world.Overlays.Add(Dialogs);
         world.Overlays.Add(AdScreen);
+        // With no browser to open a link in, the player is told where the page is.
+        world.Platform.UrlNotOpened ??= url => Dialogs.Show(new NativeDialog(NoBrowserTitle, NoBrowserMessage + url).AddButton("Ok", null));
     }
+
+    public const string NoBrowserTitle = "Open this page in a browser";
+    public const string NoBrowserMessage = "No browser could be opened from the game. The page is at\n";
 
     /// <summary>Replaces the settings and starts the networks afresh with them (before anything is loaded).</summary>
     public void Configure(PhoneServiceSettings settings)

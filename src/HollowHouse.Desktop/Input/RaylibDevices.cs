@@ -25,6 +25,8 @@ internal sealed class RaylibDevices : IInputDevices
         (pad, padBefore) = (padBefore, pad);
         ReadPad(pad);
         if (pressed == null) return;
+        // A wheel step is a press too, for the lists that scroll by it (it cannot be bound to a button).
+        if (MouseWheel != 0f) pressed.Add(InputSource.Wheel(MouseWheel > 0f ? 1f : -1f));
         for (int i = 1; i < Keys.Length; i++)
             if (Keys[i] != KeyboardKey.Null && Raylib.IsKeyPressed(Keys[i])) pressed.Add(InputSource.Key((InputKey)i));
         for (int i = (int)PointerButton.Right; i < MouseButtons.Length; i++)

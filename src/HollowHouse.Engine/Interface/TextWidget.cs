@@ -13,10 +13,23 @@ public sealed class TextWidget : Widget
 
     public FontFace Face = FontFace.Body;
 
+    /// <summary>A dark band behind the line and a shadow under its letters, so it reads over a bright picture.</summary>
+    public Colour? Backing;
+
+    /// <summary>Asked every repaint: true draws nothing (a hint while a panel covers the picture).</summary>
+    public Func<bool>? HiddenWhen;
+
     protected override void Draw(ScreenDrawList list)
     {
-        if (string.IsNullOrEmpty(Text)) return;
+        if (string.IsNullOrEmpty(Text) || HiddenWhen?.Invoke() == true) return;
         var r = DrawRect(out float scale);
-        list.Text(DrawLayer.Canvas, r, Text, FontSize * scale, Colour, Alignment, Depth, Face);
+        float size = FontSize * scale;
+        if (Backing is { } back)
+        {
+            list.Rect(DrawLayer.Canvas, r, back, Depth);
+            float d = MathF.Max(1f, size * 0.06f);
+            list.Text(DrawLayer.Canvas, r with { X = r.X + d, Y = r.Y + d }, Text, size, Colour.Black.WithAlpha(Colour.A), Alignment, Depth, Face);
+        }
+        list.Text(DrawLayer.Canvas, r, Text, size, Colour, Alignment, Depth, Face);
     }
 }

@@ -18,6 +18,20 @@ public sealed class FrameLoop
     /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time (capped at a third of a second).</summary>
     public void RunFrame(float realSeconds)
     {
+        runningFrame = ++framesOnThread;
+        try { RunHostFrame(realSeconds); }
+        finally { runningFrame = 0; }
+    }
+
+    // Per thread: tests run several worlds side by side, each on its own thread.
+    [ThreadStatic] private static long framesOnThread;
+    [ThreadStatic] private static long runningFrame;
+
+    /// <summary>The host frame running on this thread now, 0 between frames: what tells a press of this frame from a later one.</summary>
+    internal static long RunningFrame => runningFrame;
+
+    private void RunHostFrame(float realSeconds)
+    {
         var overlays = world.OverlayStack;
         world.Input.Blocked = overlays.BlocksInput;
         // As a phone pauses a game behind an ad: no game frame, only the systems' real time and the overlays go on.

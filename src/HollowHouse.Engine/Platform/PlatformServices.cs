@@ -40,6 +40,9 @@ public sealed class PlatformServices
 
     public IUrlOpener? UrlOpener { get; set; }
 
+    /// <summary>Told of a page the opener could not open (no browser here), so the player can be shown where it is.</summary>
+    public Action<string>? UrlNotOpened { get; set; }
+
     public IAnalyticsSink? Analytics { get; set; }
 
     /// <summary>Every page asked for, in order (what a test reads).</summary>
@@ -63,6 +66,7 @@ public sealed class PlatformServices
         catch (Exception e)
         {
             log.Error($"OpenUrl '{uri.AbsoluteUri}' failed: {e.Message}");
+            UrlNotOpened?.Invoke(uri.AbsoluteUri);
         }
     }
 

@@ -11,6 +11,8 @@ using HollowHouse.Game.Level;
 using HollowHouse.Game.Level.Support;
 using HollowHouse.Game.Scenes;
 
+using HollowHouse.Game.Options;
+
 namespace HollowHouse.Game.House;
 
 public static partial class HouseBuilder
@@ -59,6 +61,9 @@ public static partial class HouseBuilder
             t.Anchor = new Vector2(0.5f, 0.3f);
             t.Size = new Vector2(700f, 48f);
             t.Depth = 5f;
+            // Readable over the flashlight's bright pool, and never over a panel's buttons.
+            t.Backing = new Colour(0f, 0f, 0f, 0.62f);
+            t.HiddenWhen = () => PanelCover.IsUp(world);
         });
         o.SetActive(false);
         return o;

@@ -1,10 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using HollowHouse.Engine;
-using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Loop;
-using HollowHouse.Services.Overlays;
 
 namespace HollowHouse.Game.Options;
 
@@ -13,7 +11,7 @@ namespace HollowHouse.Game.Options;
 /// darker with left and right (or clicks on either half) until it is barely visible; Enter (or a click in the
 /// middle) keeps it.
 /// </summary>
-public sealed class BrightnessCalibration : IOverlay, IWorldSystem
+public sealed class BrightnessCalibration : OverlayScreen, IWorldSystem
 {
     /// <summary>Grey of the symbol before the brightness curve: one of the darkest greys the house's shadows hold.</summary>
     public const float SymbolGrey = 0.035f;
@@ -21,13 +19,9 @@ public sealed class BrightnessCalibration : IOverlay, IWorldSystem
     private World? world;
     private string shown = "";
     private int seen = -1;
-    private bool pointerDown;
-    private Vector2 downAt;
-    private bool justShown;
 
-    public bool IsShown { get; private set; }
-    public bool BlocksInput => true;
-    public bool PausesGame => true;
+    public override bool BlocksInput => true;
+    public override bool PausesGame => true;
 
     /// <summary>The first launch: shown until the player has passed it once.</summary>
     public static void ShowIfFirstLaunch(World world)
@@ -38,12 +32,8 @@ public sealed class BrightnessCalibration : IOverlay, IWorldSystem
     public static BrightnessCalibration Show(World world)
     {
         var c = world.System<BrightnessCalibration>();
-        // Above whatever else is up (the options screen it may be opened from).
-        world.Overlays.Remove(c);
-        world.Overlays.Add(c);
-        c.IsShown = true;
-        c.pointerDown = false;
-        c.justShown = true;
+        if (!world.Overlays.Contains(c)) world.Overlays.Add(c);
+        c.ShowOnTop();
         return c;
     }
 
@@ -52,44 +42,29 @@ public sealed class BrightnessCalibration : IOverlay, IWorldSystem
     /// <summary>The brightness curve the lit shader applies to every colour: grey^(1 / brightness).</summary>
     public static float Curve(float grey, float brightness) => MathF.Pow(Math.Clamp(grey, 0f, 1f), 1f / brightness);
 
-    public void Step(World w, float realSeconds)
+    protected override void Answer(World w, OverlayLayout layout)
     {
-        if (justShown)
-        {
-            justShown = false;
-            return;
-        }
-        // Under another screen that takes the input (a dialog, an ad, the brightness screen), it waits.
-        if (!OverlayPointer.IsTopmost(w, this)) return;
         var s = PlayerSettings.Of(w);
         var keys = MenuKeys.Read(w);
         int change = keys.Horizontal != 0 ? keys.Horizontal : -keys.Vertical;
         bool done = keys.Choose || keys.Back;
-        var touches = w.Input.HostTouches;
-        for (int i = 0; i < touches.Count; i++)
+        // A click on the left or right third steps it; one in the middle keeps it.
+        if (Pointer.Released)
         {
-            var t = touches[i];
-            if (t.FingerId != 0) continue;
-            var p = ScreenSpace.FlipY(t.Position, w.ScreenSize.Y);
-            if (t.Phase == TouchPhase.Began) { pointerDown = true; downAt = p; }
-            else if (t.Phase == TouchPhase.Ended && pointerDown)
-            {
-                pointerDown = false;
-                float third = w.ScreenSize.X / 3f;
-                if (downAt.X < third && p.X < third) change = -1;
-                else if (downAt.X > 2f * third && p.X > 2f * third) change = 1;
-                else done = true;
-            }
+            float third = layout.Screen.X / 3f;
+            if (Pointer.DownAt.X < third && Pointer.ReleasedAt.X < third) change = -1;
+            else if (Pointer.DownAt.X > 2f * third && Pointer.ReleasedAt.X > 2f * third) change = 1;
+            else done = true;
         }
         if (change != 0) s.SetBrightness(MathF.Round((s.Brightness + change * 0.05f) / 0.05f) * 0.05f);
         if (done)
         {
             s.SetBrightnessCalibrated(true);
-            IsShown = false;
+            Hide();
         }
     }
 
-    public void Draw(ScreenDrawList list, Vector2 screen)
+    protected override void Paint(OverlayPainter p)
     {
         var s = world != null ? PlayerSettings.Of(world) : null;
         float b = s?.Brightness ?? 1f;
@@ -98,19 +73,18 @@ public sealed class BrightnessCalibration : IOverlay, IWorldSystem
             seen = s.Version;
             shown = "Brightness " + ((int)MathF.Round(b * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
         }
-        float k = Canvas.ScaleFor(screen, Canvas.DefaultReferenceSize, 0.5f);
-        const DrawLayer L = DrawLayer.Overlay;
-        list.Rect(L, new RectPx(0, 0, screen.X, screen.Y), Colour.Black);
+        var screen = p.Layout.Screen;
+        float k = p.Layout.Scale;
+        p.Shade(Colour.Black);
         float g = Curve(SymbolGrey, b);
-        var grey = new Colour(g, g, g, 1f);
         float cx = screen.X * 0.5f, cy = screen.Y * 0.45f, size = 160f * k;
         // A door: the frame, then its panel a shade darker, as the house's doors stand in the dark.
-        list.Rect(L, new RectPx(cx - size * 0.35f, cy - size * 0.6f, size * 0.7f, size * 1.2f), grey);
+        p.ScreenRect(new RectPx(cx - size * 0.35f, cy - size * 0.6f, size * 0.7f, size * 1.2f), new Colour(g, g, g, 1f));
         float h = Curve(SymbolGrey * 0.5f, b);
-        list.Rect(L, new RectPx(cx - size * 0.27f, cy - size * 0.52f, size * 0.54f, size * 1.12f), new Colour(h, h, h, 1f));
+        p.ScreenRect(new RectPx(cx - size * 0.27f, cy - size * 0.52f, size * 0.54f, size * 1.12f), new Colour(h, h, h, 1f));
         var text = new Colour(0.75f, 0.75f, 0.75f, 1f);
-        list.Text(L, new RectPx(0, screen.Y * 0.08f, screen.X, 50f * k), "Make the door barely visible", 36f * k, text, TextAlign.Center);
-        list.Text(L, new RectPx(0, screen.Y * 0.78f, screen.X, 30f * k), shown, 24f * k, text, TextAlign.Center);
-        list.Text(L, new RectPx(0, screen.Y * 0.85f, screen.X, 30f * k), "Left/Right (or click either side) to change, Enter (or click the middle) to keep", 20f * k, text, TextAlign.Center);
+        p.ScreenText(new RectPx(0, screen.Y * 0.08f, screen.X, 50f * k), "Make the door barely visible", 36f * k, text, TextAlign.Center);
+        p.ScreenText(new RectPx(0, screen.Y * 0.78f, screen.X, 30f * k), shown, 24f * k, text, TextAlign.Center);
+        p.ScreenText(new RectPx(0, screen.Y * 0.85f, screen.X, 30f * k), "Left/Right (or click either side) to change, Enter (or click the middle) to keep", 20f * k, text, TextAlign.Center);
     }
 }

@@ -15,7 +15,7 @@ public enum CaptionSide { Ahead, Right, Behind, Left }
 /// far), doors, the key and pickups, the catch sting, the last seconds' ticking. Lines at the bottom of the screen,
 /// newest lowest, fading out; lifted above any text they would cover (the time).
 /// </summary>
-public sealed class Captions : IOverlay, IWorldSystem
+public sealed class Captions : OverlayScreen, IWorldSystem
 {
     /// <summary>Seconds a line stays; the last of them it fades.</summary>
     public const float LineSeconds = 3f, FadeSeconds = 1f;
@@ -59,9 +59,10 @@ public sealed class Captions : IOverlay, IWorldSystem
     private readonly List<RectPx> avoid = new();
     private bool avoidStale = true;
 
-    public bool IsShown => count > 0 && world != null && PlayerSettings.Of(world).Captions;
-    public bool BlocksInput => false;
-    public bool PausesGame => false;
+    public override bool IsShown => count > 0 && world != null && PlayerSettings.Of(world).Captions;
+    public override bool BlocksInput => false;
+    public override bool PausesGame => false;
+    protected override bool Scaled => false;
 
     /// <summary>Texts of the lines on screen now, oldest first.</summary>
     public IEnumerable<string> Texts()
@@ -224,7 +225,7 @@ public sealed class Captions : IOverlay, IWorldSystem
         return false;
     }
 
-    public void Step(World w, float realSeconds)
+    protected override void Tick(World w, float realSeconds)
     {
         if (!avoidStale) return;
         avoidStale = false;
@@ -234,9 +235,11 @@ public sealed class Captions : IOverlay, IWorldSystem
             if (t.Text.Length > 0) avoid.Add(ScreenSpace.FlipY(t.ScreenRect(), w.ScreenSize.Y));
     }
 
-    public void Draw(ScreenDrawList list, Vector2 screen)
+    protected override void Paint(OverlayPainter p)
     {
-        if (world == null) return;
+        // Never over a panel or one of our screens: a line there would cover its buttons and words.
+        if (world == null || PanelCover.IsUp(world)) return;
+        var screen = p.Layout.Screen;
         float size = PlayerSettings.Of(world).CaptionFontSize * Canvas.ScaleFor(screen, Canvas.DefaultReferenceSize, 0.5f);
         float lineH = size * 1.35f, width = screen.X * 0.7f, x = (screen.X - width) * 0.5f;
         float bottom = screen.Y - size * 1.2f;
@@ -261,8 +264,10 @@ public sealed class Captions : IOverlay, IWorldSystem
             var l = lines[i];
             float alpha = Math.Clamp((LineSeconds - l.Age) / FadeSeconds, 0f, 1f);
             var r = new RectPx(x, bottom - (count - i) * lineH, width, lineH);
-            list.Rect(DrawLayer.Overlay, r, new Colour(0f, 0f, 0f, 0.55f * alpha));
-            list.Text(DrawLayer.Overlay, r, l.Text, size, new Colour(1f, 1f, 1f, alpha), TextAlign.Center);
+            // A dark backing and a shadow keep the line readable over the flashlight's bright pool.
+            p.ScreenRect(r, new Colour(0f, 0f, 0f, 0.72f * alpha));
+            p.ScreenText(r with { X = r.X + 2f, Y = r.Y + 2f }, l.Text, size, new Colour(0f, 0f, 0f, alpha), TextAlign.Center);
+            p.ScreenText(r, l.Text, size, new Colour(1f, 1f, 1f, alpha), TextAlign.Center);
         }
     }
 }

@@ -4,7 +4,6 @@ using HollowHouse.Engine;
 using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Loop;
-using HollowHouse.Services.Overlays;
 
 namespace HollowHouse.Game.Options;
 
@@ -12,14 +11,16 @@ namespace HollowHouse.Game.Options;
 /// The help (the "Help" binding, F1 by default): the controls as the binding table has them now. The game stands
 /// still while it is up; the same key, Escape or the pad's B closes it.
 /// </summary>
-public sealed class HelpOverlay : IOverlay, IWorldSystem
+public sealed class HelpOverlay : OverlayScreen, IWorldSystem
 {
+    private const float RowHeight = 26f;
     private readonly List<string> lines = new();
-    private bool justShown;
+    // Two columns of rows; the list scrolls when the table holds more than they show.
+    private readonly RowScroll list = new(40f, 70f, 1180f, RowHeight, 22);
 
-    public bool IsShown { get; private set; }
-    public bool BlocksInput => true;
-    public bool PausesGame => true;
+    public override bool BlocksInput => true;
+    public override bool PausesGame => true;
+    protected override Vector2 PanelSize => Canvas.DefaultReferenceSize;
 
     public IReadOnlyList<string> Lines => lines;
 
@@ -51,40 +52,32 @@ public sealed class HelpOverlay : IOverlay, IWorldSystem
         lines.Add(PlayerSettings.Of(world).CrouchToggle ? "Crouch toggles: press again to stand" : "Crouch is held: let go to stand");
         lines.Add("Mouse: looks around; the left button uses what the mark is on");
         lines.Add("Touch, or a press on the on-screen controls: works them");
-        lines.Add("Escape: back / pause     F11: full screen");
-        world.Overlays.Remove(this);
-        world.Overlays.Add(this);
-        IsShown = true;
-        justShown = true;
+        lines.Add("Escape: back, pause and resume     F11: full screen");
+        list.Count = (lines.Count + 1) / 2;
+        list.Reset();
+        ShowOnTop();
     }
 
-    public void Step(World world, float realSeconds)
+    protected override void Answer(World world, OverlayLayout layout)
     {
-        // The press that opened it is still this frame's.
-        if (justShown)
-        {
-            justShown = false;
-            return;
-        }
-        // Under another screen that takes the input (a dialog, an ad, the brightness screen), it waits.
-        if (!OverlayPointer.IsTopmost(world, this)) return;
         var keys = MenuKeys.Read(world);
-        if (keys.Back || keys.Choose || PlayerBindings.Of(world).WentDown(world, "Help")) IsShown = false;
+        if (keys.Back || keys.Choose || PlayerBindings.Of(world).WentDown(world, "Help")) Hide();
+        else if (keys.Vertical != 0 || keys.Wheel != 0) list.ScrollBy(keys.Vertical - keys.Wheel * 2);
     }
 
-    public void Draw(ScreenDrawList list, Vector2 screen)
+    protected override void Paint(OverlayPainter p)
     {
-        float s = Canvas.ScaleFor(screen, Canvas.DefaultReferenceSize, 0.5f);
-        const DrawLayer L = DrawLayer.Overlay;
-        list.Rect(L, new RectPx(0, 0, screen.X, screen.Y), new Colour(0f, 0f, 0f, 0.85f));
-        list.Text(L, new RectPx(0, 16f * s, screen.X, 44f * s), "Controls", 34f * s, Colour.White, TextAlign.Center);
-        int perColumn = (lines.Count + 1) / 2;
-        float rowH = MathF.Min(24f * s, (screen.Y - 110f * s) / MathF.Max(1, perColumn));
-        for (int i = 0; i < lines.Count; i++)
-        {
-            int col = i / perColumn, row = i % perColumn;
-            list.Text(L, new RectPx(screen.X * (0.04f + col * 0.5f), 70f * s + row * rowH, screen.X * 0.46f, rowH), lines[i], MathF.Min(18f * s, rowH * 0.85f), Colour.White);
-        }
-        list.Text(L, new RectPx(0, screen.Y - 30f * s, screen.X, 24f * s), "F1, Esc or pad B closes", 18f * s, new Colour(0.7f, 0.7f, 0.7f, 1f), TextAlign.Center);
+        int perColumn = list.Count;
+        p.Shade(new Colour(0f, 0f, 0f, 0.9f));
+        p.Text(0, 16, 1280, 44, "Controls", 34f, Colour.White, TextAlign.Center);
+        int shown = Math.Min(list.Visible, perColumn - list.First);
+        for (int col = 0; col < 2; col++)
+            for (int v = 0; v < shown; v++)
+            {
+                int i = col * perColumn + list.First + v;
+                if (i < lines.Count) p.Text(50f + col * 600f, list.RowY(v), 580f, RowHeight, lines[i], 18f, Colour.White);
+            }
+        list.PaintBar(p);
+        p.Text(0, 690, 1280, 24, list.MoreAbove || list.MoreBelow ? "Up/Down scroll   F1, Esc or pad B closes" : "F1, Esc or pad B closes", 18f, new Colour(0.7f, 0.7f, 0.7f, 1f), TextAlign.Center);
     }
 }

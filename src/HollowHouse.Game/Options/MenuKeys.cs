@@ -6,6 +6,9 @@ namespace HollowHouse.Game.Options;
 /// <summary>What the devices asked of a menu in this frame: move, change, choose, leave.</summary>
 public readonly record struct MenuKeys(int Vertical, int Horizontal, bool Choose, bool Back)
 {
+    /// <summary>Wheel steps of the frame: +1 away from the player (up the list), −1 towards.</summary>
+    public int Wheel { get; init; }
+
     public bool Any => Vertical != 0 || Horizontal != 0 || Choose || Back;
 
     /// <summary>
@@ -15,6 +18,7 @@ public readonly record struct MenuKeys(int Vertical, int Horizontal, bool Choose
     public static MenuKeys Read(World world)
     {
         int v = 0, h = 0;
+        int wheel = 0;
         bool choose = false, back = world.Input.HostEscapePressed;
         var pressed = world.Input.HostPressedSources;
         for (int i = 0; i < pressed.Count; i++)
@@ -43,12 +47,15 @@ public readonly record struct MenuKeys(int Vertical, int Horizontal, bool Choose
                         case PadButton.FaceRight or PadButton.Back: back = true; break;
                     }
                     break;
+                case InputSourceKind.MouseWheel:
+                    wheel = s.Sign > 0f ? 1 : -1;
+                    break;
                 case InputSourceKind.PadAxis:
                     if ((PadAxis)s.Code == PadAxis.LeftY) v = s.Sign > 0f ? -1 : 1;
                     else if ((PadAxis)s.Code == PadAxis.LeftX) h = s.Sign > 0f ? 1 : -1;
                     break;
             }
         }
-        return new MenuKeys(v, h, choose, back);
+        return new MenuKeys(v, h, choose, back) { Wheel = wheel };
     }
 }

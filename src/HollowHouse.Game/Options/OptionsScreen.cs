@@ -4,7 +4,6 @@ using HollowHouse.Engine;
 using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Loop;
-using HollowHouse.Services.Overlays;
 
 namespace HollowHouse.Game.Options;
 
@@ -14,39 +13,39 @@ namespace HollowHouse.Game.Options;
 /// a value steps it), keys (arrows move and change, Enter chooses, Escape leaves) and the gamepad (d-pad or stick,
 /// A, B). It holds the game's input back while it is up, so nothing beneath hears its keys or clicks.
 /// </summary>
-public sealed partial class OptionsScreen : IOverlay, IWorldSystem
+public sealed partial class OptionsScreen : OverlayScreen, IWorldSystem
 {
     private const float PanelWidth = 980f, PanelHeight = 660f, RowHeight = 30f, TopRow = 84f, LabelX = 36f, ValueX = 500f;
     private const int VisibleRows = 16;
-    private const string Hint = "Up/Down choose   Left/Right change   Enter select   Esc back";
+    private const string Hint = "Up/Down or wheel choose   Left/Right change   Enter select   Esc back";
     private const string ControlsHint = "Left/Right keys or pad   Enter rebind   Esc back";
 
     private World? world;
     private readonly List<Row> mainRows = new();
     private readonly List<Row> controlRows = new();
+    private readonly RowScroll list = new(20f, TopRow, PanelWidth - 60f, RowHeight, VisibleRows);
     private List<Row> rows;
-    private int selected, scroll, column;
+    private int column;
     private int seenSettings = -1, seenBindings = -1;
-    private Vector2 downAt;
-    private bool pointerDown;
     private BindingSlot? capturing;
     private (BindingSlot Slot, InputSource Input)? conflict;
     private string status = "";
-    // The press that opened the screen is still in this frame's input.
-    private bool justOpened;
 
     public OptionsScreen() => rows = mainRows;
 
-    public bool IsShown { get; private set; }
-    public bool BlocksInput => true;
-    public bool PausesGame => false;
+    public override bool BlocksInput => true;
+    public override bool PausesGame => false;
+    protected override Vector2 PanelSize => new(PanelWidth, PanelHeight);
 
     /// <summary>The page shown: false the options, true the controls.</summary>
     public bool OnControlsPage => ReferenceEquals(rows, controlRows);
 
-    public int Selected => selected;
+    public int Selected => list.Selected;
     public string Status => status;
     public bool IsCapturing => capturing != null;
+
+    /// <summary>The first row in view and whether more rows are below the last in view.</summary>
+    public (int First, bool MoreBelow) Scroll => (list.First, list.MoreBelow);
 
     /// <summary>Labels of the rows of the page shown, in order (tests and the window tests' trace).</summary>
     public IEnumerable<string> RowLabels()
@@ -68,21 +67,18 @@ public sealed partial class OptionsScreen : IOverlay, IWorldSystem
     public static OptionsScreen Open(World world)
     {
         var screen = Of(world);
-        screen.rows = screen.mainRows;
-        screen.selected = screen.scroll = screen.column = 0;
+        screen.ShowPage(screen.mainRows);
         screen.capturing = null;
         screen.conflict = null;
-        screen.status = "";
-        screen.pointerDown = false;
-        screen.IsShown = true;
-        screen.justOpened = true;
+        screen.ShowOnTop();
+        screen.Refresh();
         return screen;
     }
 
     public void Close()
     {
         if (!IsShown) return;
-        IsShown = false;
+        Hide();
         capturing = null;
         conflict = null;
         if (world != null) PlayerBindings.Of(world).Keep();
@@ -100,21 +96,19 @@ public sealed partial class OptionsScreen : IOverlay, IWorldSystem
     public void Select(string label)
     {
         for (int i = 0; i < rows.Count; i++)
-            if (rows[i].Label == label) { selected = i; KeepInView(); return; }
+            if (rows[i].Label == label) { list.Select(i); return; }
         throw new ArgumentException($"No row '{label}'.", nameof(label));
     }
 
-    public void Step(World w, float realSeconds)
+    protected override void Answer(World w, OverlayLayout layout)
     {
-        if (justOpened)
+        list.Count = rows.Count;
+        if (capturing == null && conflict == null)
         {
-            justOpened = false;
-            Refresh();
-            return;
+            list.Follow(Pointer, layout);
+            if (Pointer.Released && !list.Dragged && Click(layout)) { Refresh(); return; }
         }
-        // Under another screen that takes the input (a dialog, an ad, the brightness screen), it waits.
-        if (!OverlayPointer.IsTopmost(w, this)) return;
-        if (!ReadPointer(w)) ReadKeys(w);
+        ReadKeys(w);
         Refresh();
     }
 
@@ -147,13 +141,10 @@ public sealed partial class OptionsScreen : IOverlay, IWorldSystem
             else Close();
             return;
         }
-        if (keys.Vertical != 0 && rows.Count > 0)
-        {
-            selected = (selected + keys.Vertical + rows.Count) % rows.Count;
-            KeepInView();
-        }
+        if (keys.Wheel != 0) list.ScrollBy(-keys.Wheel * 3);
+        if (keys.Vertical != 0 && rows.Count > 0) list.Select(list.Selected + keys.Vertical);
         if (rows.Count == 0) return;
-        var row = rows[selected];
+        var row = rows[list.Selected];
         if (keys.Horizontal != 0)
         {
             if (row.Slot != null) column = keys.Horizontal < 0 ? 0 : 1;
@@ -201,63 +192,32 @@ public sealed partial class OptionsScreen : IOverlay, IWorldSystem
         }
     }
 
-    /// <summary>Clicks: a row is chosen where the finger went down and came up; true when a click was handled.</summary>
-    private bool ReadPointer(World w)
+    /// <summary>A click: a row is chosen where the finger went down and came up; true when one was.</summary>
+    private bool Click(in OverlayLayout layout)
     {
-        var touches = w.Input.HostTouches;
-        var screen = w.ScreenSize;
-        for (int i = 0; i < touches.Count; i++)
+        int index = list.RowAt(layout.ToPanel(Pointer.DownAt));
+        if (index < 0 || index != list.RowAt(layout.ToPanel(Pointer.ReleasedAt))) return false;
+        list.Select(index);
+        var row = rows[index];
+        float x = layout.ToPanel(Pointer.ReleasedAt).X;
+        if (row.Slot != null)
         {
-            var t = touches[i];
-            if (t.FingerId != 0) continue;
-            var p = ScreenSpace.FlipY(t.Position, screen.Y);
-            if (t.Phase == TouchPhase.Began) { pointerDown = true; downAt = p; }
-            else if (t.Phase is TouchPhase.Ended or TouchPhase.Cancelled)
-            {
-                bool click = pointerDown && t.Phase == TouchPhase.Ended;
-                pointerDown = false;
-                if (click && capturing == null && conflict == null) return Click(screen, downAt, p);
-            }
+            if (x < ValueX) return true;
+            column = x < ValueX + 220f ? 0 : 1;
+            Choose(row);
         }
-        return false;
-    }
-
-    private bool Click(Vector2 screen, Vector2 down, Vector2 up)
-    {
-        float s = Canvas.ScaleFor(screen, Canvas.DefaultReferenceSize, 0.5f);
-        var origin = Origin(screen, s);
-        for (int v = 0; v < VisibleRows && scroll + v < rows.Count; v++)
-        {
-            var r = Ref(origin, s, 20f, TopRow + v * RowHeight, PanelWidth - 40f, RowHeight);
-            if (!r.Contains(down) || !r.Contains(up)) continue;
-            int index = scroll + v;
-            selected = index;
-            var row = rows[index];
-            float x = (up.X - origin.X) / s;
-            if (row.Slot != null)
-            {
-                if (x < ValueX) return true;
-                column = x < ValueX + 220f ? 0 : 1;
-                Choose(row);
-            }
-            else if (row.Change != null && x >= ValueX) row.Change(x < ValueX + 210f ? -1 : 1);
-            else Choose(row);
-            return true;
-        }
-        return false;
+        else if (row.Change != null && x >= ValueX) row.Change(x < ValueX + 210f ? -1 : 1);
+        else Choose(row);
+        return true;
     }
 
     private void ShowPage(List<Row> page)
     {
         rows = page;
-        selected = scroll = column = 0;
+        list.Count = page.Count;
+        list.Reset();
+        column = 0;
         status = "";
-    }
-
-    private void KeepInView()
-    {
-        if (selected < scroll) scroll = selected;
-        else if (selected >= scroll + VisibleRows) scroll = selected - VisibleRows + 1;
     }
 
     /// <summary>Rebuilds the shown values only when the options or the bindings changed.</summary>
@@ -274,44 +234,41 @@ public sealed partial class OptionsScreen : IOverlay, IWorldSystem
 
     // ---- drawing ----
 
-    private static Vector2 Origin(Vector2 screen, float s) =>
-        new((screen.X - PanelWidth * s) * 0.5f, (screen.Y - PanelHeight * s) * 0.5f);
-
-    private static RectPx Ref(Vector2 origin, float s, float x, float y, float w, float h) =>
-        new(origin.X + x * s, origin.Y + y * s, w * s, h * s);
-
-    private static readonly Colour Shade = new(0f, 0f, 0f, 0.7f);
-    private static readonly Colour PanelColour = new(0.08f, 0.08f, 0.1f, 0.96f);
+    private static readonly Colour ShadeColour = new(0f, 0f, 0f, 0.75f);
+    // Opaque: nothing of the panel beneath may show through as ghost text.
+    private static readonly Colour PanelColour = new(0.08f, 0.08f, 0.1f, 1f);
     private static readonly Colour Chosen = new(0.35f, 0.12f, 0.1f, 1f);
+    private static readonly Colour ChosenColumn = new(0.6f, 0.25f, 0.2f, 1f);
     private static readonly Colour Dim = new(0.7f, 0.7f, 0.72f, 1f);
     private static readonly Colour Warm = new(1f, 0.85f, 0.6f, 1f);
 
-    public void Draw(ScreenDrawList list, Vector2 screen)
+    protected override void Paint(OverlayPainter p)
     {
-        float s = Canvas.ScaleFor(screen, Canvas.DefaultReferenceSize, 0.5f);
-        var o = Origin(screen, s);
-        const DrawLayer L = DrawLayer.Overlay;
-        list.Rect(L, new RectPx(0, 0, screen.X, screen.Y), Shade);
-        list.Rect(L, Ref(o, s, 0, 0, PanelWidth, PanelHeight), PanelColour);
-        list.Text(L, Ref(o, s, 0, 20, PanelWidth, 44), OnControlsPage ? "Controls" : "Options", 36f * s, Colour.White, TextAlign.Center);
-        for (int v = 0; v < VisibleRows && scroll + v < rows.Count; v++)
+        p.Shade(ShadeColour);
+        p.Panel(PanelColour);
+        p.Text(0, 20, PanelWidth, 44, OnControlsPage ? "Controls" : "Options", 36f, Colour.White, TextAlign.Center);
+        list.Count = rows.Count;
+        for (int v = 0; v < VisibleRows && list.First + v < rows.Count; v++)
         {
-            int index = scroll + v;
+            int index = list.First + v;
             var row = rows[index];
-            float y = TopRow + v * RowHeight;
-            if (index == selected) list.Rect(L, Ref(o, s, 20, y, PanelWidth - 40, RowHeight), Chosen);
-            list.Text(L, Ref(o, s, LabelX, y + 3, ValueX - LabelX, RowHeight), row.Label, 22f * s, Colour.White);
+            float y = list.RowY(v);
+            bool here = index == list.Selected;
+            if (here) p.Rect(20, y, list.Width, RowHeight, Chosen);
+            p.Text(LabelX, y + 3, ValueX - LabelX, RowHeight, row.Label, 22f, Colour.White);
             if (row.Slot != null)
             {
-                bool here = index == selected;
-                if (here) list.Rect(L, Ref(o, s, ValueX + (column == 0 ? 0 : 220), y + 2, 210, RowHeight - 4), new Colour(0.6f, 0.25f, 0.2f, 1f));
-                list.Text(L, Ref(o, s, ValueX + 6, y + 3, 200, RowHeight), row.Shown, 22f * s, Warm);
-                list.Text(L, Ref(o, s, ValueX + 226, y + 3, 200, RowHeight), row.ShownPad, 22f * s, Warm);
+                if (here) p.Rect(ValueX + (column == 0 ? 0 : 220), y + 2, 210, RowHeight - 4, ChosenColumn);
+                p.Text(ValueX + 6, y + 3, 200, RowHeight, row.Shown, 22f, Warm);
+                p.Text(ValueX + 226, y + 3, 200, RowHeight, row.ShownPad, 22f, Warm);
             }
-            else list.Text(L, Ref(o, s, ValueX, y + 3, 420, RowHeight), row.Shown, 22f * s, Warm, TextAlign.Center);
+            else p.Text(ValueX, y + 3, 420, RowHeight, row.Shown, 22f, Warm, TextAlign.Center);
         }
-        if (status.Length > 0) list.Text(L, Ref(o, s, 20, PanelHeight - 86, PanelWidth - 40, 30), status, 22f * s, Warm, TextAlign.Center);
-        list.Text(L, Ref(o, s, 20, PanelHeight - 46, PanelWidth - 40, 30), OnControlsPage ? ControlsHint : Hint, 20f * s, Dim, TextAlign.Center);
+        list.PaintBar(p);
+        float below = list.RowY(VisibleRows);
+        if (list.MoreBelow) p.Text(20, below, list.Width, 22, "More below", 18f, Dim, TextAlign.Center);
+        if (status.Length > 0) p.Text(20, PanelHeight - 78, PanelWidth - 40, 30, status, 22f, Warm, TextAlign.Center);
+        p.Text(20, PanelHeight - 46, PanelWidth - 40, 30, OnControlsPage ? ControlsHint : Hint, 20f, Dim, TextAlign.Center);
     }
 
     /// <summary>One row: a label, the value as shown (built when it changes), and what left/right and Enter do.</summary>

@@ -10,15 +10,16 @@ namespace HollowHouse.Game.Options;
 /// button (the nearest one that way), A, Enter or Space presses it as a click would. Nothing happens in play, or
 /// while one of our screens or a dialog holds the input.
 /// </summary>
-public sealed class PanelNavigator : IOverlay, IWorldSystem
+public sealed class PanelNavigator : OverlayScreen, IWorldSystem
 {
     private static readonly Colour Frame = new(1f, 0.85f, 0.6f, 1f);
     private ButtonWidget? focused;
     private World? world;
 
-    public bool IsShown => focused != null;
-    public bool BlocksInput => false;
-    public bool PausesGame => false;
+    public override bool IsShown => focused != null;
+    public override bool BlocksInput => false;
+    public override bool PausesGame => false;
+    protected override bool Scaled => false;
 
     /// <summary>The button the frame is on, null before the first move.</summary>
     public ButtonWidget? Focused => focused;
@@ -42,8 +43,16 @@ public sealed class PanelNavigator : IOverlay, IWorldSystem
         }
         var keys = MenuKeys.Read(w);
         if (keys.Vertical != 0 || keys.Horizontal != 0) Move(w, new Vector2(keys.Horizontal, -keys.Vertical));
-        else if (keys.Choose && focused != null) focused.Press();
+        else if (keys.Choose)
+        {
+            // With no frame yet, Enter presses the first button, where the first arrow would have put the frame.
+            if (focused == null) Move(w, Vector2.Zero);
+            focused?.Press();
+        }
     }
+
+    /// <summary>Puts the frame on a button (the pause panel's RESUME when the pause opens).</summary>
+    public void Focus(ButtonWidget button) => focused = button;
 
     /// <summary>Moves the frame to the nearest shown button in a direction (x right, y up); the first move picks the top-left one.</summary>
     public void Move(World w, Vector2 direction)
@@ -76,16 +85,14 @@ public sealed class PanelNavigator : IOverlay, IWorldSystem
         return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
     }
 
-    public void Step(World w, float realSeconds) { }
-
-    public void Draw(ScreenDrawList list, Vector2 screen)
+    protected override void Paint(OverlayPainter p)
     {
         if (focused == null) return;
-        var r = ScreenSpace.FlipY(focused.ScreenRect(), screen.Y);
+        var r = ScreenSpace.FlipY(focused.ScreenRect(), p.Layout.Screen.Y);
         const float t = 3f;
-        list.Rect(DrawLayer.Overlay, new RectPx(r.X - t, r.Y - t, r.Width + 2 * t, t), Frame);
-        list.Rect(DrawLayer.Overlay, new RectPx(r.X - t, r.Y + r.Height, r.Width + 2 * t, t), Frame);
-        list.Rect(DrawLayer.Overlay, new RectPx(r.X - t, r.Y, t, r.Height), Frame);
-        list.Rect(DrawLayer.Overlay, new RectPx(r.X + r.Width, r.Y, t, r.Height), Frame);
+        p.ScreenRect(new RectPx(r.X - t, r.Y - t, r.Width + 2 * t, t), Frame);
+        p.ScreenRect(new RectPx(r.X - t, r.Y + r.Height, r.Width + 2 * t, t), Frame);
+        p.ScreenRect(new RectPx(r.X - t, r.Y, t, r.Height), Frame);
+        p.ScreenRect(new RectPx(r.X + r.Width, r.Y, t, r.Height), Frame);
     }
 }

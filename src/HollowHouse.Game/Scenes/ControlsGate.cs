@@ -17,6 +17,9 @@ public sealed class ControlsGate : Component
 
     private bool blocked;
 
+    /// <summary>One of the panels is up (as of this frame's step).</summary>
+    public bool PanelUp => blocked;
+
     protected override void OnCreate()
     {
         if (controls?.Input is { } input && input.Object.Parent == controls.Root) input.Object.SetParent(null, keepWorldPlacement: false);

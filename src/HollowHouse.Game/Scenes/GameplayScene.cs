@@ -139,6 +139,8 @@ public static class GameplayScene
         ui.Button(rate.Card, NoButton, "NOT NOW", new RectPx(310, 54, 180, 44), manager.NorateUs, primary: false);
 
         foreach (var p in new[] { rewarded.Root, pause.Root, complete.Root, fail.Root, caught.Root, rate.Root }) p.SetActive(false);
+        // The offer can open over the failure panels: it is drawn over their dimming, whole and readable.
+        PanelKit.DrawOver(rewarded.Root, 10f);
 
         // The level controller's settings, as the scene editor holds them.
         manager.levels = levels;

@@ -101,17 +101,19 @@ public static class MainMenuScene
             var button = Button(world, levels, LevelButtonName(level), "Level " + level, at, new Vector2(185f, 120f), () => menu.LevelsClick(id),
                 LevelColour);
             if (level == 1) continue;
+            // The lock dims the whole button and takes its presses; the padlock sits above the name, which stays readable.
             var overlay = world.CreateObject(LockName(level), button);
             overlay.AddComponent<ImageWidget>(w =>
             {
                 w.Size = new Vector2(185f, 120f);
-                w.Colour = new Colour(0.02f, 0.02f, 0.03f, 0.82f);
+                w.Colour = new Colour(0.02f, 0.02f, 0.03f, 0.62f);
                 w.CatchesTouches = true;
             });
             var picture = world.CreateObject(LockName(level) + " Padlock", overlay);
             picture.AddComponent<ImageWidget>(w =>
             {
-                w.Size = new Vector2(64f, 64f);
+                w.Position = new Vector2(0f, 36f);
+                w.Size = new Vector2(40f, 40f);
                 w.Sprite = padlock;
             });
             locks[level - 2] = overlay;

@@ -13,7 +13,8 @@ public sealed class PanelKit
 {
     public static readonly Colour DimColour = new(0f, 0f, 0.01f, 0.62f);
     public static readonly Colour EdgeColour = new(0.36f, 0.06f, 0.06f);
-    public static readonly Colour FaceColour = new(0.055f, 0.05f, 0.065f, 0.97f);
+    // Opaque: a card over another shows nothing of the one beneath.
+    public static readonly Colour FaceColour = new(0.055f, 0.05f, 0.065f, 1f);
     public static readonly Colour TitleColour = new(0.88f, 0.84f, 0.78f);
     public static readonly Colour TextColour = new(0.78f, 0.75f, 0.7f);
     public static readonly Colour AccentColour = new(0.8f, 0.22f, 0.18f);
@@ -118,6 +119,14 @@ public sealed class PanelKit
         var text = Label(o, name + " Label", label, MathF.Min(28f, rect.Height * 0.45f), TextAlign.Center, TitleColour);
         text.PlaceTopLeft(0f, 0f, rect.Width, rect.Height);
         return o;
+    }
+
+    /// <summary>Draws every widget under <paramref name="root"/> at <paramref name="depth"/>: a card the design shows over another's dimming.</summary>
+    public static void DrawOver(SceneObject root, float depth)
+    {
+        var widgets = new List<Widget>();
+        root.GetComponentsInChildren(widgets, includeHidden: true);
+        foreach (var w in widgets) w.Depth = depth;
     }
 
     /// <summary>A bar that fills from the left as its fill amount goes from 0 to 1; returns the fill.</summary>

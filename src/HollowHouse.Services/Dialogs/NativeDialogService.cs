@@ -1,7 +1,6 @@
 using System.Numerics;
 using HollowHouse.Engine;
 using HollowHouse.Engine.Interface;
-using HollowHouse.Services.Overlays;
 
 namespace HollowHouse.Services.Dialogs;
 
@@ -10,7 +9,7 @@ namespace HollowHouse.Services.Dialogs;
 /// but gets no input; dialogs shown while one is open wait their turn. A press on a button runs its callback;
 /// Escape or a press outside the dialog closes it with the dismiss callback (or none).
 /// </summary>
-public sealed class NativeDialogService : IOverlay
+public sealed class NativeDialogService : OverlayScreen
 {
     private sealed class Open
     {
@@ -29,15 +28,15 @@ public sealed class NativeDialogService : IOverlay
     private const float ButtonHeight = 52f;
 
     private readonly Queue<Open> waiting = new();
-    private readonly OverlayPointer pointer = new();
     private readonly Action<string, Exception> reportFailure;
     private Open? current;
 
     public NativeDialogService(Action<string, Exception> reportFailure) => this.reportFailure = reportFailure;
 
-    public bool IsShown => current != null;
-    public bool BlocksInput => true;
-    public bool PausesGame => false;
+    public override bool IsShown => current != null;
+    public override bool BlocksInput => true;
+    public override bool PausesGame => false;
+    protected override bool Scaled => false;
 
     public NativeDialog? Current => current?.Dialog;
     public int WaitingCount => waiting.Count;
@@ -54,7 +53,7 @@ public sealed class NativeDialogService : IOverlay
         if (current == null)
         {
             current = open;
-            pointer.Reset();
+            Opened();
         }
         else waiting.Enqueue(open);
     }
@@ -83,29 +82,28 @@ public sealed class NativeDialogService : IOverlay
     private void CloseWith(Action? callback, string what)
     {
         current = waiting.Count > 0 ? waiting.Dequeue() : null;
-        pointer.Reset();
+        if (current != null) Opened();
         if (callback == null) return;
         try { callback(); }
         catch (Exception e) { reportFailure("dialog " + what, e); }
     }
 
-    public void Step(World world, float realSeconds)
+    protected override void Answer(World world, OverlayLayout layout)
     {
         var open = current;
-        if (open == null || !OverlayPointer.IsTopmost(world, this)) return;
-        pointer.Read(world);
+        if (open == null) return;
         if (world.Input.HostEscapePressed) { Dismiss(); return; }
-        if (!pointer.Released) return;
-        var screen = world.ScreenSize;
+        if (!Pointer.Released) return;
+        var screen = layout.Screen;
         var box = BoxRect(open, screen);
         var buttons = open.Dialog.Buttons;
         for (int i = 0; i < buttons.Count; i++)
         {
-            if (!pointer.Pressed(ButtonRect(open, screen, i))) continue;
+            if (!Pointer.Pressed(ButtonRect(open, screen, i))) continue;
             Press(buttons[i].Label);
             return;
         }
-        if (!box.Contains(pointer.DownAt) && !box.Contains(pointer.ReleasedAt)) Dismiss();
+        if (!box.Contains(Pointer.DownAt) && !box.Contains(Pointer.ReleasedAt)) Dismiss();
     }
 
     /// <summary>Where the i-th button of the open dialog is drawn, in pixels from the top-left; empty if none.</summary>
@@ -130,27 +128,25 @@ public sealed class NativeDialogService : IOverlay
         return new RectPx(box.X + 24f + index * (width + gap), box.Y + box.Height - 24f - ButtonHeight, width, ButtonHeight);
     }
 
-    public void Draw(ScreenDrawList list, Vector2 screen)
+    protected override void Paint(OverlayPainter p)
     {
         var open = current;
         if (open == null) return;
-        const DrawLayer layer = DrawLayer.Overlay;
-        list.Rect(layer, new RectPx(0, 0, screen.X, screen.Y), Shade, depth: 0f);
-        var box = BoxRect(open, screen);
-        list.Rect(layer, box, Box, depth: 1f);
-        list.Text(layer, new RectPx(box.X + 24f, box.Y + 28f, box.Width - 48f, TitleSize + 8f), open.Dialog.Title, TitleSize, Ink, TextAlign.Left, 2f);
+        p.Shade(Shade);
+        var box = BoxRect(open, p.Layout.Screen);
+        p.ScreenRect(box, Box);
+        p.Text(box.X + 24f, box.Y + 28f, box.Width - 48f, TitleSize + 8f, open.Dialog.Title, TitleSize, Ink);
         float y = box.Y + 40f + TitleSize + 24f;
         foreach (var line in open.MessageLines)
         {
-            list.Text(layer, new RectPx(box.X + 24f, y, box.Width - 48f, LineHeight), line, MessageSize, Ink, TextAlign.Left, 2f);
+            p.Text(box.X + 24f, y, box.Width - 48f, LineHeight, line, MessageSize, Ink);
             y += LineHeight;
         }
         var buttons = open.Dialog.Buttons;
         for (int i = 0; i < buttons.Count; i++)
         {
-            var r = ButtonRect(open, screen, i);
-            list.Rect(layer, r, ButtonColour, depth: 2f);
-            list.Text(layer, r, buttons[i].Label, MessageSize, Colour.White, TextAlign.Center, 3f);
+            var r = ButtonRect(open, p.Layout.Screen, i);
+            p.Button(r.X, r.Y, r.Width, r.Height, buttons[i].Label, MessageSize, ButtonColour, Colour.White);
         }
     }
 

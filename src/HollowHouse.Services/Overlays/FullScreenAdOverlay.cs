@@ -10,7 +10,7 @@ namespace HollowHouse.Services.Overlays;
 /// with a skip control and reports finished only when it was played to its end. Ads asked for while one is on
 /// screen follow it.
 /// </summary>
-public sealed class FullScreenAdOverlay : IOverlay
+public sealed class FullScreenAdOverlay : OverlayScreen
 {
     private sealed class ShownAd
     {
@@ -31,7 +31,6 @@ public sealed class FullScreenAdOverlay : IOverlay
 
     private readonly PhoneServices services;
     private readonly Queue<ShownAd> queue = new();
-    private readonly OverlayPointer pointer = new();
     private ShownAd? current;
     private string countdownText = "";
     private int countdownShown = -1;
@@ -42,9 +41,12 @@ public sealed class FullScreenAdOverlay : IOverlay
         for (int i = 0; i < countdownTexts.Length; i++) countdownTexts[i] = $"Close in {i}";
     }
 
-    public bool IsShown => current != null;
-    public bool BlocksInput => true;
-    public bool PausesGame => true;
+    public override bool IsShown => current != null;
+    public override bool BlocksInput => true;
+    public override bool PausesGame => true;
+    // Over the dialogs, whichever came first: an ad covers everything while it lasts.
+    public override int Band => 1;
+    protected override bool Scaled => false;
 
     /// <summary>The label of the ad on screen ("AdMob", "Ensel", ...), or null.</summary>
     public string? CurrentLabel => current?.Label;
@@ -72,7 +74,7 @@ public sealed class FullScreenAdOverlay : IOverlay
     {
         current = ad;
         countdownShown = -1;
-        pointer.Reset();
+        Opened();
         AdsOnScreenSinceLaunch++;
     }
 
@@ -83,7 +85,7 @@ public sealed class FullScreenAdOverlay : IOverlay
     public static RectPx CloseButtonRect(Vector2 screen) => new(screen.X - 180f, 24f, 156f, 56f);
     public static RectPx SkipButtonRect(Vector2 screen) => new(screen.X - 180f, screen.Y - 96f, 156f, 56f);
 
-    public void Step(World world, float realSeconds)
+    protected override void Tick(World world, float realSeconds)
     {
         var ad = current;
         if (ad == null) return;
@@ -95,13 +97,17 @@ public sealed class FullScreenAdOverlay : IOverlay
             countdownShown = left;
             countdownText = left >= 0 && left < countdownTexts.Length ? countdownTexts[left] : "";
         }
+    }
 
-        if (!OverlayPointer.IsTopmost(world, this)) return;
-        pointer.Read(world);
+    protected override void Answer(World world, OverlayLayout layout)
+    {
+        var ad = current;
+        if (ad == null) return;
+        bool ended = ad.Elapsed >= Duration(ad);
         bool escape = world.Input.HostEscapePressed;
-        var screen = world.ScreenSize;
-        if (ended && (pointer.Pressed(CloseButtonRect(screen)) || escape)) Close(finished: true);
-        else if (!ended && ad.Rewarded && (pointer.Pressed(SkipButtonRect(screen)) || escape)) Close(finished: false);
+        var screen = layout.Screen;
+        if (ended && (Pointer.Pressed(CloseButtonRect(screen)) || escape)) Close(finished: true);
+        else if (!ended && ad.Rewarded && (Pointer.Pressed(SkipButtonRect(screen)) || escape)) Close(finished: false);
     }
 
     /// <summary>Closes the ad on screen as the player would: close (after its end) or skip (a video before it).</summary>
@@ -123,35 +129,30 @@ public sealed class FullScreenAdOverlay : IOverlay
         }
     }
 
-    public void Draw(ScreenDrawList list, Vector2 screen)
+    protected override void Paint(OverlayPainter p)
     {
         var ad = current;
         if (ad == null) return;
-        const DrawLayer layer = DrawLayer.Overlay;
-        list.Rect(layer, new RectPx(0, 0, screen.X, screen.Y), Backdrop, depth: 10f);
+        var screen = p.Layout.Screen;
+        p.Shade(Backdrop);
         var panel = new RectPx(screen.X * 0.15f, screen.Y * 0.2f, screen.X * 0.7f, screen.Y * 0.55f);
-        list.Rect(layer, panel, Panel, depth: 11f);
-        list.Text(layer, new RectPx(panel.X, panel.Y + 20f, panel.Width, 60f), ad.Label, 44f, Colour.White, TextAlign.Center, 12f);
-        list.Text(layer, new RectPx(panel.X, panel.Y + panel.Height * 0.45f, panel.Width, 40f),
-            ad.Rewarded ? "Rewarded video" : "Advertisement", 28f, Colour.White, TextAlign.Center, 12f);
+        p.ScreenRect(panel, Panel);
+        p.ScreenText(new RectPx(panel.X, panel.Y + 20f, panel.Width, 60f), ad.Label, 44f, Colour.White, TextAlign.Center);
+        p.ScreenText(new RectPx(panel.X, panel.Y + panel.Height * 0.45f, panel.Width, 40f), ad.Rewarded ? "Rewarded video" : "Advertisement", 28f, Colour.White, TextAlign.Center);
         float duration = Duration(ad);
         bool ended = ad.Elapsed >= duration;
         if (ad.Rewarded)
         {
             float part = duration <= 0f ? 1f : Math.Clamp(ad.Elapsed / duration, 0f, 1f);
             var bar = new RectPx(panel.X + 40f, panel.Y + panel.Height - 50f, panel.Width - 80f, 16f);
-            list.Rect(layer, bar, BarBack, depth: 12f);
-            list.Rect(layer, bar with { Width = bar.Width * part }, BarFill, depth: 13f);
-            if (!ended) DrawButton(list, SkipButtonRect(screen), "Skip");
+            p.ScreenRect(bar, BarBack);
+            p.ScreenRect(bar with { Width = bar.Width * part }, BarFill);
+            if (!ended) Button(p, SkipButtonRect(screen), "Skip");
         }
-        if (ended) DrawButton(list, CloseButtonRect(screen), "Close");
-        else if (!ad.Rewarded)
-            list.Text(layer, CloseButtonRect(screen), countdownText, 24f, Colour.White, TextAlign.Center, 12f);
+        if (ended) Button(p, CloseButtonRect(screen), "Close");
+        else if (!ad.Rewarded) p.ScreenText(CloseButtonRect(screen), countdownText, 24f, Colour.White, TextAlign.Center);
     }
 
-    private static void DrawButton(ScreenDrawList list, RectPx rect, string label)
-    {
-        list.Rect(DrawLayer.Overlay, rect, ButtonColour, depth: 14f);
-        list.Text(DrawLayer.Overlay, rect, label, 26f, ButtonText, TextAlign.Center, 15f);
-    }
+    private static void Button(OverlayPainter p, RectPx rect, string label) =>
+        p.Button(rect.X, rect.Y, rect.Width, rect.Height, label, 26f, ButtonColour, ButtonText);
 }

@@ -36,6 +36,31 @@ public class DoorAndKeyTests
     }
 
     [Fact]
+    public void The_locked_hint_has_a_dark_backing_and_is_not_drawn_over_the_pause_panel()
+    {
+        using var run = HouseRun.Of("""
+             ###
+             #A#
+             #P#
+             ###
+            """);
+        run.Start();
+        run.Host.Hold("Forward").Step(60);
+        Assert.True(run.Panel("Locked Hint").ActiveSelf);
+        var drawn = run.World.Drawing.Items.ToArray();
+        int text = Array.FindLastIndex(drawn, i => i.Text == HouseBuilder.LockedHintText);
+        Assert.True(text > 0, "The hint is not drawn in play.");
+        // Behind it, first, a dark band over its whole line and a shadow (the flashlight's pool may be white there).
+        Assert.Contains(drawn[..text], i => i.Kind == DrawKind.Rect && i.Rect == drawn[text].Rect && i.Colour.A > 0.5f && i.Colour.R < 0.1f);
+
+        run.Press(HollowHouse.Game.Scenes.GameplayScene.PauseButtonName);
+        run.Host.Step();
+        Assert.True(run.Panel("Locked Hint").ActiveSelf);
+        Assert.Contains("PAUSED", run.World.Drawing.Texts());
+        Assert.DoesNotContain(HouseBuilder.LockedHintText, run.World.Drawing.Texts());
+    }
+
+    [Fact]
     public void The_key_walked_over_goes_with_the_player_and_opens_its_own_door_only()
     {
         // Door B opens off the way in the east wall; the key is A's.

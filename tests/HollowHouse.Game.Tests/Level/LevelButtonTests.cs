@@ -35,6 +35,30 @@ public class LevelButtonTests
         Assert.Equal(ads.CompleteOrFailed + 1, LevelRun.AdCalls().CompleteOrFailed);
     }
 
+    private sealed class NoBrowser : HollowHouse.Engine.Platform.IUrlOpener
+    {
+        public void Open(string url) => throw new FileNotFoundException("xdg-open is not installed");
+    }
+
+    [Fact]
+    public void Rate_us_with_no_browser_tells_the_player_where_the_page_is()
+    {
+        using var run = new LevelRun(1);
+        run.World.Platform.UrlOpener = new NoBrowser();
+        run.Start();
+        run.Complete();
+        run.Host.Step();
+        run.Press(GameplayScene.YesButton);
+        run.Host.Step();
+        var dialog = run.Services.Dialogs.Current;
+        Assert.NotNull(dialog);
+        Assert.Contains(run.Manager.storePageUrl, dialog.Message);
+        Assert.Contains(run.Manager.storePageUrl, run.World.OverlayDrawing.Texts());
+        Assert.Contains(run.Host.Log.Recent, l => l.IsError && l.Text.Contains("OpenUrl"));
+        Assert.True(run.Services.Dialogs.Press("Ok"));
+        Assert.False(run.Services.Dialogs.IsShown);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

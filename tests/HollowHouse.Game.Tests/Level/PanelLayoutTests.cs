@@ -63,6 +63,21 @@ public class PanelLayoutTests
         }
     }
 
+    [Fact]
+    public void The_offer_over_the_caught_panel_is_drawn_over_its_dimming_on_an_opaque_card()
+    {
+        using var run = new LevelRun(1);
+        run.Panel(GameplayScene.CaughtPanelName).SetActive(true);
+        run.Panel(GameplayScene.RewardedPanelName).SetActive(true);
+        run.Host.Step();
+        var drawn = run.World.Drawing.Items.ToArray();
+        int dim = Array.FindLastIndex(drawn, i => i.Kind == DrawKind.Rect && i.Rect.Width >= 8000f);
+        int offer = Array.FindIndex(drawn, i => i.Text == "OUT OF TIME");
+        Assert.True(dim >= 0 && offer > dim, $"The offer's title is drawn at {offer}, the last dimming at {dim}.");
+        var face = run.Host.Find(GameplayScene.RewardedPanelName + " Face")!.GetComponent<ImageWidget>()!;
+        Assert.Equal(1f, face.Colour.A);
+    }
+
     private static void AssertInside(RectPx r, int width, int height, string what) =>
         Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"{what} at {r} is not inside {width} × {height}");
 

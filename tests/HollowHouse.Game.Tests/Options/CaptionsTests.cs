@@ -70,13 +70,19 @@ public class CaptionsTests
         run.Start();
         var captions = run.World.System<Captions>();
         var said = new HashSet<string>();
-        for (int i = 0; i < 60 * 8; i++)
+        for (int i = 0; i < 60 * 8 && !run.Shown(HollowHouse.Game.Scenes.GameplayScene.CaughtPanelName); i++)
         {
             run.Host.Step();
             foreach (var t in captions.Texts()) said.Add(t);
         }
+        run.Host.Step();
+        foreach (var t in captions.Texts()) said.Add(t);
         Assert.Contains(said, t => t.StartsWith("[Footsteps, ", StringComparison.Ordinal));
         Assert.Contains("[Caught!]", said);
+        // The caught panel is up now: its lines are kept, but not drawn over it.
+        Assert.True(run.Shown(HollowHouse.Game.Scenes.GameplayScene.CaughtPanelName));
+        Assert.NotEmpty(captions.Texts());
+        Assert.DoesNotContain(run.World.OverlayDrawing.Texts(), t => t.StartsWith('['));
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using HollowHouse.Engine.Input;
+using HollowHouse.Game.Controls.Support;
 using HollowHouse.Game.Options;
 using HollowHouse.Game.Scenes;
 using HollowHouse.Game.Tests.Level;
@@ -79,6 +81,78 @@ public class FocusPauseTests
         Assert.Equal(0f, run.World.Time.TimeScale);
         Assert.Equal(clicks + 1, run.Panel(GameplayScene.PauseButtonName).GetComponent<HollowHouse.Engine.Interface.ButtonWidget>()!.ClickCount);
         Assert.NotEqual(ads, LevelRun.AdCalls());
+    }
+
+    [Theory]
+    [InlineData("P", "P")]
+    [InlineData("Escape", "Escape")]
+    [InlineData("P", "Escape")]
+    [InlineData("Escape", "Enter")]
+    [InlineData("P", "pad A")]
+    public void In_the_house_the_key_that_paused_or_another_resumes_and_Enter_needs_no_arrow_first(string open, string close)
+    {
+        using var run = Run();
+        run.Start();
+        run.Host.Step(3);
+        Key(run, open);
+        run.Host.Step(2);
+        Assert.True(run.Shown(GameplayScene.PausePanelName));
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        Key(run, close);
+        run.Host.Step(2);
+        Assert.False(run.Shown(GameplayScene.PausePanelName));
+        Assert.Equal(1f, run.World.Time.TimeScale);
+        Assert.True(PlayState.IsInPlay(run.World));
+        // And it pauses again: the resume left nothing half-pressed.
+        Key(run, open);
+        run.Host.Step(2);
+        Assert.True(run.Shown(GameplayScene.PausePanelName));
+    }
+
+    private static void Key(LevelRun run, string key)
+    {
+        switch (key)
+        {
+            case "P": run.Host.Tap("Pause").Step(); break;
+            case "Escape": run.Host.Escape().Step(); break;
+            case "Enter": run.Host.Press(InputSource.Key(InputKey.Enter)).Step(); break;
+            default: run.Host.Press(InputSource.Pad(PadButton.FaceDown)).Step(); break;
+        }
+    }
+
+    [Fact]
+    public void The_objective_key_shows_the_objective_in_play_and_closes_it_again()
+    {
+        using var run = Run();
+        run.Start();
+        run.Host.Step(3);
+        Assert.False(run.Shown(GameplayScene.ObjectivePanelName));
+        run.Host.Tap(GameBindings.Objective).Step();
+        run.Host.Step(2);
+        Assert.True(run.Shown(GameplayScene.ObjectivePanelName));
+        Assert.Contains(GameplayScene.Objectives[0], run.World.Drawing.Texts());
+        run.Host.Tap(GameBindings.Objective).Step();
+        run.Host.Step(2);
+        Assert.False(run.Shown(GameplayScene.ObjectivePanelName));
+        Assert.True(PlayState.IsInPlay(run.World));
+        // The help lists it among the keys.
+        var help = run.World.System<HelpOverlay>();
+        help.Show(run.World);
+        Assert.Contains("Objective: Tab", help.Lines);
+    }
+
+    [Fact]
+    public void In_the_level_selection_flow_Escape_pauses_and_never_resumes()
+    {
+        using var g = FlowGameSteps.AtLevel(0);
+        g.Play();
+        g.Host.Step(5);
+        g.Host.Escape().Step();
+        g.Host.Step(2);
+        Assert.True(g.Shown(HollowHouse.Game.Scenes.SpawnedLevelScene.PauseName));
+        g.Host.Escape().Step();
+        g.Host.Step(2);
+        Assert.True(g.Shown(HollowHouse.Game.Scenes.SpawnedLevelScene.PauseName));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using HollowHouse.Engine.Input;
+using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Options;
@@ -74,6 +75,41 @@ public class OptionsScreenTests
         Assert.Equal(3, screen.Selected);
         Click(150f + 100f, RowY(9)); // camera kick: a click on the label switches it
         Assert.False(s.CameraKick);
+    }
+
+    [Fact]
+    public void The_list_longer_than_its_panel_shows_more_below_and_scrolls_by_wheel_keys_and_drag_on_an_opaque_panel()
+    {
+        using var host = Launch();
+        var screen = Open(host);
+        int rows = screen.RowLabels().Count();
+        Assert.True(rows > 16, "The page fits its panel: nothing to scroll.");
+        Assert.Equal((0, true), screen.Scroll);
+        var drawn = host.World.OverlayDrawing.Items.ToArray();
+        Assert.Contains("More below", host.World.OverlayDrawing.Texts());
+        Assert.DoesNotContain("Back", host.World.OverlayDrawing.Texts());
+        // The panel itself is opaque: nothing of a panel beneath shows through.
+        Assert.Contains(drawn, i => i.Kind == DrawKind.Rect && i.Rect.Width > 900f && i.Rect.Height > 600f && i.Colour.A >= 1f);
+
+        host.Press(InputSource.Wheel(-1f)).Step();
+        Assert.Equal(3, screen.Scroll.First);
+        host.Press(InputSource.Wheel(1f)).Step();
+        Assert.Equal(0, screen.Scroll.First);
+        // Up from the top wraps to Back, which comes into view at the foot.
+        Key(host, InputKey.Up);
+        Assert.Equal(rows - 16, screen.Scroll.First);
+        Assert.False(screen.Scroll.MoreBelow);
+        Assert.Contains("Back", host.World.OverlayDrawing.Texts());
+
+        // A drag down the rows by two rows' height brings two rows above back into view, and its release clicks nothing.
+        float x = 150f + 250f, y = 720f - (30f + 84f + 2 * 30f);
+        var settings = PlayerSettings.Of(host.World).Version;
+        host.Touch(0, x, y).Step();
+        for (int i = 1; i <= 4; i++) host.Touch(0, x, y - i * 15f).Step();
+        host.Lift(0).Step();
+        Assert.Equal(rows - 16 - 2, screen.Scroll.First);
+        Assert.Equal(settings, PlayerSettings.Of(host.World).Version);
+        Assert.True(screen.IsShown);
     }
 
     [Theory]

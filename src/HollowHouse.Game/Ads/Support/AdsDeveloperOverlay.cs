@@ -12,7 +12,7 @@ namespace HollowHouse.Game.Ads.Support;
 /// What a mediation debugger shows, live over the game: each network's state, each ad moment's counter and the
 /// last lines of the ad log. It takes no input and pauses nothing. Its texts are rebuilt only when something changed.
 /// </summary>
-public sealed class AdsDeveloperOverlay : IOverlay
+public sealed class AdsDeveloperOverlay : OverlayScreen
 {
     /// <summary>The virtual button that shows and hides it (F3 on the desktop).</summary>
     public const string ToggleButton = GameBindings.DeveloperOverlay;
@@ -29,14 +29,17 @@ public sealed class AdsDeveloperOverlay : IOverlay
     public AdsDeveloperOverlay(PhoneServices services) => this.services = services;
 
     public bool Visible { get; set; }
-    public bool IsShown => Visible;
-    public bool BlocksInput => false;
-    public bool PausesGame => false;
+    public override bool IsShown => Visible;
+    public override bool BlocksInput => false;
+    public override bool PausesGame => false;
+    public override int Band => 2;
+    protected override bool Scaled => false;
+    protected override DrawLayer Layer => DrawLayer.Developer;
 
     /// <summary>The lines drawn now (what a test reads).</summary>
     public IReadOnlyList<string> Lines => lines;
 
-    public void Step(World world, float realSeconds)
+    protected override void Tick(World world, float realSeconds)
     {
         long now = Signature(world);
         if (now == signature) return;
@@ -84,12 +87,10 @@ public sealed class AdsDeveloperOverlay : IOverlay
         for (int i = Math.Max(0, log.Count - LogLinesShown); i < log.Count; i++) lines.Add("  " + log[i]);
     }
 
-    public void Draw(ScreenDrawList list, Vector2 screenSize)
+    protected override void Paint(OverlayPainter p)
     {
-        float height = 16f + lines.Count * LineHeight;
-        list.Rect(DrawLayer.Developer, new RectPx(8f, 8f, MathF.Min(900f, screenSize.X - 16f), height), Panel);
-        for (int i = 0; i < lines.Count; i++)
-            list.Text(DrawLayer.Developer, new RectPx(16f, 16f + i * LineHeight, 880f, LineHeight), lines[i], 16f, Ink, TextAlign.Left, 1f);
+        p.Rect(8f, 8f, MathF.Min(900f, p.Layout.Screen.X - 16f), 16f + lines.Count * LineHeight, Panel);
+        for (int i = 0; i < lines.Count; i++) p.Text(16f, 16f + i * LineHeight, 880f, LineHeight, lines[i], 16f, Ink);
     }
 }
 

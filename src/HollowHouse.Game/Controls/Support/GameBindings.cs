@@ -14,6 +14,9 @@ public static class GameBindings
     /// </summary>
     public const string AimClick = "Aim Click";
 
+    /// <summary>Shows the level's objective again, as the "?" button does (and closes it).</summary>
+    public const string Objective = "Objective";
+
     /// <summary>
     /// The virtual buttons this game acts on, with keyboard and gamepad defaults. The input record reads more names
     /// (weapons, reload, bullet time, carrying, restart, exit, the d-pad's up and down); nothing in the house does
@@ -39,6 +42,7 @@ public static class GameBindings
             .Button("Holster Weapon", K(InputKey.H))
             .Button("Help", K(InputKey.F1), P(PadButton.Back))
             .Button("Pause", K(InputKey.P), P(PadButton.Start))
+            .Button(Objective, K(InputKey.Tab))
             .Button(DeveloperOverlay, K(InputKey.F3))
             // The gameplay screen's touch buttons, pressed from the keys, the mouse and the pad too.
             .Button("Fire", K(InputKey.F), K(InputKey.T), P(PadButton.RightTrigger))

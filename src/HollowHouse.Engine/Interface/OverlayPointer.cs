@@ -1,13 +1,11 @@
 using System.Numerics;
-using HollowHouse.Engine;
 using HollowHouse.Engine.Input;
-using HollowHouse.Engine.Interface;
 
-namespace HollowHouse.Services.Overlays;
+namespace HollowHouse.Engine.Interface;
 
 /// <summary>
-/// Finger 0 as an overlay reads it from the devices: where it went down and where it came up, in drawing
-/// coordinates (top-left origin). A press is a finger that went down and came up on the same rectangle.
+/// Finger 0 as an overlay reads it from the devices: where it went down, where it is while held and where it came
+/// up, in drawing coordinates (top-left origin). A press is a finger that went down and came up on the same rectangle.
 /// </summary>
 public sealed class OverlayPointer
 {
@@ -21,6 +19,12 @@ public sealed class OverlayPointer
 
     public Vector2 DownAt => downAt;
 
+    /// <summary>The finger went down while this overlay read it and is still down.</summary>
+    public bool IsDown => down;
+
+    /// <summary>Where the held finger is now (its last position).</summary>
+    public Vector2 At { get; private set; }
+
     /// <summary>Reads this frame's host touches; the screen height turns y-up positions into y-down ones.</summary>
     public void Read(World world)
     {
@@ -32,6 +36,7 @@ public sealed class OverlayPointer
             var t = touches[i];
             if (t.FingerId != 0) continue;
             var p = ScreenSpace.FlipY(t.Position, height);
+            At = p;
             if (t.Phase == TouchPhase.Began)
             {
                 down = true;
