@@ -10,19 +10,31 @@ namespace HollowHouse.Desktop.Audio;
 
 /// <summary>
 /// Mirrors the world's sounding voices with raylib sounds: one sound per clip, an alias per voice, volume and
-/// pan from the listener (the main camera) for placed sources. Without a device it does nothing, silently.
+/// pan from the listener (the main camera) for placed sources. Without a device it does nothing, silently. A scene
+/// load unloads the clips that no voice has played since the scene before it began, so the clips each load makes anew
+/// (the level's ambience, the menu's tunes) do not pile up over restarts.
 /// </summary>
 internal sealed unsafe class SoundOutput : IDisposable
 {
     private sealed class HostVoice
     {
         public Sound Alias;
+        public SoundClip Clip = null!;
         public long Serial;
         public bool Paused;
         public int SeenFrame;
     }
 
-    private readonly Dictionary<SoundClip, Sound> clips = new();
+    private sealed class LoadedClip
+    {
+        public Sound Sound;
+        public int Used;
+    }
+
+    private readonly Dictionary<SoundClip, LoadedClip> clips = new();
+    private readonly List<SoundClip> unusedClips = new();
+    private Engine.Scenes.Scene? scene;
+    private int sceneCount;
     private readonly Dictionary<SoundVoice, HostVoice> voices = new();
     private readonly List<SoundVoice> gone = new();
     private int frame;
@@ -41,6 +53,11 @@ internal sealed unsafe class SoundOutput : IDisposable
     public void Update(World world, bool hold)
     {
         if (!IsReady) return;
+        if (!ReferenceEquals(world.ActiveScene, scene))
+        {
+            scene = world.ActiveScene;
+            SceneChanged();
+        }
         var audio = world.System<AudioSystem>();
         var listener = audio.Listener;
         bool paused = hold || listener.Paused || world.IsPausedByOverlay;
@@ -58,7 +75,7 @@ internal sealed unsafe class SoundOutput : IDisposable
             var v = list[i];
             if (!voices.TryGetValue(v, out var hv))
             {
-                hv = new HostVoice { Alias = Raylib.LoadSoundAlias(SoundOf(v.Clip)), Serial = v.Serial };
+                hv = new HostVoice { Alias = Raylib.LoadSoundAlias(SoundOf(v.Clip)), Clip = v.Clip, Serial = v.Serial };
                 voices[v] = hv;
                 Start(hv, paused);
             }
@@ -68,6 +85,7 @@ internal sealed unsafe class SoundOutput : IDisposable
                 Raylib.StopSound(hv.Alias);
                 Raylib.UnloadSoundAlias(hv.Alias);
                 hv.Alias = Raylib.LoadSoundAlias(SoundOf(v.Clip));
+                hv.Clip = v.Clip;
                 hv.Serial = v.Serial;
                 Start(hv, paused);
             }
@@ -114,16 +132,37 @@ internal sealed unsafe class SoundOutput : IDisposable
         hv.Paused = true;
     }
 
+    /// <summary>Unloads the clips last played before the scene that just ended; a voice still sounding keeps its clip.</summary>
+    private void SceneChanged()
+    {
+        sceneCount++;
+        foreach (var hv in voices.Values)
+            if (clips.TryGetValue(hv.Clip, out var playing)) playing.Used = sceneCount;
+        unusedClips.Clear();
+        foreach (var (clip, loaded) in clips)
+            if (loaded.Used < sceneCount - 1) unusedClips.Add(clip);
+        foreach (var clip in unusedClips)
+        {
+            Raylib.UnloadSound(clips[clip].Sound);
+            clips.Remove(clip);
+        }
+        unusedClips.Clear();
+    }
+
     private Sound SoundOf(SoundClip clip)
     {
-        if (clips.TryGetValue(clip, out var sound)) return sound;
+        if (clips.TryGetValue(clip, out var loaded))
+        {
+            loaded.Used = sceneCount;
+            return loaded.Sound;
+        }
         int n = clip.Samples.Length;
         var data = (short*)Raylib.MemAlloc((uint)Math.Max(2, n * 2));
         for (int i = 0; i < n; i++) data[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
         var wave = new Wave { SampleCount = (uint)n, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
-        sound = Raylib.LoadSoundFromWave(wave);
+        var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
-        clips[clip] = sound;
+        clips[clip] = new LoadedClip { Sound = sound, Used = sceneCount };
         return sound;
     }
 
@@ -136,7 +175,7 @@ internal sealed unsafe class SoundOutput : IDisposable
             Raylib.UnloadSoundAlias(hv.Alias);
         }
         voices.Clear();
-        foreach (var s in clips.Values) Raylib.UnloadSound(s);
+        foreach (var c in clips.Values) Raylib.UnloadSound(c.Sound);
         clips.Clear();
         Raylib.CloseAudioDevice();
     }

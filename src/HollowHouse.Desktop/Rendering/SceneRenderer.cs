@@ -98,6 +98,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShaderIsValid { get; }
 
+    /// <summary>A new scene is loaded: the pictures neither it nor the scene before it drew leave the card.</summary>
+    public void SceneChanged() => textures.SceneChanged();
+
     /// <summary>
     /// Whether the view's depth is laid down before the lit pass. Without it the picture is the same to the bit (the
     /// nearest surface still wins the depth test, each chunk drawn nearest first), only shaded more often; the first
