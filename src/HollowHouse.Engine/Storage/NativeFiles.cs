@@ -17,6 +17,13 @@ internal static class NativeFiles
     public const int OpenAppend = 0x400;
     public const int OpenNonBlocking = 0x800;
     public const int OpenCloseOnExec = 0x80000;
+    public const int OpenExclusive = 0x80;
+    // O_NOFOLLOW is one of the few flags where arm64 differs from the generic values.
+    public static readonly int OpenNoFollow =
+        RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
+
+    /// <summary>errno when the last part of a path opened with <see cref="OpenNoFollow"/> is a symbolic link.</summary>
+    public const int LinkRefused = 40;
 
     private const int EmptyPath = 0x1000;
     private const uint BasicStats = 0x7ff;
@@ -100,6 +107,18 @@ internal static class NativeFiles
         if (statx(fd, "", EmptyPath, BasicStats, ref MemoryMarshal.GetReference(buffer)) != 0) return -1;
         int mode = buffer[28] | (buffer[29] << 8);
         return mode & TypeMask;
+    }
+
+    /// <summary>Opens a folder to hold it (for a lock on the folder itself); −1 with <paramref name="errno"/> when it cannot be.</summary>
+    public static int OpenFolder(string path, out int errno)
+    {
+        int fd = open(path, OpenReadOnly | OpenCloseOnExec | OpenNonBlocking, 0);
+        errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        if (fd < 0) return -1;
+        if (FileType(fd) == TypeDirectory) return fd;
+        close(fd);
+        errno = 20; // ENOTDIR
+        return -1;
     }
 
     /// <summary>Takes an exclusive advisory lock without waiting; the system drops it when the process ends.</summary>
