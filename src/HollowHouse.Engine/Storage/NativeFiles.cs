@@ -152,6 +152,15 @@ internal static class NativeFiles
 
     public static void Close(int fd) => close(fd);
 
+    /// <summary>Renames a name as it is (a link to a folder included, which .NET's moves refuse).</summary>
+    public static void Rename(string from, string to)
+    {
+        if (rename(from, to) != 0) throw new IOException($"'{from}' cannot be renamed to '{to}' ({Describe(Marshal.GetLastPInvokeError())})");
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
+
     public static string Describe(int errno) => errno switch
     {
         2 => "it does not exist",

@@ -127,7 +127,8 @@ internal sealed class PreferencesFile
             if (Directory.Exists(BackupPath)) PrivateFiles.MoveAside(BackupPath);
 
             BeforeStep?.Invoke(WriteStep.CreateTemp);
-            if (File.Exists(TempPath)) File.Delete(TempPath);
+            // Removed whatever it is (a dangling link too): the new file is created exclusively, never through a link.
+            File.Delete(TempPath);
             var options = new FileStreamOptions
             {
                 Mode = FileMode.CreateNew,
@@ -142,11 +143,12 @@ internal sealed class PreferencesFile
                 stream.Flush(flushToDisk: true);
             }
 
-            if (File.Exists(MainPath))
+            if (File.Exists(MainPath) && !PrivateFiles.IsLink(MainPath))
             {
                 BeforeStep?.Invoke(WriteStep.Backup);
-                if (File.Exists(BackupPath)) File.Delete(BackupPath);
-                if (!NativeFiles.TryHardLink(MainPath, BackupPath)) File.Copy(MainPath, BackupPath, overwrite: true);
+                // A link under the backup's name is removed, not written through.
+                File.Delete(BackupPath);
+                if (!NativeFiles.TryHardLink(MainPath, BackupPath)) File.Copy(MainPath, BackupPath, overwrite: false);
             }
 
             BeforeStep?.Invoke(WriteStep.Rename);

@@ -81,7 +81,14 @@ public sealed class PlayerSettings : IWorldSystem
         var settings = Of(world);
         string? data = world.Platform.DataFolder;
         if (data == null) return settings;
-        settings.Attach(StoredPreferences.Open(Path.Combine(data, FolderName), world.Log), world.Log);
+        string folder = Path.Combine(data, FolderName);
+        // A link named settings/ would have the game write elsewhere: kept aside, the folder made anew.
+        try
+        {
+            if (PrivateFiles.EnsureOwnFolder(folder) is { } kept) world.Log.Error($"Settings: '{folder}' was not a folder of the game's own; kept as '{kept}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        settings.Attach(StoredPreferences.Open(folder, world.Log), world.Log);
         return settings;
     }
 
