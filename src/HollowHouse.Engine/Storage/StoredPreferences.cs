@@ -50,12 +50,16 @@ public sealed class StoredPreferences : IDisposable
     /// opens a store on the same folder reads the values but keeps its changes in memory, saying so in one line,
     /// so neither process ever writes over the other's keys.
     /// </summary>
-    public static StoredPreferences Open(string folder, GameLog log)
+    /// <param name="handEditable">
+    /// The file is a player's to edit (the settings): a missing or wrong checksum is no damage, and an entry that
+    /// cannot be read is left out with one line while the others are kept.
+    /// </param>
+    public static StoredPreferences Open(string folder, GameLog log, bool handEditable = false)
     {
         PreferencesFile file;
         try
         {
-            file = new PreferencesFile(folder, log);
+            file = new PreferencesFile(folder, log, handEditable);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException)
         {
