@@ -1,6 +1,13 @@
 using HollowHouse.Bench;
 
 if (args.Length == 1 && args[0] == StartupBench.BareOption) return StartupBench.RunBare();
+// The soak takes its length in minutes and a file for its figures: soak [MINUTES [CSV]].
+if (args.Length is 2 or 3 && args[0] == "soak")
+{
+    Console.WriteLine("== soak");
+    SoakBench.Run(double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length == 3 ? args[2] : null);
+    return 0;
+}
 
 // Benchmarks print figures that compare within one run; goals are in the README, never asserted.
 var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
@@ -22,10 +29,11 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["house"] = HouseBench.Run,
     ["house-render"] = HouseBench.Render,
     ["startup"] = StartupBench.Run,
+    ["soak"] = SoakBench.Run,
 };
 
-// The render benches (render, render-…, house-render) and the startup benches need a window, so they run only when asked for.
-var chosen = args.Length == 0 ? benches.Keys.Where(k => !k.StartsWith("render", StringComparison.Ordinal) && !k.StartsWith("startup", StringComparison.Ordinal) && k != "house-render").ToArray() : args;
+// The render benches (render, render-…, house-render), the startup benches and the soak need a window, so they run only when asked for.
+var chosen = args.Length == 0 ? benches.Keys.Where(k => !k.StartsWith("render", StringComparison.Ordinal) && !k.StartsWith("startup", StringComparison.Ordinal) && k != "house-render" && k != "soak").ToArray() : args;
 foreach (var name in chosen)
 {
     if (!benches.TryGetValue(name, out var run))

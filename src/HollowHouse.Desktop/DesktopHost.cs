@@ -92,6 +92,7 @@ internal sealed class DesktopHost
         // Asked to stop (logout, a test's kill -TERM): leave the loop and quit as closing the window would.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; terminated = true; });
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; terminated = true; });
+        using var memory = new MemoryReport();
 
         // Whether the window can open is asked first, so that a missing display or old OpenGL is told before any work.
         bool canOpen = WindowProbe.CanOpenWindow(out string why);
@@ -111,7 +112,7 @@ internal sealed class DesktopHost
         var opening = Task.WhenAll(built, windowOpen.Task).ContinueWith(_ => new SoundOutput(log), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         try
         {
-            return RunWithWindow(built, windowOpen, opening, folder, log, trace);
+            return RunWithWindow(built, windowOpen, opening, folder, log, trace, memory);
         }
         finally
         {
@@ -136,7 +137,7 @@ internal sealed class DesktopHost
         return (world, statics);
     }
 
-    private int RunWithWindow(Task<(World World, SceneRenderer.PreparedStatics Statics)> built, TaskCompletionSource windowOpen, Task<SoundOutput> opening, string folder, GameLog log, InputTrace? trace)
+    private int RunWithWindow(Task<(World World, SceneRenderer.PreparedStatics Statics)> built, TaskCompletionSource windowOpen, Task<SoundOutput> opening, string folder, GameLog log, InputTrace? trace, MemoryReport memory)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.Width, options.Height, GameVersion.Title(game.ProductName));
@@ -169,7 +170,7 @@ internal sealed class DesktopHost
                 log.Error($"{game.ProductName} cannot draw: the lit shader did not compile (OpenGL 3.3 is needed).");
                 return 1;
             }
-            RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts, titleFont), opening, trace, log, new PlayerOptions(world, options, input, renderer));
+            RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts, titleFont), opening, trace, log, new PlayerOptions(world, options, input, renderer), memory);
             world.Quit();
             bindingsFile.Save(bindings);
             return 0;
@@ -186,7 +187,7 @@ internal sealed class DesktopHost
     }
 
     private void RunLoop(World world, InputBackend input, SceneRenderer renderer, ScreenDrawer screen, Task<SoundOutput> opening,
-        InputTrace? trace, GameLog log, PlayerOptions player)
+        InputTrace? trace, GameLog log, PlayerOptions player, MemoryReport memory)
     {
         SoundOutput? sound = null;
         world.ScreenSize = RenderSize();
@@ -196,6 +197,7 @@ internal sealed class DesktopHost
         long last = Stopwatch.GetTimestamp();
         long frames = 0;
         bool wasAway = false;
+        var scene = world.ActiveScene;
         while (!terminated && !Raylib.WindowShouldClose() && !world.Platform.QuitRequested)
         {
             player.BeforeFrame();
@@ -233,6 +235,11 @@ internal sealed class DesktopHost
             var frame = input.Read(world.ScreenSize, dt);
             world.Input.Submit(frame);
             world.Loop.RunFrame(dt);
+            if (!ReferenceEquals(world.ActiveScene, scene))
+            {
+                scene = world.ActiveScene;
+                renderer.SceneChanged();
+            }
             frames++;
             player.AfterFrame();
             trace?.Write(frames, world, frame, input.Captured);
@@ -246,6 +253,7 @@ internal sealed class DesktopHost
             screen.Draw(world.OverlayDrawing);
             if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, log);
             Raylib.EndDrawing();
+            memory.AfterFrame(log);
             if (frames == 1)
             {
                 log.Info($"First frame drawn, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the start");

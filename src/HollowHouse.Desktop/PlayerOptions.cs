@@ -115,19 +115,5 @@ internal sealed class PlayerOptions
     public bool TouchControlsDrawn => controls.Drawn(world);
 
     /// <summary>A gamepad mapping database the player keeps in the data folder (SDL's format), loaded over the library's own.</summary>
-    public static void LoadGamepadMappings(string folder, GameLog log)
-    {
-        string path = Path.Combine(folder, "gamecontrollerdb.txt");
-        try
-        {
-            if (!File.Exists(path)) return;
-            var text = File.ReadAllText(path);
-            int added = Raylib.SetGamepadMappings(text);
-            log.Info($"Gamepad mappings from '{path}': {added} loaded.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Gamepad mappings '{path}' cannot be read ({e.Message}); the library's own are used.");
-        }
-    }
+    public static void LoadGamepadMappings(string folder, GameLog log) => GamepadDatabase.Load(folder, log, Raylib.SetGamepadMappings);
 }

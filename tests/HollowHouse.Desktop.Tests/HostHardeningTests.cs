@@ -93,7 +93,7 @@ public sealed class HostHardeningTests
     }
 
     [Fact]
-    public void The_url_opener_writes_to_nothing_and_gets_the_url_as_one_argument()
+    public void The_url_opener_writes_to_nothing_gets_the_url_as_one_argument_and_every_signal_at_its_default()
     {
         using var session = new WindowSession();
         string bin = Path.Combine(session.Folder, "bin"), seen = Path.Combine(session.Folder, "seen.txt");
@@ -105,7 +105,9 @@ public sealed class HostHardeningTests
             sleep 0.3
             echo written || out="$out (write failed)"
             echo written >&2 || err="$err (write failed)"
-            printf '%s\n%s\n%s\n%s\n' "$out" "$err" "$#" "$1" > '{seen}.part' && mv '{seen}.part' '{seen}'
+            # The signals it started with: none ignored (SIGPIPE above all), none blocked.
+            ign=$(sed -n 's/^SigIgn:\t//p' /proc/$$/status); blk=$(sed -n 's/^SigBlk:\t//p' /proc/$$/status)
+            printf '%s\n%s\n%s\n%s\n%s\n%s\n' "$out" "$err" "$#" "$1" "ignored $ign" "blocked $blk" > '{seen}.part' && mv '{seen}.part' '{seen}'
             """);
         File.SetUnixFileMode(Path.Combine(bin, "xdg-open"), (UnixFileMode)0b111_101_101);
         string path = Environment.GetEnvironmentVariable("PATH") ?? "";
@@ -120,7 +122,15 @@ public sealed class HostHardeningTests
         }
         var until = DateTime.UtcNow.AddSeconds(10);
         while (!File.Exists(seen) && DateTime.UtcNow < until) Thread.Sleep(50);
-        Assert.Equal(["/dev/null", "/dev/null", "1", "https://example.org/a b?x=$(true)&y='1'"], File.ReadAllLines(seen));
+        var lines = File.ReadAllLines(seen);
+        Assert.Equal(["/dev/null", "/dev/null", "1", "https://example.org/a b?x=$(true)&y='1'"], lines[..4]);
+        // Signals 1–31 (SIGPIPE is 13); above them are the C library's own, which it keeps to itself.
+        foreach (var (line, what) in new[] { (lines[4], "ignored "), (lines[5], "blocked ") })
+        {
+            Assert.StartsWith(what, line);
+            ulong bits = Convert.ToUInt64(line[what.Length..], 16);
+            Assert.True((bits & 0x7FFF_FFFFUL) == 0, $"the opener started with signals {what.Trim()}: {line}");
+        }
 
         // No opener installed: one error line, not a silent failure.
         var log = new HollowHouse.Engine.Platform.GameLog();

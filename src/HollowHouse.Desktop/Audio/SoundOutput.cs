@@ -13,13 +13,16 @@ namespace HollowHouse.Desktop.Audio;
 /// pan from the listener (the main camera) for placed sources. raylib sums the sounds itself, so the master's peak is
 /// kept under <see cref="MixPeak.Ceiling"/> by bounding the sum: every voice's clip peak times its level in the louder
 /// channel, added up, and the whole mix turned down at once when that sum would pass the ceiling (no sample can then
-/// clip), coming back up slowly. Without a device it does nothing, silently.
+/// clip), coming back up slowly. Without a device it does nothing, silently. A scene load unloads the clips that no
+/// voice has played since the scene before it began, so the clips each load makes anew (the level's ambience, the
+/// menu's tunes) do not pile up over restarts.
 /// </summary>
 internal sealed unsafe class SoundOutput : IDisposable
 {
     private sealed class HostVoice
     {
         public Sound Alias;
+        public SoundClip Clip = null!;
         public long Serial;
         public bool Paused;
         public int SeenFrame;
@@ -29,7 +32,16 @@ internal sealed unsafe class SoundOutput : IDisposable
         public float Pan;
     }
 
-    private readonly Dictionary<SoundClip, Sound> clips = new();
+    private sealed class LoadedClip
+    {
+        public Sound Sound;
+        public int Used;
+    }
+
+    private readonly Dictionary<SoundClip, LoadedClip> clips = new();
+    private readonly List<SoundClip> unusedClips = new();
+    private Engine.Scenes.Scene? scene;
+    private int sceneCount;
     private readonly Dictionary<SoundVoice, HostVoice> voices = new();
     private readonly List<SoundVoice> gone = new();
     private int frame;
@@ -53,6 +65,11 @@ internal sealed unsafe class SoundOutput : IDisposable
     public void Update(World world, bool hold)
     {
         if (!IsReady) return;
+        if (!ReferenceEquals(world.ActiveScene, scene))
+        {
+            scene = world.ActiveScene;
+            SceneChanged();
+        }
         var audio = world.System<AudioSystem>();
         var listener = audio.Listener;
         bool held = listener.Paused || world.IsPausedByOverlay;
@@ -72,7 +89,7 @@ internal sealed unsafe class SoundOutput : IDisposable
             var v = list[i];
             if (!voices.TryGetValue(v, out var hv))
             {
-                hv = new HostVoice { Alias = Raylib.LoadSoundAlias(SoundOf(v.Clip)), Serial = v.Serial, Fresh = true };
+                hv = new HostVoice { Alias = Raylib.LoadSoundAlias(SoundOf(v.Clip)), Clip = v.Clip, Serial = v.Serial, Fresh = true };
                 voices[v] = hv;
             }
             else if (hv.Serial != v.Serial)
@@ -81,6 +98,7 @@ internal sealed unsafe class SoundOutput : IDisposable
                 Raylib.StopSound(hv.Alias);
                 Raylib.UnloadSoundAlias(hv.Alias);
                 hv.Alias = Raylib.LoadSoundAlias(SoundOf(v.Clip));
+                hv.Clip = v.Clip;
                 hv.Serial = v.Serial;
                 hv.Fresh = true;
             }
@@ -148,16 +166,37 @@ internal sealed unsafe class SoundOutput : IDisposable
         hv.Paused = true;
     }
 
+    /// <summary>Unloads the clips last played before the scene that just ended; a voice still sounding keeps its clip.</summary>
+    private void SceneChanged()
+    {
+        sceneCount++;
+        foreach (var hv in voices.Values)
+            if (clips.TryGetValue(hv.Clip, out var playing)) playing.Used = sceneCount;
+        unusedClips.Clear();
+        foreach (var (clip, loaded) in clips)
+            if (loaded.Used < sceneCount - 1) unusedClips.Add(clip);
+        foreach (var clip in unusedClips)
+        {
+            Raylib.UnloadSound(clips[clip].Sound);
+            clips.Remove(clip);
+        }
+        unusedClips.Clear();
+    }
+
     private Sound SoundOf(SoundClip clip)
     {
-        if (clips.TryGetValue(clip, out var sound)) return sound;
+        if (clips.TryGetValue(clip, out var loaded))
+        {
+            loaded.Used = sceneCount;
+            return loaded.Sound;
+        }
         int n = clip.Samples.Length;
         var data = (short*)Raylib.MemAlloc((uint)Math.Max(2, n * 2));
         for (int i = 0; i < n; i++) data[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
         var wave = new Wave { SampleCount = (uint)n, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
-        sound = Raylib.LoadSoundFromWave(wave);
+        var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
-        clips[clip] = sound;
+        clips[clip] = new LoadedClip { Sound = sound, Used = sceneCount };
         return sound;
     }
 
@@ -170,7 +209,7 @@ internal sealed unsafe class SoundOutput : IDisposable
             Raylib.UnloadSoundAlias(hv.Alias);
         }
         voices.Clear();
-        foreach (var s in clips.Values) Raylib.UnloadSound(s);
+        foreach (var c in clips.Values) Raylib.UnloadSound(c.Sound);
         clips.Clear();
         Raylib.CloseAudioDevice();
     }

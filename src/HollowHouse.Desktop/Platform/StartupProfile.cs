@@ -36,7 +36,10 @@ internal static class StartupProfile
             // runtime reads and writes the same name, so this start's file begins as a copy of the last profile.
             recording = $"startup.{Environment.ProcessId}.jitprofile";
             string last = Path.Combine(folder, FileName);
-            if (File.Exists(last)) File.Copy(last, Path.Combine(folder, recording), overwrite: true);
+            // Whatever stands under this start's name (a link too) is removed first, never written through.
+            string mine = Path.Combine(folder, recording);
+            File.Delete(mine);
+            if (File.Exists(last)) File.Copy(last, mine, overwrite: false);
             ProfileOptimization.SetProfileRoot(folder);
             ProfileOptimization.StartProfile(recording);
         }

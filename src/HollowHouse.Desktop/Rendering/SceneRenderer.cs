@@ -25,17 +25,22 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LightPicker lights = new();
     private readonly ShadowPasses shadows;
     private readonly LitPass lit;
+    private readonly TextureCache textures;
     private readonly ScaledTarget scaled = new();
     private long frameNumber;
 
     public SceneRenderer(TextureCache textures)
     {
+        this.textures = textures;
         shadows = new ShadowPasses(draws, units, statics, culling);
         lit = new LitPass(draws, textures, units, statics, culling, lights, shadows);
         ShaderIsValid = lit.PlainIsValid() && shadows.IsValid;
     }
 
     public bool ShaderIsValid { get; }
+
+    /// <summary>A new scene is loaded: the pictures neither it nor the scene before it drew leave the card.</summary>
+    public void SceneChanged() => textures.SceneChanged();
 
     /// <summary>
     /// Whether the view's depth is laid down before the lit pass. Without it the picture is the same to the bit (the

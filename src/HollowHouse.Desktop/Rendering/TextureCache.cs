@@ -1,12 +1,22 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using HollowHouse.Engine.Interface;
 using Raylib_cs;
 
 namespace HollowHouse.Desktop.Rendering;
 
-/// <summary>Generated pictures on the graphics card: uploaded once, again when their version changes.</summary>
+/// <summary>
+/// Generated pictures on the graphics card: uploaded once, again when their version changes. A scene load lets go of
+/// the pictures that neither the scene before it nor the new one drew, so restarts and new levels do not pile them up.
+/// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
-    private readonly Dictionary<Picture, (Texture2D Texture, int Version)> textures = new();
+    private readonly Dictionary<Picture, (Texture2D Texture, int Version, int Used)> textures = new();
+    private readonly List<Picture> unused = new();
+    private int scene;
+
+    /// <summary>Pictures on the card now.</summary>
+    public int Count => textures.Count;
 
     /// <summary>raylib's 1 × 1 white texture, for surfaces without a picture.</summary>
     public static Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -14,14 +24,15 @@ internal sealed unsafe class TextureCache : IDisposable
     public Texture2D Get(Picture? picture)
     {
         if (picture == null) return White;
-        if (textures.TryGetValue(picture, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(textures, picture);
+        if (!Unsafe.IsNullRef(ref entry))
         {
+            entry.Used = scene;
             if (entry.Version == picture.Version) return entry.Texture;
             fixed (byte* data = picture.Pixels) Raylib.UpdateTexture(entry.Texture, data);
-            var t = entry.Texture;
-            Raylib.GenTextureMipmaps(ref t);
-            textures[picture] = (t, picture.Version);
-            return t;
+            Raylib.GenTextureMipmaps(ref entry.Texture);
+            entry.Version = picture.Version;
+            return entry.Texture;
         }
         Texture2D tex;
         fixed (byte* data = picture.Pixels)
@@ -36,13 +47,28 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-        textures[picture] = (tex, picture.Version);
+        textures[picture] = (tex, picture.Version, scene);
         return tex;
+    }
+
+    /// <summary>A new scene is loaded: pictures last drawn before the scene that just ended are unloaded.</summary>
+    public void SceneChanged()
+    {
+        scene++;
+        unused.Clear();
+        foreach (var (picture, entry) in textures)
+            if (entry.Used < scene - 1) unused.Add(picture);
+        foreach (var picture in unused)
+        {
+            Raylib.UnloadTexture(textures[picture].Texture);
+            textures.Remove(picture);
+        }
+        unused.Clear();
     }
 
     public void Dispose()
     {
-        foreach (var (t, _) in textures.Values) Raylib.UnloadTexture(t);
+        foreach (var (t, _, _) in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
     }
 }

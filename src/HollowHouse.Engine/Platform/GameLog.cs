@@ -5,8 +5,9 @@ namespace HollowHouse.Engine.Platform;
 
 /// <summary>
 /// The game's log: plain lines and error lines, to standard error and to a log file. The file is appended at its true
-/// end, made 0600, and bounded: past <see cref="DefaultFileLimit"/> bytes it becomes <c>NAME.1</c> (one older
-/// generation is kept) and a new file begins, with the heading line again.
+/// end, made 0600, never through a link, and bounded: past <see cref="DefaultFileLimit"/> bytes it becomes
+/// <c>NAME.1</c> (one older generation is kept) and a new file begins, with the heading line again. Whatever was there
+/// before, the older generation keeps at most the limit: of a larger file only its last lines are kept.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
@@ -143,7 +144,7 @@ public sealed class GameLog : IDisposable
         else if (!startOfLaunch) Roll(path);
 
         file = PrivateFiles.OpenAppend(path, out string why, out bool notRegular);
-        if (file == null && notRegular && !Directory.Exists(path))
+        if (file == null && notRegular && (!Directory.Exists(path) || PrivateFiles.IsLink(path)))
         {
             string kept = PrivateFiles.MoveAside(path);
             problem = $"Log file '{path}' was not a regular file ({why}); kept as '{kept}', a new log begins.";
@@ -154,9 +155,31 @@ public sealed class GameLog : IDisposable
         return problem;
     }
 
-    private static void Roll(string path)
+    private void Roll(string path)
     {
-        if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+        if (!File.Exists(path) || PrivateFiles.IsLink(path)) return;
+        long length = new FileInfo(path).Length;
+        // Our own file passes the limit by a line at most; anything larger was made elsewhere: keep only its end.
+        if (length <= fileLimit * 2)
+        {
+            File.Move(path, path + ".1", overwrite: true);
+            return;
+        }
+        PrivateFiles.ReplaceAtomically(path + ".1", LastLines(path, fileLimit));
+        File.Delete(path);
+    }
+
+    /// <summary>The end of a file, at most <paramref name="limit"/> bytes, from the start of a line.</summary>
+    private static byte[] LastLines(string path, long limit)
+    {
+        using var stream = PrivateFiles.OpenRead(path);
+        if (stream == null) return [];
+        long from = Math.Max(0, stream.Length - limit);
+        var bytes = new byte[stream.Length - from];
+        stream.Position = from;
+        stream.ReadExactly(bytes);
+        int start = from == 0 ? 0 : Array.IndexOf(bytes, (byte)'\n') + 1;
+        return bytes[start..];
     }
 
     public void Dispose()

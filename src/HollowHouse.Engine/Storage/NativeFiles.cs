@@ -17,6 +17,13 @@ internal static class NativeFiles
     public const int OpenAppend = 0x400;
     public const int OpenNonBlocking = 0x800;
     public const int OpenCloseOnExec = 0x80000;
+    public const int OpenExclusive = 0x80;
+    // O_NOFOLLOW is one of the few flags where arm64 differs from the generic values.
+    public static readonly int OpenNoFollow =
+        RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
+
+    /// <summary>errno when the last part of a path opened with <see cref="OpenNoFollow"/> is a symbolic link.</summary>
+    public const int LinkRefused = 40;
 
     private const int EmptyPath = 0x1000;
     private const uint BasicStats = 0x7ff;
@@ -102,6 +109,18 @@ internal static class NativeFiles
         return mode & TypeMask;
     }
 
+    /// <summary>Opens a folder to hold it (for a lock on the folder itself); −1 with <paramref name="errno"/> when it cannot be.</summary>
+    public static int OpenFolder(string path, out int errno)
+    {
+        int fd = open(path, OpenReadOnly | OpenCloseOnExec | OpenNonBlocking, 0);
+        errno = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        if (fd < 0) return -1;
+        if (FileType(fd) == TypeDirectory) return fd;
+        close(fd);
+        errno = 20; // ENOTDIR
+        return -1;
+    }
+
     /// <summary>Takes an exclusive advisory lock without waiting; the system drops it when the process ends.</summary>
     public static bool TryLock(int fd) => flock(fd, LockExclusive | LockNonBlocking) == 0;
 
@@ -132,6 +151,15 @@ internal static class NativeFiles
     }
 
     public static void Close(int fd) => close(fd);
+
+    /// <summary>Renames a name as it is (a link to a folder included, which .NET's moves refuse).</summary>
+    public static void Rename(string from, string to)
+    {
+        if (rename(from, to) != 0) throw new IOException($"'{from}' cannot be renamed to '{to}' ({Describe(Marshal.GetLastPInvokeError())})");
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
 
     public static string Describe(int errno) => errno switch
     {

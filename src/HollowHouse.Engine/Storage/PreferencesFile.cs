@@ -29,8 +29,9 @@ internal sealed class PreferencesFile
     private volatile bool damagedMainInPlace;
     private int writeCount;
 
-    public PreferencesFile(string folder, GameLog log)
+    public PreferencesFile(string folder, GameLog log, bool handEditable = false)
     {
+        HandEditable = handEditable;
         Folder = Path.GetFullPath(folder);
         MainPath = Path.Combine(Folder, MainName);
         BackupPath = MainPath + ".bak";
@@ -39,6 +40,12 @@ internal sealed class PreferencesFile
     }
 
     public string Folder { get; }
+
+    /// <summary>
+    /// A file a player may edit by hand (the settings): read without its checksum, each bad entry left out with a
+    /// line, the rest kept. The game's own file is read whole or not at all.
+    /// </summary>
+    public bool HandEditable { get; }
     public string MainPath { get; }
     public string BackupPath { get; }
     public string TempPath { get; }
@@ -127,7 +134,8 @@ internal sealed class PreferencesFile
             if (Directory.Exists(BackupPath)) PrivateFiles.MoveAside(BackupPath);
 
             BeforeStep?.Invoke(WriteStep.CreateTemp);
-            if (File.Exists(TempPath)) File.Delete(TempPath);
+            // Removed whatever it is (a dangling link too): the new file is created exclusively, never through a link.
+            File.Delete(TempPath);
             var options = new FileStreamOptions
             {
                 Mode = FileMode.CreateNew,
@@ -142,11 +150,12 @@ internal sealed class PreferencesFile
                 stream.Flush(flushToDisk: true);
             }
 
-            if (File.Exists(MainPath))
+            if (File.Exists(MainPath) && !PrivateFiles.IsLink(MainPath))
             {
                 BeforeStep?.Invoke(WriteStep.Backup);
-                if (File.Exists(BackupPath)) File.Delete(BackupPath);
-                if (!NativeFiles.TryHardLink(MainPath, BackupPath)) File.Copy(MainPath, BackupPath, overwrite: true);
+                // A link under the backup's name is removed, not written through.
+                File.Delete(BackupPath);
+                if (!NativeFiles.TryHardLink(MainPath, BackupPath)) File.Copy(MainPath, BackupPath, overwrite: false);
             }
 
             BeforeStep?.Invoke(WriteStep.Rename);
@@ -231,7 +240,7 @@ internal sealed class PreferencesFile
     }
 
     /// <summary>The values in a file; null with an empty problem when it does not exist.</summary>
-    private static PreferenceValues? Read(string path, out string problem)
+    private PreferenceValues? Read(string path, out string problem)
     {
         switch (PrivateFiles.TryRead(path, LargestReadable, out byte[] bytes, out problem))
         {
@@ -241,7 +250,16 @@ internal sealed class PreferencesFile
             case FileRead.Damaged:
                 return null;
         }
-        return PreferencesFormat.Decode(bytes, out problem);
+        if (!HandEditable) return PreferencesFormat.Decode(bytes, out problem);
+        var entries = new List<string>();
+        var values = HandEditedPreferences.Decode(bytes, out problem, out bool checksumOk, entries);
+        if (values == null || checksumOk) return values;
+        for (int i = 0; i < entries.Count && i < HandEditedPreferences.ProblemsShown; i++)
+            log.Error($"Stored preferences: '{path}': {entries[i]}; it is left out and takes its default.");
+        if (entries.Count > HandEditedPreferences.ProblemsShown)
+            log.Error($"Stored preferences: '{path}': {entries.Count - HandEditedPreferences.ProblemsShown} more entries cannot be read; they take their defaults.");
+        if (entries.Count == 0) log.Info($"Stored preferences: '{path}' was edited by hand (its checksum does not match); it is read as it stands.");
+        return values;
     }
 
     /// <summary>Renames a damaged file aside; <paramref name="outcome"/> says where it went or why it could not move.</summary>

@@ -96,6 +96,109 @@ internal static class PreferencesFormat
     }
 }
 
+/// <summary>
+/// The same layout read as a person may have edited it: the checksum may be missing or wrong, and an entry that is
+/// not one value of one type is left out with a line of its own, the others kept. Only a file that is not a JSON
+/// object with an object of values (or of another version) counts as damaged.
+/// </summary>
+internal static class HandEditedPreferences
+{
+    private static ReadOnlySpan<byte> Utf8Mark => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>The most entries reported one by one; the rest are counted.</summary>
+    public const int ProblemsShown = 20;
+
+    public static PreferenceValues? Decode(ReadOnlySpan<byte> bytes, out string reason, out bool checksumOk, List<string> problems)
+    {
+        checksumOk = false;
+        if (bytes.StartsWith(Utf8Mark)) bytes = bytes[Utf8Mark.Length..];
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes.ToArray(), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 });
+        }
+        catch (JsonException e)
+        {
+            reason = bytes.IsEmpty ? "the file is empty" : "it is not valid JSON (" + e.Message + ")";
+            return null;
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var entries) || entries.ValueKind != JsonValueKind.Object)
+            {
+                reason = "it has no values";
+                return null;
+            }
+            if (root.TryGetProperty("version", out var version) && !(version.ValueKind == JsonValueKind.Number && version.TryGetInt32(out int v) && v == PreferencesFormat.Version))
+            {
+                reason = $"unknown version {version.GetRawText()}";
+                return null;
+            }
+            var values = new PreferenceValues();
+            foreach (var entry in entries.EnumerateObject())
+            {
+                string key = entry.Name;
+                if (TryRead(entry.Value, out int? i, out float? f, out string? t, out string problem))
+                {
+                    values.Ints.Remove(key);
+                    values.Floats.Remove(key);
+                    values.Texts.Remove(key);
+                    if (i is int iv) values.Ints[key] = iv;
+                    else if (f is float fv) values.Floats[key] = fv;
+                    else values.Texts[key] = t!;
+                }
+                else problems.Add($"'{key}' {problem}");
+            }
+            checksumOk = problems.Count == 0 && root.TryGetProperty("checksum", out var sum) && sum.ValueKind == JsonValueKind.String
+                && string.Equals(sum.GetString(), values.Checksum(PreferencesFormat.Version), StringComparison.Ordinal);
+            reason = "";
+            return values;
+        }
+    }
+
+    private static bool TryRead(JsonElement value, out int? i, out float? f, out string? t, out string problem)
+    {
+        i = null;
+        f = null;
+        t = null;
+        problem = "";
+        if (value.ValueKind != JsonValueKind.Object) return Bad(out problem, "is not {\"int\": …}, {\"float\": …} or {\"text\": …}");
+        int kinds = 0;
+        foreach (var part in value.EnumerateObject())
+        {
+            kinds++;
+            var v = part.Value;
+            switch (part.Name)
+            {
+                case "int":
+                    if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int iv)) return Bad(out problem, "has an int that is not a whole number within 32 bits");
+                    i = iv;
+                    break;
+                case "float":
+                    if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float fv) && float.IsFinite(fv)) f = fv;
+                    else if (v.ValueKind == JsonValueKind.String && v.GetString() is "NaN" or "Infinity" or "-Infinity" && float.TryParse(v.GetString(), System.Globalization.CultureInfo.InvariantCulture, out float named)) f = named;
+                    else return Bad(out problem, "has a float that is not a number");
+                    break;
+                case "text":
+                    if (v.ValueKind != JsonValueKind.String) return Bad(out problem, "has a text that is not in quotes");
+                    t = v.GetString();
+                    break;
+                default:
+                    return Bad(out problem, $"has '{part.Name}', which is not int, float or text");
+            }
+        }
+        if (kinds != 1) return Bad(out problem, "has no single type");
+        return true;
+    }
+
+    private static bool Bad(out string problem, string what)
+    {
+        problem = what;
+        return false;
+    }
+}
+
 internal sealed class PreferencesDocument
 {
     public int Version { get; set; }

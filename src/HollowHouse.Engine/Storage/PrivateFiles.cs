@@ -116,8 +116,8 @@ public static class PrivateFiles
 
     /// <summary>
     /// Opens a regular file for appending at its true end (two writers never overwrite each other's lines), made
-    /// 0600 when new. Null with <paramref name="problem"/> when it cannot be; <paramref name="notRegular"/> tells
-    /// that something else stands under the name.
+    /// 0600 when new, never through a symbolic link. Null with <paramref name="problem"/> when it cannot be;
+    /// <paramref name="notRegular"/> tells that something else stands under the name (a link, a pipe, a device, a folder).
     /// </summary>
     public static AppendFile? OpenAppend(string path, out string problem, out bool notRegular)
     {
@@ -135,12 +135,82 @@ public static class PrivateFiles
                 return null;
             }
         }
-        int fd = NativeFiles.OpenRegular(path, NativeFiles.OpenWriteOnly | NativeFiles.OpenAppend | NativeFiles.OpenCreate,
+        int fd = NativeFiles.OpenRegular(path, NativeFiles.OpenWriteOnly | NativeFiles.OpenAppend | NativeFiles.OpenCreate | NativeFiles.OpenNoFollow,
             (int)FileMode, out int errno, out string kind);
         if (fd >= 0) return new AppendFile(fd);
-        notRegular = errno == 0 || errno == 6 || errno == 21;
-        problem = errno == 0 ? $"it is {kind}, not a regular file" : NativeFiles.Describe(errno);
+        notRegular = errno == 0 || errno == 6 || errno == 21 || errno == NativeFiles.LinkRefused;
+        problem = errno == 0 ? $"it is {kind}, not a regular file"
+            : errno == NativeFiles.LinkRefused ? "it is a symbolic link, which the game does not write through" : NativeFiles.Describe(errno);
         return null;
+    }
+
+    /// <summary>
+    /// As <see cref="OpenAppend(string, out string, out bool)"/>, but whatever else stands under the name (a link, a
+    /// pipe, a device, a folder) is first kept aside, and <paramref name="keptAs"/> says where it went.
+    /// </summary>
+    public static AppendFile? OpenAppendReplacing(string path, out string problem, out string? keptAs)
+    {
+        keptAs = null;
+        var file = OpenAppend(path, out problem, out bool notRegular);
+        if (file != null || !notRegular) return file;
+        string why = problem;
+        keptAs = MoveAside(path);
+        file = OpenAppend(path, out problem, out _);
+        if (file != null) problem = why;
+        return file;
+    }
+
+    /// <summary>
+    /// Makes a folder of the game's own under the data folder (0700): a link or anything else that is not a folder
+    /// under its name is kept aside first, so nothing is written through it to another place. Returns where the
+    /// thing in the way went, or null.
+    /// </summary>
+    public static string? EnsureOwnFolder(string folder)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            var info = new FileInfo(folder);
+            bool isLink = info.LinkTarget != null;
+            if (isLink || (info.Exists && !Directory.Exists(folder)))
+            {
+                string kept = MoveAside(folder);
+                EnsureFolder(folder);
+                return kept;
+            }
+        }
+        EnsureFolder(folder);
+        return null;
+    }
+
+    /// <summary>Whether the name is a symbolic link (to anything, or to nothing).</summary>
+    public static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget != null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Opens a regular file for reading without waiting on it; null when it is not one or cannot be opened.</summary>
+    public static FileStream? OpenRead(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            try
+            {
+                return new FileStream(path, System.IO.FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        int fd = NativeFiles.OpenRegular(path, NativeFiles.OpenReadOnly, 0, out _, out _);
+        return fd < 0 ? null : new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read);
     }
 
     /// <summary>What stands under the name when it is there and is not a regular file (a pipe, a device, a folder); else null.</summary>
@@ -196,12 +266,13 @@ public static class PrivateFiles
         for (int i = 0; i < kept.Count && kept.Count - i >= CorruptKept; i++)
         {
             string old = CorruptName(path, kept[i]);
-            if (File.Exists(old) && !Directory.Exists(old)) File.Delete(old);
+            if ((File.Exists(old) && !Directory.Exists(old)) || IsLink(old)) File.Delete(old);
         }
         int next = kept.Count == 0 ? 0 : kept[^1] + 1;
         string target = CorruptName(path, next);
-        while (File.Exists(target) || Directory.Exists(target)) target = CorruptName(path, ++next);
-        if (Directory.Exists(path)) Directory.Move(path, target);
+        while (File.Exists(target) || Directory.Exists(target) || IsLink(target)) target = CorruptName(path, ++next);
+        if (!OperatingSystem.IsWindows() && IsLink(path)) NativeFiles.Rename(path, target);
+        else if (Directory.Exists(path)) Directory.Move(path, target);
         else File.Move(path, target, overwrite: false);
         return target;
     }
@@ -215,7 +286,8 @@ public static class PrivateFiles
         string temp = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
-            if (File.Exists(temp)) File.Delete(temp);
+            // A link under the temporary name is removed, never followed: the file is created anew, exclusively.
+            File.Delete(temp);
             var options = new FileStreamOptions { Mode = System.IO.FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = FileMode;
             using (var stream = new FileStream(temp, options))

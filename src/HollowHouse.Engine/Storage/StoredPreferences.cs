@@ -16,6 +16,7 @@ public sealed class StoredPreferences : IDisposable
     private readonly PreferencesFile? file;
     private readonly PreferencesWriter? writer;
     private readonly GameLog log;
+    private DataFolderLock? folderLock;
     private bool dirty;
     // The last write failed: the next try waits for the next change (or Save) instead of failing every frame.
     private bool retryAtNextChange;
@@ -43,20 +44,44 @@ public sealed class StoredPreferences : IDisposable
         foreach (var (key, text) in values.Texts) fileBound += EntryBound(key, text);
     }
 
-    /// <summary>Opens the store kept in <paramref name="folder"/>; a missing or damaged file never stops the game.</summary>
-    public static StoredPreferences Open(string folder, GameLog log)
+    /// <summary>
+    /// Opens the store kept in <paramref name="folder"/>; a missing or damaged file never stops the game. The store
+    /// holds the folder's lock while it is open (shared with the host that already holds it): a second process that
+    /// opens a store on the same folder reads the values but keeps its changes in memory, saying so in one line,
+    /// so neither process ever writes over the other's keys.
+    /// </summary>
+    /// <param name="handEditable">
+    /// The file is a player's to edit (the settings): a missing or wrong checksum is no damage, and an entry that
+    /// cannot be read is left out with one line while the others are kept.
+    /// </param>
+    public static StoredPreferences Open(string folder, GameLog log, bool handEditable = false)
     {
         PreferencesFile file;
         try
         {
-            file = new PreferencesFile(folder, log);
+            file = new PreferencesFile(folder, log, handEditable);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or IOException)
         {
             log.Error($"Stored preferences: the folder '{folder}' is not usable ({e.Message}); the values live in memory only.");
             return new StoredPreferences(log, new PreferenceValues(), null);
         }
-        return new StoredPreferences(log, file.Load(), file);
+        DataFolderLock? held;
+        try
+        {
+            held = DataFolderLock.TryTake(file.Folder, out string holder, note: false);
+            if (held == null)
+            {
+                log.Error($"Stored preferences: the folder '{file.Folder}' is in use by {holder}; its values are read, and changes live in memory only.");
+                return new StoredPreferences(log, file.LoadWithoutChanges(), null);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The folder is made (or found unusable) by the load below, which says so.
+            held = null;
+        }
+        return new StoredPreferences(log, file.Load(), file) { folderLock = held };
     }
 
     /// <summary>
@@ -213,6 +238,8 @@ public sealed class StoredPreferences : IDisposable
         if (dirty && !saveFailed) Save();
         writer?.Dispose();
         Collect();
+        folderLock?.Dispose();
+        folderLock = null;
     }
 
     /// <summary>Blocks until every write handed so far is done and its outcome taken in (the headless host, tests).</summary>

@@ -85,7 +85,14 @@ public sealed class PlayerSettings : IWorldSystem
         var settings = Of(world);
         string? data = world.Platform.DataFolder;
         if (data == null) return settings;
-        settings.Attach(StoredPreferences.Open(Path.Combine(data, FolderName), world.Log), world.Log);
+        string folder = Path.Combine(data, FolderName);
+        // A link named settings/ would have the game write elsewhere: kept aside, the folder made anew.
+        try
+        {
+            if (PrivateFiles.EnsureOwnFolder(folder) is { } kept) world.Log.Error($"Settings: '{folder}' was not a folder of the game's own; kept as '{kept}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        settings.Attach(StoredPreferences.Open(folder, world.Log, handEditable: true), world.Log);
         return settings;
     }
 
@@ -214,6 +221,8 @@ public sealed class PlayerSettings : IWorldSystem
         float fallback = key.Absent;
         if (store == null || !store.HasKey(key.Name)) return fallback;
         float v = store.GetFloat(key.Name, float.NaN);
+        // Written by hand as a whole number ({"int": 1}): the same value.
+        if (float.IsNaN(v) && store.GetInt(key.Name, int.MinValue) is int whole and not int.MinValue) v = whole;
         if (float.IsFinite(v) && v >= min && v <= max) return v;
         Damaged(key.Name, $"is not a number from {F(min)} to {F(max)}", F(fallback));
         return fallback;

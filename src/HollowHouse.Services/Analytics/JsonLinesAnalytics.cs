@@ -51,7 +51,8 @@ public sealed class JsonLinesAnalytics : IAnalyticsSink
         try
         {
             PrivateFiles.EnsureFolder(folder());
-            using var file = PrivateFiles.OpenAppend(FilePath, out string problem, out _) ?? throw new IOException(problem);
+            using var file = PrivateFiles.OpenAppendReplacing(FilePath, out string problem, out string? keptAs) ?? throw new IOException(problem);
+            if (keptAs != null) log.Error($"Analytics file '{FilePath}' was not a regular file ({problem}); kept as '{keptAs}', a new one begins.");
             if (!file.Append(buffer.GetBuffer().AsSpan(0, (int)buffer.Length))) throw new IOException("the system refused the write");
             failed = false;
         }

@@ -47,7 +47,8 @@ public sealed class UserReportingService
         try
         {
             string folder = Path.Combine(world.Platform.DataFolder, "reports");
-            PrivateFiles.EnsureFolder(folder);
+            // A link named "reports" would take the report elsewhere: it is kept aside and the folder made.
+            if (PrivateFiles.EnsureOwnFolder(folder) is { } kept) world.Log.Error($"User reports: '{folder}' was not a folder of the game's own; kept as '{kept}'.");
             string name = $"report-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{++reportsWritten}.txt";
             string path = Path.Combine(folder, name);
             PrivateFiles.ReplaceAtomically(path, Encoding.UTF8.GetBytes(Compose(summary ?? "")));

@@ -124,6 +124,68 @@ public class LogTests
     }
 
     [Theory]
+    // a 50 MiB log, with and without line ends in its last megabyte, and one just past the limit
+    [InlineData(50L << 20, true)]
+    [InlineData(50L << 20, false)]
+    [InlineData(GameLog.DefaultFileLimit + 10, true)]
+    public void A_log_larger_than_the_limit_at_start_keeps_at_most_the_limit_of_its_last_lines(long size, bool lines)
+    {
+        var folder = Directory.CreateTempSubdirectory("hh-log-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "game.log");
+            using (var f = File.Create(path))
+            {
+                var line = System.Text.Encoding.ASCII.GetBytes(lines ? "an old line of an old launch\n" : "no line end anywhere ");
+                for (long at = 0; at < size; at += line.Length) f.Write(line);
+                if (lines) { f.Write("the very last old line\n"u8); }
+            }
+            using (var log = new GameLog(null, path, "Hollow House 1.0")) log.Info("a new launch");
+
+            long older = new FileInfo(path + ".1").Length;
+            Assert.InRange(older, 0, GameLog.DefaultFileLimit * 2);
+            if (size > GameLog.DefaultFileLimit * 2)
+            {
+                Assert.InRange(older, 0, GameLog.DefaultFileLimit);
+                // What is kept begins at a line's start and ends where the old log ended.
+                if (lines) Assert.StartsWith("an old line", File.ReadLines(path + ".1").First());
+                if (lines) Assert.Equal("the very last old line", File.ReadLines(path + ".1").Last());
+            }
+            Assert.EndsWith(" a new launch", File.ReadLines(path).Last());
+            Assert.InRange(new FileInfo(path).Length, 1, 200);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("game.log")]
+    [InlineData("game.log.1")]
+    public void A_link_under_the_log_or_its_older_generation_is_never_written_through(string name)
+    {
+        var folder = Directory.CreateTempSubdirectory("hh-log-").FullName;
+        var users = Directory.CreateTempSubdirectory("hh-users-").FullName;
+        try
+        {
+            string usersFile = Path.Combine(users, "notes.txt"), path = Path.Combine(folder, "game.log");
+            File.WriteAllText(usersFile, "the player's own words\n");
+            File.CreateSymbolicLink(Path.Combine(folder, name), usersFile);
+            using (var log = new GameLog(null, path, "Hollow House 1.0", fileLimit: 1024))
+                for (int i = 0; i < 200; i++) log.Info($"line {i} of a launch that rolls its log several times");
+            Assert.Equal("the player's own words\n", File.ReadAllText(usersFile));
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.EndsWith(" line 199 of a launch that rolls its log several times", File.ReadLines(path).Last());
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+            Directory.Delete(users, true);
+        }
+    }
+
+    [Theory]
     [InlineData("https://hollow-house.example.org/privacy", true)]
     [InlineData("http://example.org/a b", true)]
     [InlineData("file:///etc/passwd", false)]

@@ -45,6 +45,73 @@ public sealed class OneCopyPerFolderTests : IDisposable
         Assert.NotNull(mine);
     }
 
+    public enum Tampering { Deleted, Renamed, Folder, DanglingLink, LinkToUsersFile, Fifo }
+
+    /// <summary>What a player can do to running.lock while a copy runs.</summary>
+    private static void Tamper(Tampering how, string lockPath, string usersFile)
+    {
+        switch (how)
+        {
+            case Tampering.Deleted: File.Delete(lockPath); break;
+            case Tampering.Renamed: File.Move(lockPath, lockPath + ".old"); break;
+            case Tampering.Folder: File.Delete(lockPath); Directory.CreateDirectory(lockPath); break;
+            case Tampering.DanglingLink: File.Delete(lockPath); File.CreateSymbolicLink(lockPath, lockPath + ".nowhere"); break;
+            case Tampering.LinkToUsersFile: File.Delete(lockPath); File.CreateSymbolicLink(lockPath, usersFile); break;
+            case Tampering.Fifo: File.Delete(lockPath); Fifo.Make(lockPath); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(Tampering.Deleted)]
+    [InlineData(Tampering.Renamed)]
+    [InlineData(Tampering.Folder)]
+    [InlineData(Tampering.DanglingLink)]
+    [InlineData(Tampering.LinkToUsersFile)]
+    [InlineData(Tampering.Fifo)]
+    public void Whatever_is_done_to_running_lock_a_second_copy_stays_out_and_a_users_file_is_never_written(Tampering how)
+    {
+        using var users = new TempFolder();
+        string usersFile = Path.Combine(users.Path, "notes.txt"), lockPath = Path.Combine(folder.Path, DataFolderLock.FileName);
+        File.WriteAllText(usersFile, "the player's own words\n");
+        using (var child = Holder.Start(folder.Path, Path.Combine(folder.Path, "hollow-house.log")))
+        {
+            Tamper(how, lockPath, usersFile);
+            Assert.Null(Fifo.WithinSeconds(() => DataFolderLock.TryTake(folder.Path, out _), lockPath));
+            // A store of its own on the folder is kept from writing too.
+            var (store, log) = Fifo.WithinSeconds(() => (folder.Open(out var l), l), lockPath);
+            using (store)
+            {
+                store.SetInt("Level", 9);
+                store.Save();
+                Assert.Contains(log.Errors(), e => e.Contains("is in use by", StringComparison.Ordinal));
+            }
+            Assert.False(File.Exists(folder.Main));
+        }
+
+        // With the holder gone the folder is free, and what stood under the name is kept aside, never written through.
+        using (var mine = DataFolderLock.TryTake(folder.Path, out _)) Assert.NotNull(mine);
+        Assert.Equal($"{Environment.ProcessId}\n", File.ReadAllText(lockPath));
+        Assert.Null(new FileInfo(lockPath).LinkTarget);
+        Assert.Equal("the player's own words\n", File.ReadAllText(usersFile));
+        Assert.False(File.Exists(lockPath + ".nowhere"));
+    }
+
+    [Fact]
+    public void Within_one_process_the_host_and_its_stores_share_the_lock()
+    {
+        using var host = DataFolderLock.TryTake(folder.Path, out _);
+        Assert.NotNull(host);
+        using (var prefs = folder.Open(out var log))
+        {
+            prefs.SetInt("Level", 2);
+            prefs.Save();
+            Assert.Empty(log.Errors());
+        }
+        Assert.True(DataFolderLock.IsHeldHere(folder.Path), "the store let go of the host's lock");
+        host!.Dispose();
+        Assert.False(DataFolderLock.IsHeldHere(folder.Path));
+    }
+
     [Fact]
     public void Two_logs_on_one_file_keep_every_line_of_both()
     {

@@ -84,6 +84,84 @@ public class SettingsFileTests : IDisposable
         Assert.NotNull(host.Find(FirstPersonRig.PlayerName));
     }
 
+    private string SettingsFile => Path.Combine(folder, PlayerSettings.FolderName, "prefs.json");
+
+    private void WriteByHand(string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsFile)!);
+        File.WriteAllText(SettingsFile, text);
+    }
+
+    private const string HandWritten = """
+        {
+          "version": 1,
+          "values": {
+            "fieldOfView": { "float": 90 },
+            "invertLook": { "int": 1 },
+            "mouseSensitivity": { "float": 2.5 },
+            "volumeAll": BAD,
+            "windowSize": { "text": "1600x900" },
+            "volumeMusic": { "int": 0 },
+            "captionSize": { "text": "Large" }
+          }CHECKSUM
+        }
+        """;
+
+    [Theory]
+    // no checksum, a wrong one, each with one bad value of the store's kind or of the option's
+    [InlineData("", "{ \"float\": \"loud\" }", "'volumeAll' has a float that is not a number")]
+    [InlineData(",\n  \"checksum\": \"0000\"", "{ \"float\": \"loud\" }", "'volumeAll' has a float that is not a number")]
+    [InlineData("", "{ \"int\": 1, \"text\": \"x\" }", "'volumeAll' has no single type")]
+    [InlineData("", "\"loud\"", "'volumeAll' is not")]
+    [InlineData("", "{ \"float\": 7 }", "Settings: 'volumeAll' is not a number from 0 to 1")]
+    public void A_settings_file_edited_by_hand_keeps_every_good_option_and_each_bad_one_takes_its_default_with_one_line(string checksum, string bad, string said)
+    {
+        WriteByHand(HandWritten.Replace("BAD", bad).Replace("CHECKSUM", checksum));
+        using (var host = Launch())
+        {
+            var s = PlayerSettings.Of(host.World);
+            Assert.Equal((90f, true, 2.5f, "1600x900", 0f, CaptionSize.Large), (s.FieldOfView, s.InvertLook, s.LookSensitivity, s.WindowSize, s.VolumeMusic, s.CaptionSize));
+            Assert.Equal(1f, s.VolumeAll);
+            var errors = host.Log.Recent.Where(l => l.IsError).Select(l => l.Text).ToList();
+            Assert.Contains(said, Assert.Single(errors));
+            Assert.False(File.Exists(SettingsFile + ".corrupt"), "a file that parses is not set aside");
+            // A change from the options writes the file whole again, with its checksum.
+            s.SetHeadBob(0.25f);
+            host.Step(2);
+        }
+        using (var host = Launch())
+        {
+            var s = PlayerSettings.Of(host.World);
+            Assert.Equal((90f, 0.25f, 1f), (s.FieldOfView, s.HeadBob, s.VolumeAll));
+            Assert.DoesNotContain(host.Log.Recent, l => l.Text.Contains("prefs.json", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
+    [InlineData("{ \"version\": 1, \"values\": { \"fieldOfView\": { \"float\": 90 }")]
+    [InlineData("fieldOfView = 90")]
+    [InlineData("{ \"version\": 7, \"values\": {} }")]
+    public void A_settings_file_that_does_not_parse_is_set_aside_and_the_defaults_are_used(string text)
+    {
+        WriteByHand(text);
+        using var host = Launch();
+        Assert.Equal(60f, PlayerSettings.Of(host.World).FieldOfView);
+        Assert.Contains("is damaged", Assert.Single(host.Log.Recent, l => l.IsError).Text);
+        Assert.Equal(text, File.ReadAllText(SettingsFile + ".corrupt"));
+    }
+
+    [Fact]
+    public void The_games_own_preferences_stay_whole_or_nothing()
+    {
+        // The checksum still guards prefs.json: one edited value there sets the file aside (the backup loads).
+        using (var host = Launch()) { host.Preferences.SetInt("Level", 3); host.Preferences.Save(); }
+        string main = Path.Combine(folder, "prefs.json");
+        File.WriteAllText(main, File.ReadAllText(main).Replace("\"int\": 3", "\"int\": 4"));
+        using var again = Launch();
+        Assert.NotEqual(4, again.Preferences.GetInt("Level"));
+        Assert.True(File.Exists(main + ".corrupt"));
+    }
+
     [Theory]
     [InlineData("100", 100, false)]
     [InlineData("75", 75, false)]
