@@ -90,7 +90,7 @@ public sealed class HouseWindowTests
     {
         Require();
         Directory.CreateDirectory(ShotFolder);
-        var seen = new List<(int Level, float Light, byte[] Thumb)>();
+        var seen = new List<(int Level, float Light, float Dark, byte[] Thumb)>();
         for (int level = 1; level <= 6; level++)
         {
             using var session = Session();
@@ -103,13 +103,18 @@ public sealed class HouseWindowTests
             Assert.True(code == 0, $"Level {level}: the session ended with {code}:\n{session.Output}");
             Assert.True(File.Exists(shot), $"Level {level}: no screenshot.\n{session.Output}");
             var image = Raylib.LoadImage(shot);
-            try { seen.Add((level, LitShare(image, new Rectangle(320, 180, 640, 360)), Thumbnail(image))); }
+            var centre = new Rectangle(320, 180, 640, 360);
+            try { seen.Add((level, LitShare(image, centre), DarkShare(image, centre), Thumbnail(image))); }
             finally { Raylib.UnloadImage(image); }
             Assert.DoesNotContain("error: ", File.ReadAllText(session.LogPath));
         }
-        foreach (var (level, light, _) in seen)
-            // A house at night is mostly dark: what counts is that some of it shows (a failed draw shows none).
+        foreach (var (level, light, dark, _) in seen)
+        {
+            // A house at night is mostly dark: what counts is that some of it shows (a failed draw shows none)...
             Assert.True(light > 0.02f, $"Level {level}'s first view is black ({light:P1} of it lit).");
+            // ...and that at the default brightness the player can read the way ahead, not a black screen with a lamp in it.
+            Assert.True(dark <= 0.65f, $"Level {level}'s first view is too dark to read: {dark:P0} of its centre below 10/255.");
+        }
         // Each level looks like itself: no two first views alike.
         for (int i = 0; i < seen.Count; i++)
             for (int j = i + 1; j < seen.Count; j++)
@@ -172,6 +177,20 @@ public sealed class HouseWindowTests
                 n++;
             }
         return (float)lit / n;
+    }
+
+    /// <summary>The share of <paramref name="area"/> (every pixel) whose grey (Rec. 709 luma) is below 10/255.</summary>
+    private static float DarkShare(Image image, Rectangle area)
+    {
+        int dark = 0, n = 0;
+        for (int y = (int)area.Y; y < area.Y + area.Height; y++)
+            for (int x = (int)area.X; x < area.X + area.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B < 10f) dark++;
+                n++;
+            }
+        return (float)dark / n;
     }
 
     // A 32 × 16 colour picture of the view below the countdown (whose text changes), to compare views with.

@@ -134,8 +134,36 @@ public sealed class FloorPlan
     /// <summary>Walkable for the nav mesh: floor cells and door cells (furniture blocks; the builder may open a table).</summary>
     public bool IsOpen(int col, int row) => KindAt(col, row) is CellKind.Floor or CellKind.Door;
 
-    /// <summary>The floor laid in a cell: its own kind for `:` `,` `~`, else the header's.</summary>
-    public FloorKind FloorAt(int col, int row) => FloorOf(this[col, row], Floor);
+    /// <summary>
+    /// The floor laid in a cell: its own kind for `.` `:` `,` `~`; under a lamp, a painting, a key, a start or a piece
+    /// of furniture the floor most of the eight cells around it have (the header's on a tie or with none); the
+    /// header's in doors and doorways.
+    /// </summary>
+    public FloorKind FloorAt(int col, int row)
+    {
+        char cell = this[col, row];
+        if (IsFloorCharacter(cell) || cell == '\'' || KindOf(cell) is not (CellKind.Floor or CellKind.Furniture)) return FloorOf(cell, Floor);
+        // Otherwise a marker in a carpeted room would lie on a patch of the header's boards.
+        int wood = 0, tile = 0, carpet = 0;
+        for (int r = row - 1; r <= row + 1; r++)
+            for (int c = col - 1; c <= col + 1; c++)
+            {
+                char near = this[c, r];
+                if (!IsFloorCharacter(near)) continue;
+                switch (FloorOf(near, Floor))
+                {
+                    case FloorKind.Wood: wood++; break;
+                    case FloorKind.Tile: tile++; break;
+                    default: carpet++; break;
+                }
+            }
+        int own = Floor switch { FloorKind.Wood => wood, FloorKind.Tile => tile, _ => carpet };
+        int most = Math.Max(wood, Math.Max(tile, carpet));
+        if (own == most) return Floor;
+        return wood == most ? FloorKind.Wood : tile == most ? FloorKind.Tile : FloorKind.Carpet;
+    }
+
+    private static bool IsFloorCharacter(char c) => c is '.' or ':' or ',' or '~';
 
     /// <summary>The floor laid under a cell character, given the header's floor for plain cells.</summary>
     public static FloorKind FloorOf(char cell, FloorKind headerFloor) => cell switch

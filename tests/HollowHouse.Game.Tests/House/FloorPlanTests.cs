@@ -80,6 +80,17 @@ public class FloorPlanTests
         Assert.Equal(2, FloorPlan.Parse("bare", "\n###\n#P#").Rows);
     }
 
+    [Fact]
+    public void A_lamp_a_painting_or_a_start_lies_on_the_floor_of_the_room_around_it_and_a_doorway_on_the_headers()
+    {
+        var plan = FloorPlan.Parse("rooms", "floor = wood\n\n#########\n#~~~#,,,#\n#~L~',Y,#\n#P~~#,,u#\n#########\n");
+        Assert.Equal((FloorKind.Carpet, FloorKind.Carpet), (plan.FloorAt(2, 2), plan.FloorAt(1, 3)));
+        Assert.Equal((FloorKind.Tile, FloorKind.Tile), (plan.FloorAt(6, 2), plan.FloorAt(7, 3)));
+        Assert.Equal(FloorKind.Wood, plan.FloorAt(4, 2));
+        // Alone in the header's floor, or with no floor cell beside it, a marker keeps the header's.
+        Assert.Equal(FloorKind.Tile, FloorPlan.Parse("bare", "floor = tile\n\n###\n#P#\n###\n").FloorAt(1, 1));
+    }
+
     public static TheoryData<string, string[], int, int, string> Unreadable => new()
     {
         { "unknown cell", Edit((5, 3, 'X')), 5, 3, "unknown cell 'X'" },
