@@ -47,6 +47,19 @@ public sealed class OneCopyPerFolderTests : IDisposable
 
     public enum Tampering { Deleted, Renamed, Folder, DanglingLink, LinkToUsersFile, Fifo }
 
+    /// <summary>
+    /// Reads a file the lock was just let go of. A process another test is starting holds a copy of every descriptor
+    /// until its exec, and with it the lock for that moment, which .NET's own read lock then runs into.
+    /// </summary>
+    private static string ReadWhenFree(string path)
+    {
+        for (int tries = 0; ; tries++)
+        {
+            try { return File.ReadAllText(path); }
+            catch (IOException) when (tries < 200) { Thread.Sleep(10); }
+        }
+    }
+
     /// <summary>What a player can do to running.lock while a copy runs.</summary>
     private static void Tamper(Tampering how, string lockPath, string usersFile)
     {
@@ -90,7 +103,7 @@ public sealed class OneCopyPerFolderTests : IDisposable
 
         // With the holder gone the folder is free, and what stood under the name is kept aside, never written through.
         using (var mine = DataFolderLock.TryTake(folder.Path, out _)) Assert.NotNull(mine);
-        Assert.Equal($"{Environment.ProcessId}\n", File.ReadAllText(lockPath));
+        Assert.Equal($"{Environment.ProcessId}\n", ReadWhenFree(lockPath));
         Assert.Null(new FileInfo(lockPath).LinkTarget);
         Assert.Equal("the player's own words\n", File.ReadAllText(usersFile));
         Assert.False(File.Exists(lockPath + ".nowhere"));
