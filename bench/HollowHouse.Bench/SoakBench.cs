@@ -40,7 +40,7 @@ internal static class SoakBench
         Prepare(data);
 
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { GameDll(), "--offline", "--data-dir", data }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { StartupBench.GameDll(), "--offline", "--data-dir", data }) start.ArgumentList.Add(a);
         using var game = Process.Start(start)!;
         var lines = new LogWatch();
         game.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
@@ -269,16 +269,6 @@ internal static class SoakBench
         {
             lock (kept) return kept.Where(l => l.StartsWith(start, StringComparison.Ordinal)).ToList();
         }
-    }
-
-    private static string GameDll()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory);
-        string framework = here.Name, configuration = here.Parent!.Name;
-        var root = here;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "HollowHouse.sln"))) root = root.Parent;
-        if (root == null) throw new InvalidOperationException("The solution folder is not above " + AppContext.BaseDirectory);
-        return Path.Combine(root.FullName, "src", "HollowHouse.Desktop", "bin", configuration, framework, "hollow-house.dll");
     }
 
     [DllImport("libc", SetLastError = true)]

@@ -88,7 +88,8 @@ internal static class StartupBench
         return at;
     }
 
-    private static string GameDll()
+    /// <summary>The game's executable as this bench's configuration built it.</summary>
+    internal static string GameDll()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory);
         string framework = here.Name, configuration = here.Parent!.Name;

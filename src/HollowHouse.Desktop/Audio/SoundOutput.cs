@@ -172,15 +172,7 @@ internal sealed unsafe class SoundOutput : IDisposable
         sceneCount++;
         foreach (var hv in voices.Values)
             if (clips.TryGetValue(hv.Clip, out var playing)) playing.Used = sceneCount;
-        unusedClips.Clear();
-        foreach (var (clip, loaded) in clips)
-            if (loaded.Used < sceneCount - 1) unusedClips.Add(clip);
-        foreach (var clip in unusedClips)
-        {
-            Raylib.UnloadSound(clips[clip].Sound);
-            clips.Remove(clip);
-        }
-        unusedClips.Clear();
+        SceneCache.Sweep(clips, unusedClips, sceneCount, static c => c.Used, static c => Raylib.UnloadSound(c.Sound));
     }
 
     private Sound SoundOf(SoundClip clip)

@@ -55,15 +55,7 @@ internal sealed unsafe class TextureCache : IDisposable
     public void SceneChanged()
     {
         scene++;
-        unused.Clear();
-        foreach (var (picture, entry) in textures)
-            if (entry.Used < scene - 1) unused.Add(picture);
-        foreach (var picture in unused)
-        {
-            Raylib.UnloadTexture(textures[picture].Texture);
-            textures.Remove(picture);
-        }
-        unused.Clear();
+        SceneCache.Sweep(textures, unused, scene, static e => e.Used, static e => Raylib.UnloadTexture(e.Texture));
     }
 
     public void Dispose()
