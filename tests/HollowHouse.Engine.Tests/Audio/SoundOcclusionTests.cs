@@ -10,7 +10,8 @@ namespace HollowHouse.Engine.Tests.Audio;
 /// <summary>
 /// Two rooms and a storey above: the ear at (0, 1.6, 0) in the near room; a wall 1 m thick along z = 3..4 with an open
 /// doorway (x −2.5..−1.5, lintel from 2.1 m) and a doorway shut by a thin leaf (x 1.5..2.5); a floor slab 0.1 m thick
-/// at 2.9..3.0 m over the near room's back (z −8..1), the storey above.
+/// at 2.9..3.0 m over the near room's back (z −8..1), the storey above. With its room map, the two doorways join the
+/// near room to the far one.
 /// </summary>
 public class SoundOcclusionTests
 {
@@ -24,7 +25,7 @@ public class SoundOcclusionTests
         return o;
     }
 
-    private static HeadlessHost House(Vector3 source, float blend = 1f, bool play = true)
+    private static HeadlessHost House(Vector3 source, float blend = 1f, bool play = true, bool rooms = false)
     {
         return TestWorld.Host(w =>
         {
@@ -38,6 +39,15 @@ public class SoundOcclusionTests
             Box(w, "Leaf", new Vector3(2f, 1.05f, 3.5f), new Vector3(0.96f, 2.1f, 0.08f));
             Box(w, "Wall East", new Vector3(5.25f, 1.3f, 3.5f), new Vector3(5.5f, 2.6f, 1f));
             Box(w, "Floor Above", new Vector3(0f, 2.95f, -3.5f), new Vector3(16f, 0.1f, 9f));
+            if (rooms)
+            {
+                var map = new RoomMap();
+                int near = map.AddRoom(new BoxBounds(new Vector3(-10f, 0f, -10f), new Vector3(10f, 2.6f, 3f)));
+                int far = map.AddRoom(new BoxBounds(new Vector3(-10f, 0f, 4f), new Vector3(10f, 2.6f, 20f)));
+                map.AddDoorway(near, far, new Vector3(-2.5f, 0f, 3.5f), Vector3.UnitX, new Vector3(0f, 2.1f, 0f));
+                map.AddDoorway(near, far, new Vector3(1.5f, 0f, 3.5f), Vector3.UnitX, new Vector3(0f, 2.1f, 0f));
+                w.CreateObject("Rooms").AddComponent<RoomPlan>(p => p.Map = map);
+            }
             var figure = w.CreateObject("Figure");
             figure.Placement.Position = source;
             // A figure's own body (it moves) muffles nothing.
@@ -60,6 +70,23 @@ public class SoundOcclusionTests
     public void What_stands_between_the_ear_and_the_steps_stops_its_share_of_them(float x, float y, float z, string between, float least, float most)
     {
         using var host = House(new Vector3(x, y, z));
+        host.Step();
+        float o = Source(host).Occlusion;
+        Assert.True(o >= least && o <= most, $"Through {between}: {o:0.000}, not within {least}..{most}");
+    }
+
+    [Theory]
+    // with the room map: the way through the open doorway, by how much it turns
+    [InlineData(-4f, 0f, 7f, "in sight through the open doorway", 0f, 0.01f)]
+    [InlineData(-6f, 0f, 6f, "round the corner past the open doorway (a turn of about 100°)", 0.7f, 0.85f)]
+    [InlineData(0f, 0f, 7f, "the wall, the open doorway 2 m along it (about 70°)", 0.45f, 0.65f)]
+    [InlineData(0f, 0f, 12f, "the wall, far off beyond the open doorway (about 50°)", 0.3f, 0.45f)]
+    [InlineData(8f, 0f, 4.5f, "the wall, far round from the open doorway (about 120°)", 0.9f, 1f)]
+    [InlineData(4f, 0f, 7f, "the shut door's leaf, the open doorway 6 m off", 0.5f, 0.8f)]
+    [InlineData(1f, 3f, -2f, "the floor of the storey above, no doorway to it", 0.75f, 1f)]
+    public void Round_the_edge_of_an_open_doorway_the_steps_are_heard_the_duller_the_more_the_way_turns(float x, float y, float z, string between, float least, float most)
+    {
+        using var host = House(new Vector3(x, y, z), rooms: true);
         host.Step();
         float o = Source(host).Occlusion;
         Assert.True(o >= least && o <= most, $"Through {between}: {o:0.000}, not within {least}..{most}");
@@ -118,7 +145,7 @@ public class SoundOcclusionTests
     [Fact]
     public void Following_a_walk_behind_the_wall_allocates_nothing()
     {
-        using var host = House(new Vector3(-4f, 0f, 7f));
+        using var host = House(new Vector3(-4f, 0f, 7f), rooms: true);
         var figure = host.Find("Figure")!;
         host.Step(5);
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -128,7 +155,8 @@ public class SoundOcclusionTests
             host.Step();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(Source(host).Occlusion > 0.9f, $"Behind the wall at the end of the walk: {Source(host).Occlusion:0.000}");
+        // From in sight through the doorway to behind the wall, heard round the doorway's edge.
+        Assert.True(Source(host).Occlusion is > 0.5f and < 0.9f, $"Behind the wall at the end of the walk: {Source(host).Occlusion:0.000}");
     }
 
     [Theory]

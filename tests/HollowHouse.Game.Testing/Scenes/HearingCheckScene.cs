@@ -12,10 +12,12 @@ using HollowHouse.Game.Level.Support;
 namespace HollowHouse.Game.Testing.Scenes;
 
 /// <summary>
-/// A one-scene release for hearing through walls: the listener stands at the origin looking north (+z) at a wall
-/// 1 m thick (z 3..4) with an open doorway on the left. A chaser walks away from the listener through the next room,
-/// <see cref="Angle"/>° to the left, seen through the doorway; after a pause another walks the mirrored way on the
-/// right, behind the wall. The same figure, steps and distances: only the wall differs.
+/// A one-scene release for hearing through walls: the listener stands at the origin looking north (+z) in a room
+/// between two walls 1 m thick, the north one (z 3..4) with an open doorway on the left, the south one (z −4..−3)
+/// without. A chaser walks away from the listener through the north room, <see cref="Angle"/>° to the left, seen
+/// through the doorway; after a pause another walks the way mirrored behind the listener, through the south room,
+/// behind the wall. The same figure, steps, distances and side: only the wall differs. The rooms and the doorway are
+/// in the scene's room map, as a house's are.
 /// </summary>
 public static class HearingCheckScene
 {
@@ -42,15 +44,23 @@ public static class HearingCheckScene
         camera.AddComponent<Camera>(c => c.IsMain = true);
         world.CreateObject("Lighting").AddComponent<SceneLighting>(l => l.Ambient = new Colour(0.3f, 0.3f, 0.3f));
         var wall = Surfaces.WallMaterial("faded");
-        Solid(world, "Floor", new Vector3(0f, -0.05f, 5f), new Vector3(24f, 0.1f, 24f), Surfaces.FloorMaterial(FloorKind.Wood));
+        Solid(world, "Floor", new Vector3(0f, -0.05f, 0f), new Vector3(24f, 0.1f, 34f), Surfaces.FloorMaterial(FloorKind.Wood));
         const float height = 2.6f, west = -10f, east = 10f;
         Solid(world, "Wall", new Vector3((west + DoorwayWest) * 0.5f, height * 0.5f, 3.5f), new Vector3(DoorwayWest - west, height, 1f), wall);
         Solid(world, "Wall", new Vector3((DoorwayEast + east) * 0.5f, height * 0.5f, 3.5f), new Vector3(east - DoorwayEast, height, 1f), wall);
         Solid(world, "Lintel", new Vector3((DoorwayWest + DoorwayEast) * 0.5f, (HouseBuilder.DoorHeight + height) * 0.5f, 3.5f),
             new Vector3(DoorwayEast - DoorwayWest, height - HouseBuilder.DoorHeight, 1f), wall);
+        Solid(world, "Wall", new Vector3(0f, height * 0.5f, -3.5f), new Vector3(east - west, height, 1f), wall);
+
+        var map = new RoomMap();
+        int here = map.AddRoom(new BoxBounds(new Vector3(west, 0f, -3f), new Vector3(east, height, 3f)));
+        int north = map.AddRoom(new BoxBounds(new Vector3(west, 0f, 4f), new Vector3(east, height, 17f)));
+        map.AddRoom(new BoxBounds(new Vector3(west, 0f, -17f), new Vector3(east, height, -4f)));
+        map.AddDoorway(here, north, new Vector3(DoorwayWest, 0f, 3.5f), new Vector3(DoorwayEast - DoorwayWest, 0f, 0f), new Vector3(0f, HouseBuilder.DoorHeight, 0f));
+        world.CreateObject("Rooms").AddComponent<RoomPlan>(p => p.Map = map);
 
         Walker(world, "Chaser Through The Doorway", -Angle, FirstAfter);
-        Walker(world, "Chaser Behind The Wall", Angle, FirstAfter + WalkSeconds + Pause);
+        Walker(world, "Chaser Behind The Wall", -180f + Angle, FirstAfter + WalkSeconds + Pause);
     }
 
     private static void Solid(World world, string name, Vector3 centre, Vector3 size, Material material)
