@@ -59,8 +59,12 @@ public static class SoundOcclusion
             float target = 0f;
             if (s.SpatialBlend > 0f && camera != null && physics != null && physics.ColliderCount > 0)
             {
+                var ear = camera.Placement.Position;
+                var at = s.Placement.Position;
+                // Out of its range it is silent: its amount waits where it was.
+                if (!fresh && Vector3.DistanceSquared(ear, at) >= s.MaxDistance * s.MaxDistance) continue;
                 if (!synced) { physics.SyncForQuery(); synced = true; }
-                target = Amount(physics, rooms, camera.Placement.Position, s.Placement.Position, s.Object) * s.SpatialBlend;
+                target = Amount(physics, rooms, ear, at, s.Object) * s.SpatialBlend;
             }
             s.Occlusion = fresh ? target : s.Occlusion + (target - s.Occlusion) * step;
         }
