@@ -15,9 +15,9 @@ namespace HollowHouse.Desktop.Audio;
 /// channel, added up, and the whole mix turned down at once when that sum would pass the ceiling (no sample can then
 /// clip), coming back up slowly. A placed voice plays with a twin of its clip muffled (<see cref="SoundClip.Muffled"/>),
 /// started in the same moment, and the two cross-fade by the source's occlusion (<see cref="SpatialSound.Occluded"/>): a
-/// source behind a wall is heard quieter and duller without any filter running per voice. Without a device it does nothing, silently. A scene load unloads the clips that no
-/// voice has played since the scene before it began, so the clips each load makes anew (the level's ambience, the
-/// menu's tunes) do not pile up over restarts.
+/// source behind a wall is heard quieter and duller without any filter running per voice. Without a device it does
+/// nothing, silently. A scene load unloads the clips that no voice has played since the scene before it began, so the
+/// clips each load makes anew (the level's ambience, the menu's tunes) do not pile up over restarts.
 /// </summary>
 internal sealed unsafe class SoundOutput : IDisposable
 {
