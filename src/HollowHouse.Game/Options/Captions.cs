@@ -13,8 +13,9 @@ public enum CaptionSide { Ahead, Right, Behind, Left, Above, Below }
 
 /// <summary>
 /// Captions for the sounds a player must not miss, with the option on: the enemy's footsteps (its side and near or
-/// far; "above" or "below" when it is on another storey), doors, the key and pickups, the catch sting, the last seconds' ticking. Lines at the bottom of the screen,
-/// newest lowest, fading out; lifted above any text they would cover (the time).
+/// far; "above" or "below" when it is on another storey), doors, the key and pickups, the catch sting, the last
+/// seconds' ticking. Lines at the bottom of the screen, newest lowest, fading out; lifted above any text they would
+/// cover (the time).
 /// </summary>
 public sealed class Captions : OverlayScreen, IWorldSystem
 {
