@@ -13,9 +13,11 @@ namespace HollowHouse.Desktop.Audio;
 /// pan from the listener (the main camera) for placed sources. raylib sums the sounds itself, so the master's peak is
 /// kept under <see cref="MixPeak.Ceiling"/> by bounding the sum: every voice's clip peak times its level in the louder
 /// channel, added up, and the whole mix turned down at once when that sum would pass the ceiling (no sample can then
-/// clip), coming back up slowly. Without a device it does nothing, silently. A scene load unloads the clips that no
-/// voice has played since the scene before it began, so the clips each load makes anew (the level's ambience, the
-/// menu's tunes) do not pile up over restarts.
+/// clip), coming back up slowly. A placed voice plays with a twin of its clip muffled (<see cref="SoundClip.Muffled"/>),
+/// started in the same moment, and the two cross-fade by the source's occlusion (<see cref="SpatialSound.Occluded"/>): a
+/// source behind a wall is heard quieter and duller without any filter running per voice. Without a device it does
+/// nothing, silently. A scene load unloads the clips that no voice has played since the scene before it began, so the
+/// clips each load makes anew (the level's ambience, the menu's tunes) do not pile up over restarts.
 /// </summary>
 internal sealed unsafe class SoundOutput : IDisposable
 {
@@ -30,6 +32,11 @@ internal sealed unsafe class SoundOutput : IDisposable
         public bool ShouldPause;
         public float Volume;
         public float Pan;
+
+        // A placed voice's twin, its clip muffled, started with it: the two cross-fade by what stands between.
+        public Sound Muffled;
+        public bool HasMuffled;
+        public float Clear = 1f, Dull;
     }
 
     private sealed class LoadedClip
@@ -89,18 +96,15 @@ internal sealed unsafe class SoundOutput : IDisposable
             var v = list[i];
             if (!voices.TryGetValue(v, out var hv))
             {
-                hv = new HostVoice { Alias = Raylib.LoadSoundAlias(SoundOf(v.Clip)), Clip = v.Clip, Serial = v.Serial, Fresh = true };
+                hv = new HostVoice();
+                Load(hv, v);
                 voices[v] = hv;
             }
             else if (hv.Serial != v.Serial)
             {
                 // The pooled voice now plays something else (or the same again): start afresh.
-                Raylib.StopSound(hv.Alias);
-                Raylib.UnloadSoundAlias(hv.Alias);
-                hv.Alias = Raylib.LoadSoundAlias(SoundOf(v.Clip));
-                hv.Clip = v.Clip;
-                hv.Serial = v.Serial;
-                hv.Fresh = true;
+                Release(hv);
+                Load(hv, v);
             }
             hv.SeenFrame = frame;
 
@@ -110,7 +114,9 @@ internal sealed unsafe class SoundOutput : IDisposable
             // raylib pans 1 to the left and 0 to the right.
             hv.Pan = 0.5f - pan * 0.5f;
             hv.ShouldPause = hold || (held && !s.IgnoreListenerPause);
-            if (!hv.ShouldPause) worst += v.Clip.Peak * hv.Volume * MixPeak.LouderChannel(hv.Pan);
+            (hv.Clear, hv.Dull) = hv.HasMuffled ? SpatialSound.Occluded(s.Occlusion) : (1f, 0f);
+            if (!hv.ShouldPause)
+                worst += (v.Clip.Peak * hv.Clear + (hv.HasMuffled ? v.Clip.Muffled.Peak * hv.Dull : 0f)) * hv.Volume * MixPeak.LouderChannel(hv.Pan);
         }
         limit = MixPeak.NextFactor(limit, worst * listener.Volume, Raylib.GetFrameTime());
 
@@ -118,9 +124,15 @@ internal sealed unsafe class SoundOutput : IDisposable
         {
             var v = list[i];
             var hv = voices[v];
-            Raylib.SetSoundVolume(hv.Alias, hv.Volume * limit);
+            Raylib.SetSoundVolume(hv.Alias, hv.Volume * hv.Clear * limit);
             Raylib.SetSoundPitch(hv.Alias, v.Source.Pitch);
             Raylib.SetSoundPan(hv.Alias, hv.Pan);
+            if (hv.HasMuffled)
+            {
+                Raylib.SetSoundVolume(hv.Muffled, hv.Volume * hv.Dull * limit);
+                Raylib.SetSoundPitch(hv.Muffled, v.Source.Pitch);
+                Raylib.SetSoundPan(hv.Muffled, hv.Pan);
+            }
             if (hv.Fresh)
             {
                 // Its level is set before it starts, so the first buffer is already within the mix's bound.
@@ -132,14 +144,16 @@ internal sealed unsafe class SoundOutput : IDisposable
             if (hv.ShouldPause && !hv.Paused)
             {
                 Raylib.PauseSound(hv.Alias);
+                if (hv.HasMuffled) Raylib.PauseSound(hv.Muffled);
                 hv.Paused = true;
             }
             else if (!hv.ShouldPause && hv.Paused)
             {
                 Raylib.ResumeSound(hv.Alias);
+                if (hv.HasMuffled) Raylib.ResumeSound(hv.Muffled);
                 hv.Paused = false;
             }
-            else if (!hv.ShouldPause && v.Loops && !Raylib.IsSoundPlaying(hv.Alias)) Raylib.PlaySound(hv.Alias);
+            else if (!hv.ShouldPause && v.Loops && !Raylib.IsSoundPlaying(hv.Alias)) Play(hv);
         }
 
         gone.Clear();
@@ -147,9 +161,7 @@ internal sealed unsafe class SoundOutput : IDisposable
             if (hv.SeenFrame != frame) gone.Add(voice);
         for (int i = 0; i < gone.Count; i++)
         {
-            var hv = voices[gone[i]];
-            Raylib.StopSound(hv.Alias);
-            Raylib.UnloadSoundAlias(hv.Alias);
+            Release(voices[gone[i]]);
             voices.Remove(gone[i]);
         }
     }
@@ -159,11 +171,39 @@ internal sealed unsafe class SoundOutput : IDisposable
 
     private static void Start(HostVoice hv, bool paused)
     {
-        Raylib.PlaySound(hv.Alias);
+        Play(hv);
         hv.Paused = false;
         if (!paused) return;
         Raylib.PauseSound(hv.Alias);
+        if (hv.HasMuffled) Raylib.PauseSound(hv.Muffled);
         hv.Paused = true;
+    }
+
+    // The twins are started back to back, nothing between: raylib's mixer takes them in the same buffer.
+    private static void Play(HostVoice hv)
+    {
+        Raylib.PlaySound(hv.Alias);
+        if (hv.HasMuffled) Raylib.PlaySound(hv.Muffled);
+    }
+
+    private void Load(HostVoice hv, SoundVoice v)
+    {
+        hv.Alias = Raylib.LoadSoundAlias(SoundOf(v.Clip));
+        hv.HasMuffled = v.Source.SpatialBlend > 0f;
+        if (hv.HasMuffled) hv.Muffled = Raylib.LoadSoundAlias(SoundOf(v.Clip.Muffled));
+        hv.Clip = v.Clip;
+        hv.Serial = v.Serial;
+        hv.Fresh = true;
+    }
+
+    private static void Release(HostVoice hv)
+    {
+        Raylib.StopSound(hv.Alias);
+        Raylib.UnloadSoundAlias(hv.Alias);
+        if (!hv.HasMuffled) return;
+        Raylib.StopSound(hv.Muffled);
+        Raylib.UnloadSoundAlias(hv.Muffled);
+        hv.HasMuffled = false;
     }
 
     /// <summary>Unloads the clips last played before the scene that just ended; a voice still sounding keeps its clip.</summary>
@@ -171,7 +211,10 @@ internal sealed unsafe class SoundOutput : IDisposable
     {
         sceneCount++;
         foreach (var hv in voices.Values)
+        {
             if (clips.TryGetValue(hv.Clip, out var playing)) playing.Used = sceneCount;
+            if (hv.HasMuffled && clips.TryGetValue(hv.Clip.Muffled, out var twin)) twin.Used = sceneCount;
+        }
         SceneCache.Sweep(clips, unusedClips, sceneCount, static c => c.Used, static c => Raylib.UnloadSound(c.Sound));
     }
 
@@ -195,11 +238,7 @@ internal sealed unsafe class SoundOutput : IDisposable
     public void Dispose()
     {
         if (!IsReady) return;
-        foreach (var hv in voices.Values)
-        {
-            Raylib.StopSound(hv.Alias);
-            Raylib.UnloadSoundAlias(hv.Alias);
-        }
+        foreach (var hv in voices.Values) Release(hv);
         voices.Clear();
         foreach (var c in clips.Values) Raylib.UnloadSound(c.Sound);
         clips.Clear();

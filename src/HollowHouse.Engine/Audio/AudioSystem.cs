@@ -12,6 +12,7 @@ public sealed class AudioSystem : IWorldSystem
     private readonly List<SoundVoice> voices = new();
     private readonly Stack<SoundVoice> spare = new();
     private long serial;
+    private long frame;
     private bool advanced;
 
     public AudioListenerState Listener { get; } = new();
@@ -24,6 +25,9 @@ public sealed class AudioSystem : IWorldSystem
         advanced = true;
         Advance(w.Time.UnscaledDeltaTime, onlyUnpausable: Listener.Paused);
     }
+
+    // Once everything has moved: what stands between each placed source and the ear.
+    void IWorldSystem.FrameEnded(World w) => SoundOcclusion.Follow(w, voices, w.Time.UnscaledDeltaTime, ++frame);
 
     void IWorldSystem.HostFrameEnded(World w, float realSeconds)
     {

@@ -68,6 +68,29 @@ public static class ClipMaker
         return new SoundClip(name, samples, rate);
     }
 
+    /// <summary>
+    /// The clip as heard through a wall: low-passed above <paramref name="cutoffHz"/>, forwards and then backwards so it
+    /// stays in step with the clip (a cross-fade between the two only dulls, never cancels). The filter starts from the
+    /// clip's own end, so a looped clip's seam stays smooth.
+    /// </summary>
+    public static SoundClip Muffle(SoundClip clip, float cutoffHz = MuffledCutoff)
+    {
+        var x = clip.Samples;
+        var y = new float[x.Length];
+        float hz = float.IsFinite(cutoffHz) ? Math.Clamp(cutoffHz, 20f, clip.SampleRate * 0.45f) : MuffledCutoff;
+        float a = MathF.Exp(-2f * MathF.PI * hz / clip.SampleRate), b = 1f - a;
+        float last = 0f;
+        // One run through to settle the state the way a loop comes round, then the run that is kept.
+        for (int i = 0; i < x.Length; i++) last = b * x[i] + a * last;
+        for (int i = 0; i < x.Length; i++) y[i] = last = b * x[i] + a * last;
+        for (int i = y.Length - 1; i >= 0; i--) last = b * y[i] + a * last;
+        for (int i = y.Length - 1; i >= 0; i--) y[i] = last = b * y[i] + a * last;
+        return new SoundClip(clip.Name, y, clip.SampleRate);
+    }
+
+    /// <summary>Where a wall's muffling sets in, in hertz.</summary>
+    public const float MuffledCutoff = 600f;
+
     private static int SampleCount(float seconds, int rate) =>
         float.IsFinite(seconds) && seconds > 0f ? (int)MathF.Round(seconds * rate) : 0;
 

@@ -18,6 +18,10 @@ public sealed class SoundClip
     public int SampleRate { get; }
 
     private float peak = -1f;
+    private SoundClip? muffled;
+
+    /// <summary>The clip as heard behind a wall (<see cref="ClipMaker.Muffle"/>), made once when first asked for.</summary>
+    public SoundClip Muffled => muffled ??= ClipMaker.Muffle(this);
 
     /// <summary>The largest sample's size, 0 to 1 (found once): what a mix must leave room for.</summary>
     public float Peak

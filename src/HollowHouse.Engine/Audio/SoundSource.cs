@@ -59,6 +59,14 @@ public sealed class SoundSource : Component
     /// <summary>Seconds into the source's own clip.</summary>
     public float PlaybackTime => main != null ? (float)main.Position : 0f;
 
+    /// <summary>
+    /// What lies between this source and the listener stops of its sound, 0 (clear) to 1 (behind a wall), as heard now:
+    /// smoothed, and scaled by the spatial blend. Kept up to date while a voice of it sounds.
+    /// </summary>
+    public float Occlusion { get; internal set; }
+
+    internal long OcclusionFrame = long.MinValue;
+
     /// <summary>Any voice of this source is sounding, its own clip or a one-shot.</summary>
     public bool IsSounding => main != null || (system != null && system.HasOneShots(this));
 

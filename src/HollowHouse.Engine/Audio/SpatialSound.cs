@@ -36,4 +36,18 @@ public static class SpatialSound
         }
         return (1f + (g - 1f) * b, pan * b);
     }
+
+    /// <summary>The gain of a source fully occluded (behind a wall): about 9 dB down.</summary>
+    public const float OccludedGain = 0.35f;
+
+    /// <summary>
+    /// Levels of a source's clear clip and of its muffled twin for an occlusion amount (0 to 1): the two cross-fade as
+    /// the amount rises, and together fall to <see cref="OccludedGain"/>.
+    /// </summary>
+    public static (float Clear, float Muffled) Occluded(float occlusion)
+    {
+        float o = float.IsFinite(occlusion) ? Math.Clamp(occlusion, 0f, 1f) : 0f;
+        float g = 1f - o * (1f - OccludedGain);
+        return (g * (1f - o), g * o);
+    }
 }

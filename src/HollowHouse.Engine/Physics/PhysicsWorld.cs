@@ -137,6 +137,14 @@ public sealed class PhysicsWorld : IWorldSystem
         c.IsMoving = carrier != null;
     }
 
+    /// <summary>Brings the shapes up to date for queries made between the phases, leaving the next phase to sync as it would.</summary>
+    internal void SyncForQuery()
+    {
+        bool was = stale;
+        Sync();
+        stale = was;
+    }
+
     /// <summary>Brings every shape and the broad phase up to date with the objects' placements.</summary>
     internal void Sync()
     {

@@ -3,17 +3,19 @@ using HollowHouse.Engine;
 using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Loop;
+using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 
 namespace HollowHouse.Game.Options;
 
-public enum CaptionSide { Ahead, Right, Behind, Left }
+public enum CaptionSide { Ahead, Right, Behind, Left, Above, Below }
 
 /// <summary>
 /// Captions for the sounds a player must not miss, with the option on: the enemy's footsteps (its side and near or
-/// far), doors, the key and pickups, the catch sting, the last seconds' ticking. Lines at the bottom of the screen,
-/// newest lowest, fading out; lifted above any text they would cover (the time).
+/// far; "above" or "below" when it is on another storey), doors, the key and pickups, the catch sting, the last
+/// seconds' ticking. Lines at the bottom of the screen, newest lowest, fading out; lifted above any text they would
+/// cover (the time).
 /// </summary>
 public sealed class Captions : OverlayScreen, IWorldSystem
 {
@@ -22,6 +24,12 @@ public sealed class Captions : OverlayScreen, IWorldSystem
 
     /// <summary>Nearer than this a sound is "near".</summary>
     public const float NearDistance = 6f;
+
+    /// <summary>A sound this much higher or lower than the floor under the listener is on another storey: about half of one.</summary>
+    public const float StoreyApart = 1.4f;
+
+    /// <summary>How far below the ear the floor under the listener is looked for.</summary>
+    private const float FloorSearch = 4f;
 
     private const int MaxLines = 3;
 
@@ -97,6 +105,27 @@ public sealed class Captions : OverlayScreen, IWorldSystem
         return (side, to.Length() < NearDistance);
     }
 
+    /// <summary>
+    /// Where a sound is from the listener standing on a floor at height <paramref name="listenerFloor"/> (NaN: none
+    /// found): above or below when its height differs from that floor's by more than <see cref="StoreyApart"/>, else its side.
+    /// </summary>
+    public static (CaptionSide Side, bool Near) Locate(Vector3 listener, Vector3 forward, Vector3 source, float listenerFloor)
+    {
+        var (side, near) = Locate(listener, forward, source);
+        float rise = source.Y - listenerFloor;
+        if (rise > StoreyApart) side = CaptionSide.Above;
+        else if (rise < -StoreyApart) side = CaptionSide.Below;
+        return (side, near);
+    }
+
+    /// <summary>The height of the floor under the ear (what a ray straight down meets first), or NaN.</summary>
+    private static float FloorUnder(World w, Vector3 ear)
+    {
+        var physics = w.FindSystem<PhysicsWorld>();
+        if (physics == null || physics.ColliderCount == 0) return float.NaN;
+        return physics.Raycast(ear, -Vector3.UnitY, FloorSearch, out var hit) ? hit.Point.Y : float.NaN;
+    }
+
     void IWorldSystem.AfterSteps(World w)
     {
         var settings = PlayerSettings.Of(w);
@@ -105,6 +134,8 @@ public sealed class Captions : OverlayScreen, IWorldSystem
         var voices = audio.Voices;
         var camera = Camera.MainOf(w);
         long newest = lastSerial;
+        float floor = float.NaN;
+        bool floorFound = false;
         for (int i = 0; i < voices.Count; i++)
         {
             var v = voices[i];
@@ -117,7 +148,12 @@ public sealed class Captions : OverlayScreen, IWorldSystem
             bool near = false;
             if (Known[kind].Placed && camera != null && v.Source.SpatialBlend > 0f)
             {
-                var (s, n) = Locate(camera.Placement.Position, camera.Placement.Forward, v.Source.Placement.Position);
+                if (!floorFound)
+                {
+                    floor = FloorUnder(w, camera.Placement.Position);
+                    floorFound = true;
+                }
+                var (s, n) = Locate(camera.Placement.Position, camera.Placement.Forward, v.Source.Placement.Position, floor);
                 side = (int)s;
                 near = n;
             }
@@ -189,13 +225,16 @@ public sealed class Captions : OverlayScreen, IWorldSystem
         var all = new string[Known.Length][];
         for (int k = 0; k < Known.Length; k++)
         {
-            all[k] = new string[9];
-            for (int i = 0; i < 9; i++) all[k][i] = Build(k, i == 8 ? -1 : i / 2, i % 2 == 1);
+            all[k] = new string[Placings + 1];
+            for (int i = 0; i <= Placings; i++) all[k][i] = Build(k, i == Placings ? -1 : i / 2, i % 2 == 1);
         }
         return all;
     }
 
-    private static string Compose(int kind, int side, bool near) => Composed[kind][side < 0 ? 8 : side * 2 + (near ? 1 : 0)];
+    // Each side, near and far; the last entry is a sound said without a place.
+    private const int Placings = 12;
+
+    private static string Compose(int kind, int side, bool near) => Composed[kind][side < 0 ? Placings : side * 2 + (near ? 1 : 0)];
 
     private static string Build(int kind, int side, bool near)
     {
@@ -206,6 +245,8 @@ public sealed class Captions : OverlayScreen, IWorldSystem
             CaptionSide.Ahead => "ahead",
             CaptionSide.Right => "to the right",
             CaptionSide.Behind => "behind",
+            CaptionSide.Above => "above",
+            CaptionSide.Below => "below",
             _ => "to the left",
         };
         return "[" + text + (near ? ", near, " : ", far, ") + where + "]";

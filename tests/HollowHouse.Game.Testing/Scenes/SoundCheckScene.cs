@@ -61,7 +61,7 @@ public static class SoundCheckScene
     }
 
     /// <summary>Sends its agent to <see cref="to"/> once <see cref="after"/> seconds have passed.</summary>
-    private sealed class WalkLater : Component
+    internal sealed class WalkLater : Component
     {
         public float after;
         public Vector3 to;

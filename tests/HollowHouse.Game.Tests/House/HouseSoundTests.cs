@@ -25,6 +25,27 @@ public class HouseSoundTests
     }
 
     [Fact]
+    public void In_level_1_the_chaser_is_heard_muffled_from_its_closet_and_clear_once_it_is_in_sight()
+    {
+        using var run = new LevelRun(1, 0, filler: HouseBuilder.Filler);
+        run.Start();
+        var chaser = run.Host.Find("Chaser")!.GetComponent<SoundSource>()!;
+        float first = -1f, most = 0f, last = 0f;
+        for (int i = 0; i < 60 * 8 && !run.Shown(GameplayScene.CaughtPanelName); i++)
+        {
+            run.Host.Step();
+            if (!chaser.IsSounding) continue;
+            if (first < 0f) first = chaser.Occlusion;
+            most = MathF.Max(most, chaser.Occlusion);
+            last = chaser.Occlusion;
+        }
+        Assert.True(run.Shown(GameplayScene.CaughtPanelName), "The still player was not caught");
+        string heard = $"first step {first:0.00}, most {most:0.00}, last before the catch {last:0.00}";
+        Assert.True(first > 0.5f && most > 0.5f, "The chaser's first steps, in its closet, are not muffled: " + heard);
+        Assert.True(last < 0.1f, "The chaser at the player's side is still muffled: " + heard);
+    }
+
+    [Fact]
     public void The_players_steps_sound_of_the_floor_underfoot()
     {
         // A corridor of boards, then tiles, then carpet, with the way out at its end.

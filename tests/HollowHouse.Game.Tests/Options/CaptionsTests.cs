@@ -25,6 +25,56 @@ public class CaptionsTests
         Assert.Equal((side, near), Captions.Locate(Vector3.Zero, new Vector3(fx, 0f, fz), new Vector3(x, 1.5f, z)));
     }
 
+    [Theory]
+    // the ear 1.65 m over a floor at 0, facing +z; the sound 3 m to the right at a height
+    [InlineData(0f, 0f, CaptionSide.Right)]
+    [InlineData(1.3f, 0f, CaptionSide.Right)]
+    [InlineData(1.5f, 0f, CaptionSide.Above)]
+    [InlineData(2.8f, 0f, CaptionSide.Above)]
+    [InlineData(-1.3f, 0f, CaptionSide.Right)]
+    [InlineData(-2.8f, 0f, CaptionSide.Below)]
+    // on a landing 1.4 m up, the storey below is below and the one above is above
+    [InlineData(0f, 1.5f, CaptionSide.Below)]
+    [InlineData(4.3f, 1.5f, CaptionSide.Above)]
+    // no floor found under the ear: its side only
+    [InlineData(5f, float.NaN, CaptionSide.Right)]
+    public void A_sound_on_another_storey_is_above_or_below(float height, float floor, CaptionSide side)
+    {
+        float ear = (float.IsNaN(floor) ? 0f : floor) + 1.65f;
+        Assert.Equal((side, true), Captions.Locate(new Vector3(0f, ear, 0f), Vector3.UnitZ, new Vector3(3f, height, 0f), floor));
+    }
+
+    private static void Storeys(World world)
+    {
+        var ear = world.CreateObject("Main Camera");
+        ear.Placement.Position = new Vector3(0f, 1.65f, 0f);
+        ear.AddComponent<Camera>();
+        var floor = world.CreateObject("Floor");
+        floor.Placement.Position = new Vector3(0f, -0.05f, 0f);
+        floor.AddComponent<HollowHouse.Engine.Physics.BoxCollider>(b => b.Size = new Vector3(20f, 0.1f, 20f));
+        var enemy = world.CreateObject("Enemy");
+        enemy.Placement.Position = new Vector3(4f, 2.8f, 0f);
+        enemy.AddComponent<SoundSource>(s => { s.Clip = Steps; s.SpatialBlend = 1f; s.Loop = true; });
+    }
+
+    [Fact]
+    public void Steps_on_the_storey_above_are_captioned_above_and_below_once_they_go_down()
+    {
+        using var host = new HeadlessHost(HollowHouseGame.Define(new SceneList().Add("storeys", Storeys)));
+        PlayerSettings.Of(host.World).SetCaptions(true);
+        host.Step();
+        var captions = host.World.System<Captions>();
+        Assert.Equal(["[Footsteps, near, above]"], captions.Texts());
+        // Down past the floor the listener stands on, further off: the same line follows it.
+        host.Find("Enemy")!.Placement.Position = new Vector3(0f, -2.8f, 9f);
+        host.Step(70);
+        Assert.Equal(["[Footsteps, far, below]"], captions.Texts());
+        // Back on the listener's own storey, ahead: no storey word.
+        host.Find("Enemy")!.Placement.Position = new Vector3(0f, 0f, 9f);
+        host.Step(70);
+        Assert.Equal(["[Footsteps, far, ahead]"], captions.Texts());
+    }
+
     private static readonly SoundClip Steps = ClipMaker.Tone("footsteps", 100f, 0.5f, 0.5f);
     private static readonly SoundClip Jingle = ClipMaker.Tone("key jingle", 1000f, 0.2f, 0.5f);
 
