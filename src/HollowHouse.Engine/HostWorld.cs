@@ -13,6 +13,7 @@ public static class HostWorld
         world.Platform.ProductName = game.ProductName;
         world.Platform.DataFolder = dataFolder;
         world.Platform.Reachability = reachability;
+        world.StartRecording();
         game.Prepare?.Invoke(world);
         return world;
     }

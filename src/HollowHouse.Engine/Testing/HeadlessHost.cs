@@ -174,6 +174,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps frames for this many seconds of real time.</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Options.FrameTime - 1e-4f));
 
+    /// <summary>Runs one frame of given input and frame time, as a replay does, instead of the scripted input.</summary>
+    public void StepWith(FrameInput frame, float frameTime)
+    {
+        World.Input.Submit(frame);
+        World.Loop.RunFrame(frameTime);
+        Preferences.WaitForWrites();
+    }
+
     private void StepOne()
     {
         input.Clear();
