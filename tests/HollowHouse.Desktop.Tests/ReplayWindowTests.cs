@@ -87,10 +87,10 @@ public sealed class ReplayWindowTests : IDisposable
     {
         { "no such report", "there is no report at" },
         { "an empty folder", "holds no recording.bin" },
-        { "an empty file", "not a Hollow House play recording" },
-        { "a picture", "not a Hollow House play recording" },
+        { "an empty file", "not a play recording" },
+        { "a picture", "not a play recording" },
         { "a later format", "this build reads format 1" },
-        { "cut short", "not a Hollow House play recording|checksum" },
+        { "cut short", "not a play recording|checksum" },
         { "one byte flipped", "checksum does not match" },
         { "a stored file outside the data folder", "not one under the data folder" },
         { "another game's", "not of Hollow House" },

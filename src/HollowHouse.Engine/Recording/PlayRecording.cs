@@ -168,7 +168,7 @@ public sealed class PlayRecording
     {
         if (bytes.Length < Magic.Length + 4 + 32 || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
         {
-            problem = "it is not a Hollow House play recording";
+            problem = "it is not a play recording";
             return null;
         }
         int version = BitConverter.ToInt32(bytes, Magic.Length);

@@ -115,7 +115,8 @@ public static class GameplayScene
         var objectiveLine = ui.Line(objective.Card, "", 150f, 28f);
         ui.Button(objective.Card, StartButton, "START", new RectPx(230, 250, 260, 64), manager.ObjectiveDialog);
 
-        var pause = ui.Card(canvasObject, PausePanelName, new Vector2(480f, 554f), Vector2.Zero);
+        // Grown downwards for the report's row: the rows above stay where they were, below the offer at the top.
+        var pause = ui.Card(canvasObject, PausePanelName, new Vector2(480f, 554f), new Vector2(0f, -42f));
         ui.Title(pause.Card, "PAUSED", 34f);
         ui.Button(pause.Card, ResumeButton, "RESUME", new RectPx(100, 120, 280, 64), manager.ResumeBtn);
         ui.Button(pause.Card, RestartButtonOf(PausePanelName), "RESTART", new RectPx(100, 204, 280, 64), manager.Restart, primary: false);

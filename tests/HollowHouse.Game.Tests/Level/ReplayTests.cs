@@ -85,4 +85,43 @@ public class ReplayTests(ITestOutputHelper output)
         Assert.Equal(expected, parted.PartedAtFrame);
         Assert.Contains($"at frame {expected}: the player is at", parted.Line);
     }
+
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("pad")]
+    [InlineData("click")]
+    public void The_pause_panels_report_button_is_reached_as_its_other_buttons_are_and_writes_a_report(string how)
+    {
+        using var game = new MenuGame(asHosts: true);
+        var host = game.Host;
+        game.Click(PlayName);
+        game.Click(LevelButtonName(1));
+        host.Step(2);
+        game.Click(GameplayScene.StartButton);
+        host.Step(10);
+        host.Tap("Pause").Step(2);
+        Assert.True(game.Shown(GameplayScene.PausePanelName));
+        var report = host.World.System<ProblemReport>();
+        var button = game.Object(GameplayScene.ReportButton).GetComponent<Engine.Interface.ButtonWidget>()!;
+        var card = game.Object(GameplayScene.PausePanelName + " Card").GetComponent<Engine.Interface.ImageWidget>()!.ScreenRect();
+        var r = button.ScreenRect();
+        // Whole inside the card, below OPTIONS, and on the screen.
+        Assert.True(r.X >= card.X && r.Y >= card.Y && r.X + r.Width <= card.X + card.Width && r.Y + r.Height <= card.Y + card.Height, $"{r} is not inside {card}");
+        Assert.True(r.Y + r.Height < game.Object(GameplayScene.OptionsButton).GetComponent<Engine.Interface.ButtonWidget>()!.ScreenRect().Y);
+        Assert.True(card.Y >= 0 && card.Y + card.Height <= host.World.ScreenHeight);
+        if (how == "click") game.Click(GameplayScene.ReportButton);
+        else
+        {
+            // From RESUME, where the pause puts the frame: down past RESTART, HOME and OPTIONS, then press.
+            var down = how == "keys" ? Engine.Input.InputSource.Key(Engine.Input.InputKey.Down) : Engine.Input.InputSource.Pad(Engine.Input.PadButton.DpadDown);
+            var choose = how == "keys" ? Engine.Input.InputSource.Key(Engine.Input.InputKey.Enter) : Engine.Input.InputSource.Pad(Engine.Input.PadButton.FaceDown);
+            for (int i = 0; i < 4; i++) host.Press(down).Step(2);
+            Assert.Same(button, host.World.System<HollowHouse.Game.Options.PanelNavigator>().Focused);
+            host.Press(choose).Step(2);
+        }
+        Assert.Equal(1, report.Written);
+        Assert.True(game.Shown(GameplayScene.PausePanelName), "the pause panel stays up behind the notice");
+        Assert.StartsWith("Report saved in " + report.LastFolder, report.Notice);
+        Assert.True(File.Exists(Path.Combine(report.LastFolder!, PlayRecording.FileName)));
+    }
 }
