@@ -47,10 +47,10 @@ public sealed class World
     /// <summary>The play recording every host keeps (<see cref="HostWorld"/> starts it); null in a bare world.</summary>
     public Recording.PlayRecorder? Recorder { get; private set; }
 
-    /// <summary>Starts the play recording; before the first scene, so the launch is its first start.</summary>
-    public Recording.PlayRecorder StartRecording()
+    /// <summary>Starts the play recording with rings of <paramref name="frames"/> frames; before the first scene, so the launch is its first start.</summary>
+    public Recording.PlayRecorder StartRecording(int frames = Recording.PlayRecorder.DefaultFrames)
     {
-        Recorder ??= System<Recording.PlayRecorder>();
+        Recorder ??= Systems.Add(new Recording.PlayRecorder(frames));
         return Recorder;
     }
 

@@ -81,6 +81,13 @@ public sealed class ReplayWindowTests : IDisposable
         var (exit, stdout, stderr) = RunGame("--replay", report, "--verify");
         Assert.True(exit == 0, $"--verify exited {exit}: {stdout}{stderr}");
         Assert.Matches(@"^The replay met the recording at all \d+ checkpoints over \d+ frames\.\r?\n$", stdout);
+
+        // And played back in the window, on a copy of its stored values: it ends by itself after its last frame.
+        using var watch = new WindowSession();
+        int played = watch.Run($"--replay '{report}'", timeoutSeconds: 90);
+        Assert.True(played == 0, $"The replay ended with {played}:\n{watch.Output}");
+        Assert.Contains($"The replay has played all {rec.Frames.Count} frames of its recording.", watch.Output);
+        Assert.False(Directory.Exists(Path.Combine(watch.DataDir, "reports")), "a replay wrote into the data folder it was given");
     }
 
     public static TheoryData<string, string> Damaged => new()
