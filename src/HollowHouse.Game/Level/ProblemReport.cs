@@ -28,6 +28,8 @@ public sealed class ProblemReport : OverlayScreen, IWorldSystem
 
     private World? world;
     private float noticeLeft;
+    // The frame the report is written in is the screenshot's: the notice waits for the next one.
+    private int hiddenFrames;
     private string notice = "";
 
     /// <summary>Reports written since launch.</summary>
@@ -109,18 +111,22 @@ public sealed class ProblemReport : OverlayScreen, IWorldSystem
     {
         notice = text;
         noticeLeft = NoticeSeconds;
+        hiddenFrames = 2;
     }
 
     protected override void Tick(World w, float realSeconds)
     {
-        if (noticeLeft > 0f) noticeLeft = MathF.Max(0f, noticeLeft - realSeconds);
+        if (hiddenFrames > 0) hiddenFrames--;
+        else if (noticeLeft > 0f) noticeLeft = MathF.Max(0f, noticeLeft - realSeconds);
     }
 
     protected override void Paint(OverlayPainter p)
     {
+        if (hiddenFrames > 0) return;
         var screen = p.Layout.Screen;
-        float size = 18f * Canvas.ScaleFor(screen, Canvas.DefaultReferenceSize, 0.5f);
-        var r = new RectPx(screen.X * 0.05f, size * 0.8f, screen.X * 0.9f, size * 1.6f);
+        float scale = Canvas.ScaleFor(screen, Canvas.DefaultReferenceSize, 0.5f), size = 18f * scale;
+        // Below the pause button and the countdown, which stay readable.
+        var r = new RectPx(screen.X * 0.05f, 104f * scale, screen.X * 0.9f, size * 1.6f);
         float alpha = Math.Clamp(noticeLeft, 0f, 1f);
         p.ScreenRect(r, new Colour(0f, 0f, 0f, 0.75f * alpha));
         p.ScreenText(r, notice, size, new Colour(1f, 1f, 1f, alpha), TextAlign.Center);
