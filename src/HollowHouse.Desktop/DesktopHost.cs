@@ -162,6 +162,10 @@ internal sealed class DesktopHost
             recorder.Labels["version"] = GameVersion.Text;
             recorder.Labels["release"] = options.Release ?? "game";
             recorder.Replaying = replay != null;
+            // The player's key bindings are a replay's too (the menus and the help read the presses through them).
+            string bindingsPath = Path.Combine(folder, BindingsFile.FileName);
+            recorder.KeepFile(BindingsFile.FileName, () =>
+                PrivateFiles.TryRead(bindingsPath, BindingsFile.LargestReadable, out var bytes, out _) == FileRead.Read ? bytes : null);
         }
         // The host saves the frame it draws next once the game asks (a problem report).
         world.Platform.ScreenshotTo = path => screenshotWanted = path;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Recording;
 using HollowHouse.Engine.Storage;
@@ -41,7 +42,7 @@ public sealed class ReplayWindowTests : IDisposable
     }
 
     [WindowFact("xdotool")]
-    public void A_short_game_with_keys_and_mouse_then_F8_writes_a_report_that_replays_with_verify()
+    public void A_short_game_with_keys_and_mouse_then_the_report_key_writes_a_report_that_replays_with_verify()
     {
         using var session = new WindowSession();
         using (var log = new GameLog())
@@ -50,6 +51,9 @@ public sealed class ReplayWindowTests : IDisposable
             stored.SetInt("consetGDPR", 1);
             stored.SetString("Next", "true");
         }
+        // The player moved the report to F9: the report keeps the bindings, and the replay reads them again.
+        var rebound = new InputBindings().Button(ProblemReport.ReportBinding, InputSource.Key(InputKey.F9));
+        File.WriteAllText(Path.Combine(session.DataDir, BindingsFile.FileName), InputBindings.LineOf(rebound.All[0]) + "\n");
         int code = session.Run("--offline --frames 100000", $"""
             {MenuPlaces.Click(MenuPlaces.Of(Screen)[MainMenuScene.LevelButtonName(1)])}
             {MenuPlaces.Click(GameplayPlaces.Start())}
@@ -60,6 +64,7 @@ public sealed class ReplayWindowTests : IDisposable
             xdotool mousemove --window $WID 960 360; sleep 0.05; xdotool mousemove --window $WID 1020 360; sleep 0.05; xdotool mouseup 1; sleep 0.2
             {Hold("w", 0.8)}
             {Hold("F8", 0.08)}
+            {Hold("F9", 0.08)}
             sleep 0.8
             """, timeoutSeconds: 90);
         Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
@@ -77,6 +82,7 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.True(rec != null, problem);
         Assert.True(rec.Start.FromLaunch);
         Assert.Contains(rec.Checkpoints, c => c.Positions.Length >= 1);
+        Assert.Contains(rec.Start.Files, f => f.Path == BindingsFile.FileName && System.Text.Encoding.UTF8.GetString(f.Bytes).Contains("key:F9"));
 
         var (exit, stdout, stderr) = RunGame("--replay", report, "--verify");
         Assert.True(exit == 0, $"--verify exited {exit}: {stdout}{stderr}");

@@ -1,5 +1,6 @@
 using HollowHouse.Engine;
 using HollowHouse.Engine.Audio;
+using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Recording;
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Options;
@@ -63,6 +64,9 @@ internal static class ReplayLaunch
             // The window's host makes the sound system before the first scene and shows the brightness screen after it.
             using var host = ReplayCheck.Launch(game, rec, folder, static w => w.System<AudioSystem>());
             if (rec.Start.FromLaunch) BrightnessCalibration.ShowIfFirstLaunch(host.World);
+            // Then it reads the player's key bindings, from the report's copy of them when it has one.
+            var bindings = new BindingsFile(folder, game.DefaultBindings, host.Log);
+            PlayerBindings.Of(host.World).Use(bindings.Load(), bindings.Save);
             var outcome = ReplayCheck.Play(host, rec, FocusLost);
             if (outcome.Met)
             {

@@ -67,6 +67,7 @@ public sealed class PlayRecorder : IWorldSystem
     private readonly Dictionary<string, int> nameIndex = new(StringComparer.Ordinal);
     private readonly List<RecordingStart> starts = new(MaxStarts);
     private readonly List<(string Folder, StoredPreferences Store)> stores = new();
+    private readonly List<(string Path, Func<byte[]?> Read)> files = new();
     private bool focusLost, overflowTold;
 
     public PlayRecorder() : this(DefaultFrames) { }
@@ -118,6 +119,12 @@ public sealed class PlayRecorder : IWorldSystem
         stores.Add((folder, store));
     }
 
+    /// <summary>
+    /// A file of the data folder a replay starts from too (the host's key bindings), read at each scene load; null
+    /// from <paramref name="read"/> leaves it out (there is none).
+    /// </summary>
+    public void KeepFile(string path, Func<byte[]?> read) => files.Add((path, read));
+
     /// <summary>The host's window lost its focus before the coming frame (the game paused for it).</summary>
     public void NoteFocusLost() => focusLost = true;
 
@@ -130,9 +137,11 @@ public sealed class PlayRecorder : IWorldSystem
     // Before the scene is built: the values its builder reads.
     void IWorldSystem.SceneUnloaded(World w)
     {
-        var files = new List<(string, byte[])>(stores.Count);
+        var kept = new List<(string, byte[])>(stores.Count + files.Count);
         foreach (var (folder, store) in stores)
-            files.Add((folder.Length == 0 ? StoredPreferences.FileName : folder + "/" + StoredPreferences.FileName, store.SnapshotBytes()));
+            kept.Add((folder.Length == 0 ? StoredPreferences.FileName : folder + "/" + StoredPreferences.FileName, store.SnapshotBytes()));
+        foreach (var (path, read) in files)
+            if (read() is { } bytes) kept.Add((path, bytes));
         if (starts.Count == MaxStarts) starts.RemoveAt(0);
         var scene = w.ActiveScene!;
         starts.Add(new RecordingStart
@@ -142,7 +151,7 @@ public sealed class PlayRecorder : IWorldSystem
             SceneName = scene.Name,
             Screen = w.ScreenSize,
             Reachability = (int)w.Platform.Reachability,
-            Files = files,
+            Files = kept,
         });
     }
 
