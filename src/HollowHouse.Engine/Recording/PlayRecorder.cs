@@ -1,11 +1,15 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Loop;
 using HollowHouse.Engine.Storage;
 
 namespace HollowHouse.Engine.Recording;
 
-/// <summary>Writes the positions a replay must meet into <paramref name="positions"/>; returns how many it wrote.</summary>
+/// <summary>
+/// Writes the positions a replay must meet into <paramref name="positions"/> (the player's first, as a parting replay
+/// names it); returns how many it wrote.
+/// </summary>
 public delegate int CheckpointProbe(World world, Span<Vector3> positions);
 
 /// <summary>
@@ -70,8 +74,6 @@ public sealed class PlayRecorder : IWorldSystem
     private readonly List<(string Path, Func<byte[]?> Read)> files = new();
     private bool focusLost, overflowTold;
 
-    public PlayRecorder() : this(DefaultFrames) { }
-
     public PlayRecorder(int frameCapacity)
     {
         if (frameCapacity < CheckpointEvery) throw new ArgumentOutOfRangeException(nameof(frameCapacity));
@@ -100,12 +102,12 @@ public sealed class PlayRecorder : IWorldSystem
 
     /// <summary>The bytes the rings take, whatever is played: the recording's bound, beside the start points' stored values.</summary>
     public long MemoryBound =>
-        (long)frames.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<FrameEntry>()
-        + (long)touches.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<Touch>()
-        + (long)axes.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<AxisEntry>()
-        + (long)presses.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<InputSource>()
-        + (long)checkpoints.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<CheckpointEntry>()
-        + (long)positions.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<Vector3>();
+        (long)frames.Length * Unsafe.SizeOf<FrameEntry>()
+        + (long)touches.Length * Unsafe.SizeOf<Touch>()
+        + (long)axes.Length * Unsafe.SizeOf<AxisEntry>()
+        + (long)presses.Length * Unsafe.SizeOf<InputSource>()
+        + (long)checkpoints.Length * Unsafe.SizeOf<CheckpointEntry>()
+        + (long)positions.Length * Unsafe.SizeOf<Vector3>();
 
     /// <summary>A store whose values a replay starts from, kept in <paramref name="folder"/> under the data folder ("" for the world's own).</summary>
     public void KeepStore(string folder, StoredPreferences store)
