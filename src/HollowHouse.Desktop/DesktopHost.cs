@@ -315,6 +315,7 @@ internal sealed class DesktopHost
             if (screenshotWanted != null)
             {
                 SaveScreenshot(screenshotWanted, log);
+                KeepPrivate(screenshotWanted);
                 screenshotWanted = null;
             }
             Raylib.EndDrawing();
@@ -334,6 +335,17 @@ internal sealed class DesktopHost
     private static SoundOutput? Opened(Task<SoundOutput> opening) => opening.IsCompletedSuccessfully ? opening.Result : null;
 
     private static Vector2 RenderSize() => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    // A report's screenshot is the player's like the rest of the data folder; raylib writes it as the umask says.
+    private static void KeepPrivate(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            if (File.Exists(path)) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 
     private static void SaveScreenshot(string path, GameLog log)
     {

@@ -73,6 +73,13 @@ public sealed class ReplayWindowTests : IDisposable
         foreach (var file in new[] { "report.txt", PlayRecording.FileName, ProblemReport.ScreenshotName, "prefs.json", "settings.json" })
             Assert.True(File.Exists(Path.Combine(report, file)), $"{file} is missing from {report}:\n{session.Output}");
         Assert.True(new FileInfo(Path.Combine(report, ProblemReport.ScreenshotName)).Length > 1000, "the screenshot is empty");
+        // The report is the player's alone, the screenshot too (raylib writes it as the umask says).
+        if (!OperatingSystem.IsWindows())
+        {
+            foreach (var file in Directory.GetFiles(report))
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(report));
+        }
         string text = File.ReadAllText(Path.Combine(report, "report.txt"));
         Assert.Contains("Version: ", text);
         Assert.Contains("Level: 1", text);
