@@ -73,6 +73,54 @@ internal static class AllocationBench
             host.Hold("Forward").Hold("Lean Left");
         });
         WithOptions(frames);
+        WhileRecording(frames);
+    }
+
+    /// <summary>
+    /// Level 1 played with a thumb on the stick, a finger dragging the look, a held key and the wheel, the play recording
+    /// taking every frame and a checkpoint every 30: its bytes per frame and the memory its rings hold.
+    /// </summary>
+    private static void WhileRecording(int frames)
+    {
+        var game = HollowHouse.Game.HollowHouseGame.Define(HollowHouse.Game.Scenes.GameScenes.Create());
+        var host = new HollowHouse.Engine.Testing.HeadlessHost(game, null, w => w.Preferences.SetInt("consetGDPR", 1));
+        host.Step();
+        host.Get<HollowHouse.Game.Menus.MenuManager>().LevelsClick(1);
+        host.Step(3);
+        var start = host.Find(HollowHouse.Game.Scenes.GameplayScene.StartButton)!.GetComponent<HollowHouse.Engine.Interface.ButtonWidget>()!.ScreenRect();
+        host.Touch(0, start.X + start.Width / 2f, start.Y + start.Height / 2f).Step();
+        host.Lift(0).Step();
+        var recorder = host.World.Recorder!;
+        void Play(int i)
+        {
+            host.Touch(0, 115f + (i % 40), 144f).Touch(1, 900f + (i % 60) * 3f, 330f).SetAxis("Mouse Scroll Wheel", i % 7 == 0 ? 1f : 0f);
+            if (i % 90 == 0) host.Hold("Sprint");
+            else if (i % 90 == 45) host.Release("Sprint");
+            host.Step();
+            _ = host.World.Drawing.Items.Length;
+        }
+        for (int i = 0; i < 300; i++) Play(i);
+        long recordedBefore = recorder.FramesRecorded;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) Play(i);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        bool all = recorder.FramesRecorded - recordedBefore == frames;
+        // The recording's own part, apart from the game's (the countdown's text is made once a second).
+        var input = new HollowHouse.Engine.Input.FrameInput();
+        input.Touches.Add(new HollowHouse.Engine.Input.Touch(0, HollowHouse.Engine.Input.TouchPhase.Moved, new System.Numerics.Vector2(120f, 144f), System.Numerics.Vector2.One));
+        input.Touches.Add(new HollowHouse.Engine.Input.Touch(1, HollowHouse.Engine.Input.TouchPhase.Moved, new System.Numerics.Vector2(900f, 330f), System.Numerics.Vector2.One));
+        input.HeldButtons.Add("Forward");
+        input.HeldButtons.Add("Sprint");
+        input.Axes["Mouse Scroll Wheel"] = 1f;
+        input.PressedSources.Add(HollowHouse.Engine.Input.InputSource.Key(HollowHouse.Engine.Input.InputKey.W));
+        for (int i = 0; i < 100; i++) { recorder.Capture(input, 1f / 60f); recorder.FrameDone(); }
+        long own = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100_000; i++) { recorder.Capture(input, 1f / 60f); recorder.FrameDone(); }
+        own = GC.GetAllocatedBytesForCurrentThread() - own;
+        host.Dispose();
+        Harness.Report("bytes the play recording allocates per frame (two touches, two held, an axis, a press; rings wrapped)", own / 100_000.0, "B", "0");
+        Harness.Report("bytes allocated per frame of level 1 played by touch, the play recording on" + (all ? "" : " (FRAMES MISSED)"), bytes / (double)frames, "B", "0");
+        Harness.Report($"memory of the play recording's rings ({recorder.FrameCapacity} frames, ten minutes at 60 a second)", recorder.MemoryBound / 1024.0 / 1024.0, "MiB");
     }
 
     /// <summary>The walk-through with the player's options at work: captions on over a looping placed sound, the mouse turning the view every frame.</summary>

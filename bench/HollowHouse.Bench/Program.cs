@@ -30,6 +30,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["house-render"] = HouseBench.Render,
     ["startup"] = StartupBench.Run,
     ["soak"] = SoakBench.Run,
+    ["replay"] = ReplayBench.Run,
 };
 
 // The render benches (render, render-…, house-render), the startup benches and the soak need a window, so they run only when asked for.

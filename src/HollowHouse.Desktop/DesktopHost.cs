@@ -9,7 +9,9 @@ using HollowHouse.Engine;
 using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Platform;
+using HollowHouse.Engine.Recording;
 using HollowHouse.Engine.Storage;
+using HollowHouse.Engine.Testing;
 using HollowHouse.Game.Options;
 using Raylib_cs;
 
@@ -24,11 +26,16 @@ internal sealed class DesktopHost
     private readonly HostOptions options;
     private readonly GameDefinition game;
     private volatile bool terminated;
+    private readonly PlayRecording? replay;
+    private string? screenshotWanted;
 
-    public DesktopHost(HostOptions options, GameDefinition game)
+    /// <summary>A host for play, or with <paramref name="replay"/> one that plays a report's recording back in the window.</summary>
+    public DesktopHost(HostOptions options, GameDefinition game, PlayRecording? replay = null)
     {
-        this.options = options;
+        // A replay opens at the recorded screen size.
+        this.options = replay == null ? options : options with { Width = Math.Clamp((int)replay.Start.Screen.X, 160, 16384), Height = Math.Clamp((int)replay.Start.Screen.Y, 120, 16384) };
         this.game = game;
+        this.replay = replay;
     }
 
     /// <summary>The game's name on the title screen is set in this face (OFL, licence beside it).</summary>
@@ -49,7 +56,27 @@ internal sealed class DesktopHost
     public int Run()
     {
         SharedInstances.ResetAll();
-        string folder = Path.GetFullPath(options.DataDir ?? StoredPreferences.DefaultFolder(game.DataFolderName));
+        if (replay != null)
+        {
+            if (ReplayCheck.Refusal(game, replay) is { } refused)
+            {
+                Console.Error.WriteLine($"error: --replay: the report cannot be replayed: {refused}.");
+                return Replay.ReplayLaunch.CannotReplay;
+            }
+            // A replay plays on a copy of the report's stored values, never on the player's own.
+            string copy = ReplayCheck.PrepareFolder(game, replay);
+            try { return Run(copy); }
+            finally
+            {
+                try { Directory.Delete(copy, recursive: true); }
+                catch (IOException) { }
+            }
+        }
+        return Run(Path.GetFullPath(options.DataDir ?? StoredPreferences.DefaultFolder(game.DataFolderName)));
+    }
+
+    private int Run(string folder)
+    {
         if (OptionFiles.Problem(options, folder) is { } refused)
         {
             Console.Error.WriteLine("error: " + refused);
@@ -130,8 +157,20 @@ internal sealed class DesktopHost
         world.Platform.UrlOpener = new DesktopUrlOpener();
         world.System<AudioSystem>();
         world.ScreenSize = new Vector2(options.Width, options.Height);
-        world.Loop.LoadSceneNow(0);
-        BrightnessCalibration.ShowIfFirstLaunch(world);
+        if (world.Recorder is { } recorder)
+        {
+            recorder.Labels["version"] = GameVersion.Text;
+            recorder.Labels["release"] = options.Release ?? "game";
+            recorder.Replaying = replay != null;
+            // The player's key bindings are a replay's too (the menus and the help read the presses through them).
+            string bindingsPath = Path.Combine(folder, BindingsFile.FileName);
+            recorder.KeepFile(BindingsFile.FileName, () =>
+                PrivateFiles.TryRead(bindingsPath, BindingsFile.LargestReadable, out var bytes, out _) == FileRead.Read ? bytes : null);
+        }
+        // The host saves the frame it draws next once the game asks (a problem report).
+        world.Platform.ScreenshotTo = path => screenshotWanted = path;
+        world.Loop.LoadSceneNow(replay?.Start.BuildIndex ?? 0);
+        if (replay == null || replay.Start.FromLaunch) BrightnessCalibration.ShowIfFirstLaunch(world);
         // The first frame then only uploads the house's merged meshes.
         var statics = SceneRenderer.PrepareStatics(world);
         return (world, statics);
@@ -196,6 +235,7 @@ internal sealed class DesktopHost
 
         long last = Stopwatch.GetTimestamp();
         long frames = 0;
+        var replayInput = new FrameInput();
         bool wasAway = false;
         var scene = world.ActiveScene;
         while (!terminated && !Raylib.WindowShouldClose() && !world.Platform.QuitRequested)
@@ -212,10 +252,12 @@ internal sealed class DesktopHost
             bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
             if (away)
             {
-                if (!wasAway)
+                // A replay's window out of focus only waits: its lost focus is the recording's.
+                if (!wasAway && replay == null)
                 {
                     input.LiftAll();
                     player.FocusLost();
+                    world.Recorder?.NoteFocusLost();
                 }
                 wasAway = true;
                 sound ??= Opened(opening);
@@ -231,8 +273,26 @@ internal sealed class DesktopHost
             float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
 
-            world.ScreenSize = RenderSize();
-            var frame = input.Read(world.ScreenSize, dt);
+            FrameInput frame;
+            if (replay != null)
+            {
+                if (frames >= replay.Frames.Count)
+                {
+                    log.Info($"The replay has played all {replay.Frames.Count} frames of its recording.");
+                    break;
+                }
+                var recorded = replay.Frames[(int)frames];
+                if (recorded.FocusLost) Replay.ReplayLaunch.FocusLost(world);
+                world.ScreenSize = new Vector2(recorded.Width, recorded.Height);
+                replay.Fill((int)frames, replayInput);
+                frame = replayInput;
+                dt = recorded.Seconds;
+            }
+            else
+            {
+                world.ScreenSize = RenderSize();
+                frame = input.Read(world.ScreenSize, dt);
+            }
             world.Input.Submit(frame);
             world.Loop.RunFrame(dt);
             if (!ReferenceEquals(world.ActiveScene, scene))
@@ -252,6 +312,12 @@ internal sealed class DesktopHost
             screen.Draw(world.Drawing, player.TouchControlsDrawn);
             screen.Draw(world.OverlayDrawing);
             if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, log);
+            if (screenshotWanted != null)
+            {
+                SaveScreenshot(screenshotWanted, log);
+                KeepPrivate(screenshotWanted);
+                screenshotWanted = null;
+            }
             Raylib.EndDrawing();
             memory.AfterFrame(log);
             if (frames == 1)
@@ -269,6 +335,17 @@ internal sealed class DesktopHost
     private static SoundOutput? Opened(Task<SoundOutput> opening) => opening.IsCompletedSuccessfully ? opening.Result : null;
 
     private static Vector2 RenderSize() => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    // A report's screenshot is the player's like the rest of the data folder; raylib writes it as the umask says.
+    private static void KeepPrivate(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            if (File.Exists(path)) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 
     private static void SaveScreenshot(string path, GameLog log)
     {

@@ -41,16 +41,34 @@ public static class DesktopProgram
             Console.Error.WriteLine($"error: {error} Run 'hollow-house --help' for the options.");
             return 2;
         }
+        if (options.Verify && options.ReplayPath == null)
+        {
+            Console.Error.WriteLine("error: --verify needs --replay REPORT. Run 'hollow-house --help' for the options.");
+            return 2;
+        }
+        Engine.Recording.PlayRecording? replay = null;
+        if (options.ReplayPath != null)
+        {
+            replay = Replay.ReplayLaunch.Load(options.ReplayPath, out string problem);
+            if (replay == null)
+            {
+                Console.Error.WriteLine($"error: --replay: {problem}.");
+                return Replay.ReplayLaunch.CannotReplay;
+            }
+        }
         GameDefinition game;
         try
         {
-            game = HollowHouseGame.Define(new GameOptions { Release = options.Release, MoreReleases = moreReleases });
+            string? release = options.Release ?? (replay != null ? Replay.ReplayLaunch.Release(replay) : null);
+            game = HollowHouseGame.Define(new GameOptions { Release = release, MoreReleases = moreReleases });
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"error: --release: {e.Message}");
-            return 2;
+            // The release named by a report, not by the player: the report is one this build cannot replay.
+            return replay != null && options.Release == null ? Replay.ReplayLaunch.CannotReplay : 2;
         }
-        return new DesktopHost(options, game).Run();
+        if (replay != null && options.Verify) return Replay.ReplayLaunch.Verify(game, replay);
+        return new DesktopHost(options, game, replay).Run();
     }
 }

@@ -30,6 +30,12 @@ internal sealed record HostOptions
     /// </summary>
     public float? RenderScale { get; init; }
 
+    /// <summary>A problem report (its folder or its recording) to play back instead of playing.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>With <see cref="ReplayPath"/>: play it headless as fast as it goes and check its checkpoints.</summary>
+    public bool Verify { get; init; }
+
     /// <summary>Every option with its value's name and what it does: the help and the README's table say the same.</summary>
     public static readonly IReadOnlyList<(string Name, string Value, string Meaning)> Table =
     [
@@ -43,6 +49,8 @@ internal sealed record HostOptions
         ("--trace-input", "FILE", "write each frame's touches and buttons to FILE (used by the window tests)"),
         ("--shadows", "QUALITY", "off, low (the flashlight's shadows from a small map) or high (a larger map, and the main lamp's shadows), high by default; F6 switches in turn: lower it on a slow machine"),
         ("--render-scale", "S", "draw the 3D view at S times the window's resolution (0.25 to 1) and scale it up to fill the window, for this launch only (the options screen's render scale is kept, 100 % by default): lower it on a machine slower still"),
+        ("--replay", "REPORT", "play back the recording of a problem report (its folder under reports/, or its recording.bin) in the window, from a copy of its stored values"),
+        ("--verify", "", "with --replay: play it without a window as fast as it goes; exit 0 when the player and the enemies meet every recorded checkpoint, 4 and the first frame where they part when not, 5 when the report cannot be replayed"),
     ];
 
     // What each valued option's text means; a bad value throws FormatException with the line the player sees.
@@ -104,7 +112,12 @@ internal sealed record HostOptions
                 seen |= 1 << row;
                 if (Table[row].Value.Length == 0)
                 {
-                    o = row == 4 ? o with { Fullscreen = true } : o with { Offline = true };
+                    o = row switch
+                    {
+                        4 => o with { Fullscreen = true },
+                        11 => o with { Verify = true },
+                        _ => o with { Offline = true },
+                    };
                     continue;
                 }
                 // A value that could be an option ("/?" asks for help there), a response file or nothing is left to the full parser.
@@ -119,6 +132,7 @@ internal sealed record HostOptions
                     6 => o with { Release = NeedsText(v, name) },
                     7 => o with { TraceInputPath = NeedsText(v, name) },
                     8 => o with { Shadows = ParseShadows(v, name) },
+                    10 => o with { ReplayPath = NeedsText(v, name) },
                     _ => o with { RenderScale = ParseRenderScale(v, name) },
                 };
             }
@@ -180,12 +194,15 @@ internal sealed record HostOptions
         private static readonly Option<string?> TraceOption = Valued(7, NeedsText);
         private static readonly Option<Rendering.ShadowQuality> ShadowsOption = Valued(8, ParseShadows);
         private static readonly Option<float?> RenderScaleOption = Valued<float?>(9, ParseRenderScale);
+        private static readonly Option<string?> ReplayOption = Valued(10, NeedsText);
+        private static readonly Option<bool> VerifyOption = Switch(11);
 
         private static RootCommand Command()
         {
             var root = new RootCommand("Hollow House: walk through the house, level by level, before the countdown runs out.")
             {
                 FramesOption, ScreenshotOption, DataDirOption, SizeOption, FullscreenOption, OfflineOption, ReleaseOption, TraceOption, ShadowsOption, RenderScaleOption,
+                ReplayOption, VerifyOption,
             };
             return root;
         }
@@ -249,6 +266,8 @@ internal sealed record HostOptions
                 TraceInputPath = result.GetValue(TraceOption),
                 Shadows = result.GetResult(ShadowsOption) != null ? result.GetValue(ShadowsOption) : Rendering.ShadowQuality.High,
                 RenderScale = result.GetValue(RenderScaleOption),
+                ReplayPath = result.GetValue(ReplayOption),
+                Verify = result.GetValue(VerifyOption),
             };
         }
     }

@@ -7,12 +7,13 @@ namespace HollowHouse.Engine;
 public static class HostWorld
 {
     public static World Create(GameDefinition game, StoredPreferences preferences, GameLog log, string dataFolder,
-        NetworkReachability reachability)
+        NetworkReachability reachability, int recordingFrames = Recording.PlayRecorder.DefaultFrames)
     {
         var world = new World(game.Scenes, preferences, log);
         world.Platform.ProductName = game.ProductName;
         world.Platform.DataFolder = dataFolder;
         world.Platform.Reachability = reachability;
+        world.StartRecording(recordingFrames);
         game.Prepare?.Invoke(world);
         return world;
     }

@@ -44,6 +44,16 @@ public sealed class World
     public InputState Input { get; }
     public FrameLoop Loop { get; }
 
+    /// <summary>The play recording every host keeps (<see cref="HostWorld"/> starts it); null in a bare world.</summary>
+    public Recording.PlayRecorder? Recorder { get; private set; }
+
+    /// <summary>Starts the play recording with rings of <paramref name="frames"/> frames; before the first scene, so the launch is its first start.</summary>
+    public Recording.PlayRecorder StartRecording(int frames = Recording.PlayRecorder.DefaultFrames)
+    {
+        Recorder ??= Systems.Add(new Recording.PlayRecorder(frames));
+        return Recorder;
+    }
+
     internal RoutineScheduler Routines { get; }
     internal ObjectRegistry Registry { get; }
     internal ComponentLifecycle Lifecycle { get; }

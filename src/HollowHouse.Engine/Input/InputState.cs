@@ -61,6 +61,9 @@ public sealed class InputState
     /// <summary>Hands over what the devices said; read at the start of the next frame.</summary>
     public void Submit(FrameInput input) => next = input;
 
+    /// <summary>The input the next frame will read (the play recorder takes it).</summary>
+    internal FrameInput? Submitted => next;
+
     /// <summary>Reads the submitted input; the loop calls it at the start of every frame.</summary>
     internal void BeginFrame()
     {

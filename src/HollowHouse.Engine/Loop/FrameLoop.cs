@@ -33,6 +33,7 @@ public sealed class FrameLoop
     private void RunHostFrame(float realSeconds)
     {
         var overlays = world.OverlayStack;
+        world.Recorder?.Capture(world.Input.Submitted, realSeconds);
         world.Input.Blocked = overlays.BlocksInput;
         // As a phone pauses a game behind an ad: no game frame, only the systems' real time and the overlays go on.
         if (overlays.PausesGame) world.Input.BeginFrame();
@@ -41,6 +42,7 @@ public sealed class FrameLoop
         var systems = world.Systems.All;
         for (int i = 0; i < systems.Count; i++) systems[i].HostFrameEnded(world, real);
         overlays.Run(world, realSeconds);
+        world.Recorder?.FrameDone();
     }
 
     /// <summary>

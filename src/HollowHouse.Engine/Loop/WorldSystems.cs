@@ -21,6 +21,15 @@ internal sealed class WorldSystems
         return made;
     }
 
+    /// <summary>Takes a system made by the caller (one with settings of its own); refused when one of its kind is there.</summary>
+    public T Add<T>(T made) where T : class, IWorldSystem
+    {
+        if (!byType.TryAdd(typeof(T), made)) throw new InvalidOperationException($"The world has a {typeof(T).Name} already.");
+        systems.Add(made);
+        made.Attached(world);
+        return made;
+    }
+
     public T? Find<T>() where T : class, IWorldSystem =>
         byType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 }

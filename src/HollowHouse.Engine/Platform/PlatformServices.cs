@@ -40,6 +40,9 @@ public sealed class PlatformServices
 
     public IUrlOpener? UrlOpener { get; set; }
 
+    /// <summary>The host saves the next frame it draws as a PNG at the path given; null on a host that draws nothing.</summary>
+    public Action<string>? ScreenshotTo { get; set; }
+
     /// <summary>Told of a page the opener could not open (no browser here), so the player can be shown where it is.</summary>
     public Action<string>? UrlNotOpened { get; set; }
 

@@ -121,6 +121,15 @@ public sealed class StoredPreferences : IDisposable
         return Path.Combine(home, ".local", "share", folderName);
     }
 
+    /// <summary>The values now, in the file's own format with its checksum: what a replay starts its store from.</summary>
+    public byte[] SnapshotBytes() => PreferencesFormat.Encode(values);
+
+    /// <summary>The file name a store keeps in its folder.</summary>
+    public const string FileName = PreferencesFile.MainName;
+
+    /// <summary>Whether bytes are an intact store file; a reason when not.</summary>
+    public static bool IsIntactFile(ReadOnlySpan<byte> bytes, out string reason) => PreferencesFormat.Decode(bytes, out reason) != null;
+
     public int GetInt(string key, int defaultValue = 0) =>
         key != null && values.Ints.TryGetValue(key, out int v) ? v : defaultValue;
 

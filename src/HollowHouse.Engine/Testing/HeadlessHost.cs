@@ -22,6 +22,9 @@ public sealed record HeadlessOptions
     /// <summary>Echo log lines to standard error.</summary>
     public bool EchoLog { get; init; }
 
+    /// <summary>Frames the play recording's rings hold.</summary>
+    public int RecordingFrames { get; init; } = Recording.PlayRecorder.DefaultFrames;
+
     /// <summary>Build index loaded at launch.</summary>
     public int FirstScene { get; init; }
 }
@@ -75,7 +78,7 @@ public sealed class HeadlessHost : IDisposable
             Preferences = StoredPreferences.OpenWithoutSaving(DataFolder, Log);
         }
         else Preferences = StoredPreferences.Open(DataFolder, Log);
-        World = HostWorld.Create(game, Preferences, Log, DataFolder, Options.Reachability);
+        World = HostWorld.Create(game, Preferences, Log, DataFolder, Options.Reachability, Options.RecordingFrames);
         World.ScreenSize = Options.ScreenSize;
         configure?.Invoke(World);
         World.Loop.LoadSceneNow(Options.FirstScene);
@@ -173,6 +176,14 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Steps frames for this many seconds of real time.</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Options.FrameTime - 1e-4f));
+
+    /// <summary>Runs one frame of given input and frame time, as a replay does, instead of the scripted input.</summary>
+    public void StepWith(FrameInput frame, float frameTime)
+    {
+        World.Input.Submit(frame);
+        World.Loop.RunFrame(frameTime);
+        Preferences.WaitForWrites();
+    }
 
     private void StepOne()
     {

@@ -42,6 +42,9 @@ public sealed class PlayerSettings : IWorldSystem
     public static readonly int[] RenderScales = [100, 75, 50, 35, 25];
 
     private StoredPreferences? store;
+
+    /// <summary>The store the settings live in; null while they are defaults in memory.</summary>
+    public StoredPreferences? Store => store;
     private GameLog? log;
 
     public bool MouseLook { get; private set; } = Keys.MouseLook.Absent;
@@ -93,6 +96,8 @@ public sealed class PlayerSettings : IWorldSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         settings.Attach(StoredPreferences.Open(folder, world.Log, handEditable: true), world.Log);
+        // A replay starts from the settings as they were, as it does from the game's keys.
+        world.Recorder?.KeepStore(FolderName, settings.store!);
         return settings;
     }
 

@@ -30,7 +30,7 @@ public static class GameplayScene
         RewardedPanelName = "Rewarded Panel", PauseButtonName = "Pause Button", TimerName = "Timer Text", ProgressName = "Offer Progress";
 
     /// <summary>Names of the buttons, for tests and the window test that click them where they are drawn.</summary>
-    public const string OptionsButton = "Options Button";
+    public const string OptionsButton = "Options Button", ReportButton = "Report Button";
     public const string StartButton = "Start Button", ResumeButton = "Resume Button", NextButton = "Next Button",
         WatchButton = "Watch Video Button", YesButton = "Rate Yes Button", NoButton = "Rate No Button", ObjectiveButton = "Objective Button";
 
@@ -115,12 +115,14 @@ public static class GameplayScene
         var objectiveLine = ui.Line(objective.Card, "", 150f, 28f);
         ui.Button(objective.Card, StartButton, "START", new RectPx(230, 250, 260, 64), manager.ObjectiveDialog);
 
-        var pause = ui.Card(canvasObject, PausePanelName, new Vector2(480f, 470f), Vector2.Zero);
+        // Grown downwards for the report's row: the rows above stay where they were, below the offer at the top.
+        var pause = ui.Card(canvasObject, PausePanelName, new Vector2(480f, 554f), new Vector2(0f, -42f));
         ui.Title(pause.Card, "PAUSED", 34f);
         ui.Button(pause.Card, ResumeButton, "RESUME", new RectPx(100, 120, 280, 64), manager.ResumeBtn);
         ui.Button(pause.Card, RestartButtonOf(PausePanelName), "RESTART", new RectPx(100, 204, 280, 64), manager.Restart, primary: false);
         ui.Button(pause.Card, HomeButtonOf(PausePanelName), "HOME", new RectPx(100, 288, 280, 64), manager.Home, primary: false);
         ui.Button(pause.Card, OptionsButton, "OPTIONS", new RectPx(100, 372, 280, 64), () => OptionsScreen.Open(world), primary: false);
+        ui.Button(pause.Card, ReportButton, "REPORT A PROBLEM", new RectPx(100, 456, 280, 64), () => ProblemReport.Press(world), primary: false);
 
         var complete = ui.Card(canvasObject, CompletePanelName, new Vector2(600f, 340f), new Vector2(0f, 60f));
         ui.Title(complete.Card, "LEVEL COMPLETE", 34f);

@@ -61,6 +61,46 @@ public sealed class UserReportingService
         }
     }
 
+    /// <summary>
+    /// Writes a report as a folder (<c>reports/report-TIME-N/</c>): <c>report.txt</c> (the usual report, then
+    /// <paramref name="lines"/>) and each of <paramref name="files"/> beside it. Returns the folder, or null (with one
+    /// error line) when there is no client or it cannot be written.
+    /// </summary>
+    public string? SendReportFolder(string summary, IReadOnlyList<string> lines, IReadOnlyList<(string Name, byte[] Bytes)> files)
+    {
+        if (!HasClient)
+        {
+            world.Log.Error("User report not written: the reporting service is not configured.");
+            return null;
+        }
+        try
+        {
+            string reports = Path.Combine(world.Platform.DataFolder, "reports");
+            if (PrivateFiles.EnsureOwnFolder(reports) is { } kept) world.Log.Error($"User reports: '{reports}' was not a folder of the game's own; kept as '{kept}'.");
+            string folder;
+            // Two reports in one second get their own folders.
+            do folder = Path.Combine(reports, $"report-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{++reportsWritten}");
+            while (Directory.Exists(folder) || File.Exists(folder));
+            PrivateFiles.EnsureFolder(folder);
+            var text = new StringBuilder(Compose(summary ?? ""));
+            text.AppendLine();
+            foreach (var line in lines) text.AppendLine(line);
+            PrivateFiles.ReplaceAtomically(Path.Combine(folder, "report.txt"), Encoding.UTF8.GetBytes(text.ToString()));
+            foreach (var (name, bytes) in files)
+            {
+                // A file name only: nothing is written outside the report's folder.
+                if (name != Path.GetFileName(name) || name is "" or "." or "..") throw new ArgumentException($"'{name}' is not a file name.", nameof(files));
+                PrivateFiles.ReplaceAtomically(Path.Combine(folder, name), bytes);
+            }
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"User report not written: {e.Message}");
+            return null;
+        }
+    }
+
     private string Compose(string summary)
     {
         var text = new StringBuilder();

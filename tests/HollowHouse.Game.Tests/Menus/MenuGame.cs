@@ -15,9 +15,12 @@ namespace HollowHouse.Game.Tests.Menus;
 /// <summary>A launch of the game on its main menu, with stored values set before scene 0 is built.</summary>
 internal sealed class MenuGame : IDisposable
 {
-    public MenuGame(Action<World>? stored = null, bool consentGiven = true, string? dataFolder = null, SceneList? scenes = null)
+    /// <param name="asHosts">The game as the hosts take it (its player systems, the report, the recording's checkpoints), not its bare scenes.</param>
+    public MenuGame(Action<World>? stored = null, bool consentGiven = true, string? dataFolder = null, SceneList? scenes = null, bool asHosts = false)
     {
-        Host = new HeadlessHost(scenes ?? GameScenes.Game(QuietAds()), new HeadlessOptions { DataFolder = dataFolder }, world =>
+        var list = scenes ?? GameScenes.Game(QuietAds());
+        var game = asHosts ? HollowHouseGame.Define(list) : new GameDefinition { Scenes = list };
+        Host = new HeadlessHost(game, new HeadlessOptions { DataFolder = dataFolder }, world =>
         {
             if (consentGiven) world.Preferences.SetInt("consetGDPR", 1);
             stored?.Invoke(world);
