@@ -128,6 +128,7 @@ public sealed class CommandLineTests : IDisposable
         "--frames 120 --size 960x540 --offline --release b --data-dir /tmp/x --screenshot s.png --fullscreen --shadows low --render-scale 0.5",
         "--release walk-through --trace-input trace.txt --shadows off",
         "--render-scale 1 --size 160x120",
+        "--target-fps 144 --frames 10",
     };
 
     [Theory]
