@@ -16,9 +16,10 @@ public sealed class DynamicResolutionWindowTests
         Assert.True(code == 0, $"The game ended with {code}:\n{sharp.Output}");
         Assert.Contains("Render scale: 100%", File.ReadAllText(sharp.LogPath));
 
-        // On by default. No machine draws this room 1000 times a second: the scale goes as low as it may, and says so
+        // On by default (the sessions turn it off). No machine draws this room 1000 times a second: the scale goes as low as it may, and says so
         // once it holds.
         using var slow = new WindowSession();
+        slow.Settings(s => s.DeleteKey("dynamicResolution"));
         var half = Path.Combine(slow.Folder, "half.png");
         code = slow.Run($"--release {TestReleases.Demo} --frames 300 --target-fps 1000 --screenshot '{half}'");
         Assert.True(code == 0, $"The game ended with {code}:\n{slow.Output}");

@@ -34,7 +34,7 @@ public sealed class DynamicScaleTests
         { "a third too slow at full resolution", 3f, 19f, 0f, 0.6875f, 0.8125f },
         { "twice too slow: the pixels at a half to two thirds", 4f, 30f, 0f, 0.5f, 0.6875f },
         { "too slow even at half: it stays at half", 20f, 30f, 0f, 0.5f, 0.5f },
-        { "noisy frames (±40 %) around the middle of the band", 3f, 16f, 0.4f, 0.75f, 0.875f },
+        { "noisy frames (±40 %) between stepping up and down", 3f, 16f, 0.4f, 0.75f, 0.875f },
     };
 
     [Theory]
@@ -47,7 +47,7 @@ public sealed class DynamicScaleTests
         var after = Play(dynamic, 60f, fixedMs, pixelsMs, noise, seed: 2);
         Assert.True(after.All(s => s >= low && s <= high), $"{what}: the scale went {after.Min()} to {after.Max()}, not within {low} to {high}");
         // Settled: one scale for the whole minute, whatever the noise.
-        Assert.True(after.Distinct().Count() == 1, $"{what}: the scale changed {Changes(after)} times in a minute after settling");
+        Assert.True(after.Distinct().Count() == 1, $"{what}: the scale changed {Changes(after)} times in a minute after settling ({string.Join(", ", after.Distinct())}; {string.Join(", ", settling.Distinct())} while settling)");
         // Settled where the frames keep to the budget, unless already at half.
         float s = after[^1];
         float ms = fixedMs + pixelsMs * s * s;
@@ -60,7 +60,8 @@ public sealed class DynamicScaleTests
         var dynamic = new DynamicScale();
         var slow = Play(dynamic, 1f, 4f, 40f);
         Assert.Equal(DynamicScale.Lowest, slow[^1]);
-        var fast = Play(dynamic, 15f, 2f, 6f);
+        // 12.5 ms a frame at full resolution: a machine that can.
+        var fast = Play(dynamic, 15f, 3f, 9.5f);
         Assert.Equal(1f, fast[^1]);
         // Up one step at a time, never down on the way.
         for (int i = 1; i < fast.Count; i++)

@@ -3,19 +3,20 @@ namespace HollowHouse.Desktop.Rendering;
 /// <summary>
 /// The dynamic resolution: the 3D view's render scale follows the time the frames take, between
 /// <see cref="Lowest"/> and 1 in steps of <see cref="Step"/> (so the target is made again only on a step). The frame's
-/// time is smoothed over about half a second; above the budget the scale drops at once as far as the pixels would
-/// need, well below it for a while it climbs one step; between the two it stays.
+/// time is smoothed over about half a second; near the budget the scale drops at once as far as the pixels would
+/// need; when even the next step up would stay well within the budget for a while, it climbs one step; between the
+/// two it stays.
 /// </summary>
 internal sealed class DynamicScale
 {
     public const float Lowest = 0.5f, Step = 1f / 16f;
     private const int Steps = 8; // (1 - Lowest) / Step
 
-    // Over the budget past 0.95 of it, well below it under 0.7. A step up costs at most (9/8)² ≈ 1.27 times the
-    // pixels, less than 0.95 / 0.7, so a step up from well below never lands over the budget: no see-saw.
-    private const float Over = 0.95f, Under = 0.7f;
-    // A step down aims here, leaving room for the frames that come out slower than the mean.
-    private const float Aim = 0.85f;
+    // Too slow past 0.92 of the budget. Steps down aim at 0.8 of it, leaving room for the frames slower than the
+    // mean; a step up is taken only if the frame would stay under 0.8 even if all of it grew with the pixels, so a
+    // step up never lands over 0.92: no see-saw.
+    private const float Over = 0.92f, Aim = 0.8f;
+    // About this long at the target rate.
     private const float SmoothSeconds = 0.5f;
     // After a step (and at the start) the frames are measured afresh this long, their mean the smoothed time from then on.
     private const float SettleSeconds = 0.25f;
@@ -61,8 +62,9 @@ internal sealed class DynamicScale
         }
         else
         {
-            float weight = span / SmoothSeconds;
-            smoothed += (sample - smoothed) * Math.Min(1f, weight);
+            // Frame by frame, not by their length: the rate is the frames' count over the time they take, so long
+            // frames weighted by their length would make the machine look slower than it is.
+            smoothed += (sample - smoothed) * Math.Min(1f, budget / SmoothSeconds);
         }
 
         if (smoothed > Over * budget && step > 0)
@@ -70,7 +72,7 @@ internal sealed class DynamicScale
             float want = Scale * MathF.Sqrt(Aim * budget / smoothed);
             MoveTo(Math.Clamp((int)MathF.Floor((want - Lowest) / Step), 0, step - 1));
         }
-        else if (smoothed < Under * budget && step < Steps)
+        else if (step < Steps && smoothed * Grown(Scale + Step, Scale) < Aim * budget)
         {
             below += span;
             if (below >= UpAfterSeconds) MoveTo(step + 1);
@@ -90,13 +92,14 @@ internal sealed class DynamicScale
         Settle();
     }
 
-    /// <summary>Starts again at full resolution.</summary>
+    /// <summary>Starts again at full resolution, the frame now being drawn left out as by <see cref="Forget"/>.</summary>
     public void Reset()
     {
         step = Steps;
-        smoothed = -1f;
-        Settle();
+        Forget();
     }
+
+    private static float Grown(float to, float from) => to * to / (from * from);
 
     private void MoveTo(int to)
     {
