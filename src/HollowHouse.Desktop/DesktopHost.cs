@@ -189,7 +189,8 @@ internal sealed class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        Raylib.SetTargetFPS(60);
+        // The frame cap is kept by the loop (PlayerOptions.FrameCap), so a frame's own time is known apart from its wait.
+        Raylib.SetTargetFPS(0);
 
         var textures = new TextureCache();
         var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
@@ -299,6 +300,7 @@ internal sealed class DesktopHost
             {
                 scene = world.ActiveScene;
                 renderer.SceneChanged();
+                player.SceneChanged();
             }
             frames++;
             player.AfterFrame();
@@ -318,7 +320,16 @@ internal sealed class DesktopHost
                 KeepPrivate(screenshotWanted);
                 screenshotWanted = null;
             }
+            long drawn = 0;
+            if (player.TimedBeforeSwap)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlFrame.FinishNow();
+                drawn = Stopwatch.GetTimestamp();
+            }
             Raylib.EndDrawing();
+            if (drawn == 0) drawn = Stopwatch.GetTimestamp();
+            player.FrameDrawn((float)Stopwatch.GetElapsedTime(now, drawn).TotalSeconds, dt);
             memory.AfterFrame(log);
             if (frames == 1)
             {
@@ -329,7 +340,15 @@ internal sealed class DesktopHost
                 renderer.DepthFirst = true;
             }
             if (lastFrame) break;
+            WaitForCap(now, player.FrameCap);
         }
+    }
+
+    private static void WaitForCap(long frameStart, int cap)
+    {
+        if (cap <= 0) return;
+        double left = 1.0 / cap - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (left > 0) Raylib.WaitTime(left);
     }
 
     private static SoundOutput? Opened(Task<SoundOutput> opening) => opening.IsCompletedSuccessfully ? opening.Result : null;

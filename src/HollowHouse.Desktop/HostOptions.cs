@@ -36,6 +36,9 @@ internal sealed record HostOptions
     /// <summary>With <see cref="ReplayPath"/>: play it headless as fast as it goes and check its checkpoints.</summary>
     public bool Verify { get; init; }
 
+    /// <summary>The frame rate the dynamic resolution holds, for this launch; null: the frame cap's, or 60.</summary>
+    public int? TargetFps { get; init; }
+
     /// <summary>Every option with its value's name and what it does: the help and the README's table say the same.</summary>
     public static readonly IReadOnlyList<(string Name, string Value, string Meaning)> Table =
     [
@@ -48,9 +51,10 @@ internal sealed record HostOptions
         ("--release", "NAME", "which release's scenes to run: none for the game; walk-through, ads-check, templates (the level-selection flow), templates-corridor (the same over straight corridors)"),
         ("--trace-input", "FILE", "write each frame's touches and buttons to FILE (used by the window tests)"),
         ("--shadows", "QUALITY", "off, low (the flashlight's shadows from a small map) or high (a larger map, and the main lamp's shadows), high by default; F6 switches in turn: lower it on a slow machine"),
-        ("--render-scale", "S", "draw the 3D view at S times the window's resolution (0.25 to 1) and scale it up to fill the window, for this launch only (the options screen's render scale is kept, 100 % by default): lower it on a machine slower still"),
+        ("--render-scale", "S", "draw the 3D view at S times the window's resolution (0.25 to 1) and scale it up to fill the window, for this launch only (the options screen's render scale is kept; by default the dynamic resolution chooses it): lower it on a machine slower still"),
         ("--replay", "REPORT", "play back the recording of a problem report (its folder under reports/, or its recording.bin) in the window, from a copy of its stored values"),
         ("--verify", "", "with --replay: play it without a window as fast as it goes; exit 0 when the player and the enemies meet every recorded checkpoint, 4 and the first frame where they part when not, 5 when the report cannot be replayed"),
+        ("--target-fps", "N", "the frame rate the dynamic resolution holds, for this launch only: the 3D view's resolution drops as far as half the window's to keep to it and comes back when it can (by default the frame cap's, or 60 with no cap or with vertical sync)"),
     ];
 
     // What each valued option's text means; a bad value throws FormatException with the line the player sees.
@@ -75,6 +79,10 @@ internal sealed record HostOptions
     private static float? ParseRenderScale(string? v, string name) =>
         float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float s) && s >= 0.25f && s <= 1f
             ? s : throw new FormatException($"{name} needs a number from 0.25 to 1, not '{v}'.");
+
+    private static int? ParseTargetFps(string? v, string name) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 10 && n <= 1000
+            ? n : throw new FormatException($"{name} needs a whole number of frames a second from 10 to 1000, not '{v}'.");
 
     private static string? NeedsText(string? v, string name) =>
         string.IsNullOrWhiteSpace(v) ? throw new FormatException($"{name} needs a value.") : v;
@@ -132,8 +140,9 @@ internal sealed record HostOptions
                     6 => o with { Release = NeedsText(v, name) },
                     7 => o with { TraceInputPath = NeedsText(v, name) },
                     8 => o with { Shadows = ParseShadows(v, name) },
+                    9 => o with { RenderScale = ParseRenderScale(v, name) },
                     10 => o with { ReplayPath = NeedsText(v, name) },
-                    _ => o with { RenderScale = ParseRenderScale(v, name) },
+                    _ => o with { TargetFps = ParseTargetFps(v, name) },
                 };
             }
         }
@@ -196,13 +205,14 @@ internal sealed record HostOptions
         private static readonly Option<float?> RenderScaleOption = Valued<float?>(9, ParseRenderScale);
         private static readonly Option<string?> ReplayOption = Valued(10, NeedsText);
         private static readonly Option<bool> VerifyOption = Switch(11);
+        private static readonly Option<int?> TargetFpsOption = Valued<int?>(12, ParseTargetFps);
 
         private static RootCommand Command()
         {
             var root = new RootCommand("Hollow House: walk through the house, level by level, before the countdown runs out.")
             {
                 FramesOption, ScreenshotOption, DataDirOption, SizeOption, FullscreenOption, OfflineOption, ReleaseOption, TraceOption, ShadowsOption, RenderScaleOption,
-                ReplayOption, VerifyOption,
+                ReplayOption, VerifyOption, TargetFpsOption,
             };
             return root;
         }
@@ -268,6 +278,7 @@ internal sealed record HostOptions
                 RenderScale = result.GetValue(RenderScaleOption),
                 ReplayPath = result.GetValue(ReplayOption),
                 Verify = result.GetValue(VerifyOption),
+                TargetFps = result.GetValue(TargetFpsOption),
             };
         }
     }

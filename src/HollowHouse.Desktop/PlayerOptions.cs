@@ -11,7 +11,7 @@ namespace HollowHouse.Desktop;
 
 /// <summary>
 /// The player's options where the window has them: full screen or window and its size, vertical sync or a frame
-/// cap, brightness, the render scale, the captured pointer for looking, the touch controls' drawing, and the pause when the window
+/// cap (kept here, so a frame's own time is known apart from its wait), brightness, the render scale fixed or dynamic, the captured pointer for looking, the touch controls' drawing, and the pause when the window
 /// loses its focus in play.
 /// </summary>
 internal sealed class PlayerOptions
@@ -23,13 +23,17 @@ internal sealed class PlayerOptions
     private int appliedVersion = -1;
     private string appliedSize = "";
     private bool? appliedVSync;
-    private int appliedCap = -1;
     private readonly OnScreenControls controls;
     // --fullscreen: full screen for this launch only, until the player switches (F11 or the options).
     private bool launchFullScreen;
     private readonly bool fullScreenAtLaunch;
     private readonly RenderScaleChoice renderScale;
     private float loggedScale = -1f;
+    private readonly DynamicScale dynamic = new();
+    private readonly int? launchTarget;
+    // The target the dynamic resolution holds now; 0 while a fixed scale is drawn.
+    private int target;
+    private float loggedDynamic = -1f, heldFor;
 
     public PlayerOptions(World world, HostOptions options, InputBackend input, SceneRenderer renderer)
     {
@@ -41,7 +45,8 @@ internal sealed class PlayerOptions
         launchFullScreen = options.Fullscreen;
         fullScreenAtLaunch = settings.FullScreen;
         if (options.Width != 1280 || options.Height != 720) appliedSize = settings.WindowSize;
-        renderScale = new RenderScaleChoice(options.RenderScale, settings.RenderScale);
+        renderScale = new RenderScaleChoice(options.RenderScale, settings.RenderScale, settings.DynamicResolution);
+        launchTarget = options.TargetFps;
         controls = OnScreenControls.Of(world);
         input.IsTouchControl = p => OnScreenControls.IsOnControl(world, p);
         input.CapturedClick = GameBindings.AimClick;
@@ -58,13 +63,56 @@ internal sealed class PlayerOptions
         }
         if (settings.Version != appliedVersion) Apply();
         renderer.Brightness = settings.Brightness;
-        renderer.RenderScale = renderScale.Current(settings.RenderScale);
-        if (renderer.RenderScale != loggedScale)
+        if (renderScale.Fixed(settings.RenderScale, settings.DynamicResolution) is { } scale)
         {
-            loggedScale = renderer.RenderScale;
-            world.Log.Info($"Render scale: {(int)MathF.Round(loggedScale * 100f)}%");
+            target = 0;
+            renderer.RenderScale = scale;
+            if (scale != loggedScale)
+            {
+                loggedScale = scale;
+                world.Log.Info($"Render scale: {(int)MathF.Round(scale * 100f)}%");
+            }
+            return;
+        }
+        int wanted = launchTarget ?? (settings.VSync || settings.FrameCap == 0 ? 60 : settings.FrameCap);
+        if (wanted != target)
+        {
+            // Turned on: from full resolution; another target: the frames so far say nothing of it.
+            if (target == 0) dynamic.Reset();
+            else dynamic.Forget();
+            target = wanted;
+            loggedScale = loggedDynamic = -1f;
+            heldFor = 0f;
+            world.Log.Info($"Dynamic resolution: on, holding {target} fps");
+        }
+        renderer.RenderScale = dynamic.Scale;
+    }
+
+    /// <summary>The frames wait for the cap here, not in raylib: 0 is none.</summary>
+    public int FrameCap => settings.VSync ? 0 : settings.FrameCap;
+
+    /// <summary>Under vertical sync the swap waits for the screen: a frame's time is taken before it.</summary>
+    public bool TimedBeforeSwap => settings.VSync && target != 0;
+
+    /// <summary>
+    /// A frame drawn in <paramref name="work"/> seconds, the last one <paramref name="period"/> seconds long: the
+    /// dynamic resolution's next scale, and a log line once it has held a new one for a few seconds.
+    /// </summary>
+    public void FrameDrawn(float work, float period)
+    {
+        if (target == 0) return;
+        float before = dynamic.Scale;
+        float after = dynamic.Observe(work, period, 1f / target);
+        heldFor = after == before ? heldFor + period : 0f;
+        if (heldFor >= 3f && after != loggedDynamic)
+        {
+            loggedDynamic = after;
+            world.Log.Info($"Dynamic resolution: 3D view at {(int)MathF.Round(after * 100f)}%");
         }
     }
+
+    /// <summary>Another scene: its frames are judged afresh.</summary>
+    public void SceneChanged() => dynamic.Forget();
 
     private bool WantsFullScreen => launchFullScreen || settings.FullScreen;
 
@@ -85,12 +133,6 @@ internal sealed class PlayerOptions
             if (settings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else if (appliedVSync != null) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             appliedVSync = settings.VSync;
-        }
-        int cap = settings.VSync ? 0 : settings.FrameCap;
-        if (cap != appliedCap)
-        {
-            Raylib.SetTargetFPS(cap);
-            appliedCap = cap;
         }
     }
 

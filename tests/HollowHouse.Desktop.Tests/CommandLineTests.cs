@@ -80,7 +80,7 @@ public sealed class CommandLineTests : IDisposable
 
     private static readonly string[] Words =
     [
-        "--frames", "--screenshot", "--data-dir", "--size", "--fullscreen", "--offline", "--release", "--trace-input", "--help",
+        "--frames", "--screenshot", "--data-dir", "--size", "--fullscreen", "--offline", "--release", "--trace-input", "--target-fps", "--help",
         "-h", "-?", "--version", "--", "-", "--frames=3", "--size=800x600", "--nope", "@response", "@/dev/zero",
         "0", "1", "-1", "3", "99999999999", "0x10", "1e3", " ", "", "800x600", "1x1", "16385x100", "x", "demo", "walk-through",
         "ads-check", "no-such-release", "/dev/full", "/dev/null", "/dev/zero", "/nonexistent/x.png", "/", ".", "..", "shot.png",
@@ -128,6 +128,7 @@ public sealed class CommandLineTests : IDisposable
         "--frames 120 --size 960x540 --offline --release b --data-dir /tmp/x --screenshot s.png --fullscreen --shadows low --render-scale 0.5",
         "--release walk-through --trace-input trace.txt --shadows off",
         "--render-scale 1 --size 160x120",
+        "--target-fps 144 --frames 10",
     };
 
     [Theory]

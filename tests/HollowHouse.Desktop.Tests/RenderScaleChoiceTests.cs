@@ -21,6 +21,24 @@ public sealed class RenderScaleChoiceTests
         Assert.Equal(drawn, kept.Select(choice.Current).ToArray());
     }
 
+    public static TheoryData<float?, bool, (float Kept, bool Dynamic)[], float?[]> DynamicCases() => new()
+    {
+        // launch, dynamic at launch, the kept options frame by frame, the fixed scale drawn (null: the dynamic one)
+        { null, true, [(1f, true), (1f, true)], [null, null] },                  // on by default
+        { null, true, [(1f, true), (0.75f, false), (0.75f, true)], [null, 0.75f, null] }, // off and on again
+        { 0.5f, true, [(1f, true), (1f, true)], [0.5f, 0.5f] },                 // a launch's scale wins over it
+        { 0.5f, true, [(1f, true), (1f, false)], [0.5f, 1f] },                  // until the player switches it
+        { 0.5f, false, [(1f, false), (1f, true)], [0.5f, null] },               // either way
+    };
+
+    [Theory]
+    [MemberData(nameof(DynamicCases))]
+    public void The_dynamic_resolution_chooses_the_scale_while_it_is_on_unless_the_launch_gave_one(float? launch, bool dynamicAtLaunch, (float Kept, bool Dynamic)[] kept, float?[] drawn)
+    {
+        var choice = new RenderScaleChoice(launch, kept[0].Kept, dynamicAtLaunch);
+        Assert.Equal(drawn, kept.Select(k => choice.Fixed(k.Kept, k.Dynamic)).ToArray());
+    }
+
     [Theory]
     [InlineData(new string[0], null)]
     [InlineData(new[] { "--render-scale", "0.35" }, 0.35f)]

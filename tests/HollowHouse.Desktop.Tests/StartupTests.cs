@@ -57,6 +57,9 @@ public sealed class StartupTests
     [InlineData("--render-scale 0.1", "--render-scale needs a number from 0.25 to 1, not '0.1'.")]
     [InlineData("--render-scale 2", "--render-scale needs a number from 0.25 to 1, not '2'.")]
     [InlineData("--render-scale NaN", "--render-scale needs a number from 0.25 to 1, not 'NaN'.")]
+    [InlineData("--target-fps 9", "--target-fps needs a whole number of frames a second from 10 to 1000, not '9'.")]
+    [InlineData("--target-fps 59.9", "--target-fps needs a whole number of frames a second from 10 to 1000, not '59.9'.")]
+    [InlineData("--target-fps 1001", "--target-fps needs a whole number of frames a second from 10 to 1000, not '1001'.")]
     public void Bad_options_are_refused_with_a_reason(string line, string reason)
     {
         Assert.Null(HostOptions.Parse(line.Split(' '), out var error));
@@ -66,8 +69,8 @@ public sealed class StartupTests
     [Fact]
     public void Good_options_are_all_read()
     {
-        var o = HostOptions.Parse(["--frames", "120", "--size", "960x540", "--offline", "--release", "b", "--data-dir", "/tmp/x", "--screenshot", "s.png", "--fullscreen", "--shadows", "low", "--render-scale", "0.5"], out var error);
+        var o = HostOptions.Parse(["--frames", "120", "--size", "960x540", "--offline", "--release", "b", "--data-dir", "/tmp/x", "--screenshot", "s.png", "--fullscreen", "--shadows", "low", "--render-scale", "0.5", "--target-fps", "30"], out var error);
         Assert.Null(error);
-        Assert.Equal(new HostOptions { Frames = 120, Width = 960, Height = 540, Offline = true, Release = "b", DataDir = "/tmp/x", ScreenshotPath = "s.png", Fullscreen = true, Shadows = Rendering.ShadowQuality.Low, RenderScale = 0.5f }, o);
+        Assert.Equal(new HostOptions { Frames = 120, Width = 960, Height = 540, Offline = true, Release = "b", DataDir = "/tmp/x", ScreenshotPath = "s.png", Fullscreen = true, Shadows = Rendering.ShadowQuality.Low, RenderScale = 0.5f, TargetFps = 30 }, o);
     }
 }

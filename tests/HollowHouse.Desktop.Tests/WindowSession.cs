@@ -96,11 +96,13 @@ internal sealed class WindowSession : IDisposable
     public WindowSession()
     {
         Folder = Directory.CreateTempSubdirectory("hollow-house-window-").FullName;
-        // Tests drive the mouse as the finger and open on the game itself: no captured pointer, no brightness screen.
+        // Tests drive the mouse as the finger and open on the game itself: no captured pointer, no brightness screen;
+        // and the 3D view at the resolution asked for, whatever the machine's load.
         Settings(s =>
         {
             s.SetInt("mouseLook", 0);
             s.SetInt("brightnessCalibrated", 1);
+            s.SetInt("dynamicResolution", 0);
         });
     }
 

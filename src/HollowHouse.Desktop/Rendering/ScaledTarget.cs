@@ -29,8 +29,13 @@ internal sealed class ScaledTarget : IDisposable
     public void DrawToScreen(Vector2 screen)
     {
         Raylib.EndTextureMode();
-        // A render texture is upside down to the screen.
         var t = target.Texture;
+        if (GlFrame.CanBlit)
+        {
+            GlFrame.BlitToScreen(target.Id, t.Width, t.Height, (int)screen.X, (int)screen.Y);
+            return;
+        }
+        // A render texture is upside down to the screen.
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, screen.X, screen.Y), Vector2.Zero, 0f, Color.White);
     }
 

@@ -132,6 +132,8 @@ public static class StoredKeys
         public static readonly IntKey FrameCap = new("frameCap", 60);
         /// <summary>In per cent of the window's resolution.</summary>
         public static readonly IntKey RenderScale = new("renderScale", 100);
+        /// <summary>The render scale follows the frame time to hold the frame rate; off: <see cref="RenderScale"/> stands.</summary>
+        public static readonly SwitchKey DynamicResolution = new("dynamicResolution", true);
         public static readonly EnumKey<Options.TouchControlsShown> TouchControls = new("touchControls", Options.TouchControlsShown.Auto);
         /// <summary>Crouch stays down after a press until the next one, instead of only while held.</summary>
         public static readonly SwitchKey CrouchToggle = new("crouchToggle", false);

@@ -34,9 +34,15 @@ public sealed partial class OptionsScreen
         Add("Vertical sync", () => OnOff(s.VSync), _ => s.SetVSync(!s.VSync));
         Add("Frame cap", () => s.VSync ? "(vertical sync)" : s.FrameCap == 0 ? "None" : s.FrameCap.ToString(CultureInfo.InvariantCulture) + " fps",
             d => s.SetFrameCap(Cycle(PlayerSettings.FrameCaps, s.FrameCap, d)));
-        // Right is sharper; it stops at either end rather than jump from the finest picture to the coarsest.
-        Add("Render scale", () => s.RenderScalePercent.ToString(CultureInfo.InvariantCulture) + "%",
-            d => s.SetRenderScale(PlayerSettings.RenderScales[Math.Clamp(Array.IndexOf(PlayerSettings.RenderScales, s.RenderScalePercent) - d, 0, PlayerSettings.RenderScales.Length - 1)]));
+        Add("Dynamic resolution", () => OnOff(s.DynamicResolution), _ => s.SetDynamicResolution(!s.DynamicResolution));
+        // Right is sharper; it stops at either end rather than jump from the finest picture to the coarsest. A fixed
+        // scale chosen turns the dynamic one off.
+        Add("Render scale", () => s.DynamicResolution ? "(dynamic)" : s.RenderScalePercent.ToString(CultureInfo.InvariantCulture) + "%",
+            d =>
+            {
+                if (s.DynamicResolution) s.SetDynamicResolution(false);
+                s.SetRenderScale(PlayerSettings.RenderScales[Math.Clamp(Array.IndexOf(PlayerSettings.RenderScales, s.RenderScalePercent) - d, 0, PlayerSettings.RenderScales.Length - 1)]);
+            });
         Add("On-screen controls", () => s.TouchControls.ToString(), d => s.SetTouchControls((TouchControlsShown)(((int)s.TouchControls + d + 3) % 3)));
         Add("Crouch", () => s.CrouchToggle ? "Toggle" : "Hold", _ => s.SetCrouchToggle(!s.CrouchToggle));
         Add("Captions", () => OnOff(s.Captions), _ => s.SetCaptions(!s.Captions));

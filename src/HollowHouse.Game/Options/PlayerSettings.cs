@@ -70,6 +70,8 @@ public sealed class PlayerSettings : IWorldSystem
     public int RenderScalePercent { get; private set; } = Keys.RenderScale.Absent;
     /// <summary>The 3D view's resolution as a share of the window's (0.25 to 1).</summary>
     public float RenderScale => RenderScalePercent / 100f;
+    /// <summary>The 3D view's resolution follows the frame time (0.5 to 1) instead of <see cref="RenderScale"/>.</summary>
+    public bool DynamicResolution { get; private set; } = Keys.DynamicResolution.Absent;
     public TouchControlsShown TouchControls { get; private set; } = Keys.TouchControls.Absent;
     /// <summary>Crouch stays down after a press until the next one, instead of only while held.</summary>
     public bool CrouchToggle { get; private set; } = Keys.CrouchToggle.Absent;
@@ -125,6 +127,7 @@ public sealed class PlayerSettings : IWorldSystem
         VSync = ReadBool(Keys.VSync);
         FrameCap = ReadInt(Keys.FrameCap, FrameCaps);
         RenderScalePercent = ReadInt(Keys.RenderScale, RenderScales);
+        DynamicResolution = ReadDynamicResolution();
         TouchControls = ReadTouchControls();
         CrouchToggle = ReadBool(Keys.CrouchToggle);
         Captions = ReadBool(Keys.Captions);
@@ -156,6 +159,7 @@ public sealed class PlayerSettings : IWorldSystem
     public void SetCameraKick(bool on) { CameraKick = on; Put(Keys.CameraKick, on); }
     public void SetFullScreen(bool on) { FullScreen = on; Put(Keys.FullScreen, on); }
     public void SetVSync(bool on) { VSync = on; Put(Keys.VSync, on); }
+    public void SetDynamicResolution(bool on) { DynamicResolution = on; Put(Keys.DynamicResolution, on); }
     public void SetCaptions(bool on) { Captions = on; Put(Keys.Captions, on); }
     public void SetCrouchToggle(bool on) { CrouchToggle = on; Put(Keys.CrouchToggle, on); }
 
@@ -267,6 +271,10 @@ public sealed class PlayerSettings : IWorldSystem
         }
         return ReadFloat(Keys.LookSensitivity, MinSensitivity, MaxSensitivity);
     }
+
+    // A render scale chosen before the dynamic one existed stays the player's choice.
+    private bool ReadDynamicResolution() =>
+        store != null && !store.HasKey(Keys.DynamicResolution.Name) && store.HasKey(Keys.RenderScale.Name) ? false : ReadBool(Keys.DynamicResolution);
 
     // Earlier choices, by their earlier names: shown always, hidden always, hidden while keys were used.
     private TouchControlsShown ReadTouchControls()

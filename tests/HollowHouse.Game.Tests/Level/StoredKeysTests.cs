@@ -32,7 +32,7 @@ public partial class StoredKeysTests
         ("muteEffects", "switch", false), ("brightness", "float", 1f), ("brightnessCalibrated", "switch", false),
         ("headBob", "float", 1f), ("cameraKick", "switch", true), ("fullScreen", "switch", false),
         ("windowSize", "text", "1280x720"), ("vsync", "switch", false), ("frameCap", "int", 60),
-        ("renderScale", "int", 100), ("touchControls", "enum", TouchControlsShown.Auto), ("crouchToggle", "switch", false),
+        ("renderScale", "int", 100), ("dynamicResolution", "switch", true), ("touchControls", "enum", TouchControlsShown.Auto), ("crouchToggle", "switch", false),
         ("captions", "switch", false),
         ("captionSize", "enum", CaptionSize.Medium),
     ];

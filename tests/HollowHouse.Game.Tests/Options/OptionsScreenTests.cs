@@ -132,6 +132,25 @@ public class OptionsScreenTests
         Key(host, key switch { "Left" => InputKey.Left, "Right" => InputKey.Right, _ => InputKey.Enter });
         Assert.Equal(to, s.RenderScalePercent);
         Assert.Equal(shown, screen.ValueOf("Render scale"));
+        // A fixed scale chosen is the one drawn: the dynamic resolution is off.
+        Assert.False(s.DynamicResolution);
+        Assert.Equal("Off", screen.ValueOf("Dynamic resolution"));
+    }
+
+    [Fact]
+    public void The_dynamic_resolution_is_on_at_first_and_its_row_switches_it_leaving_the_fixed_scale_as_it_was()
+    {
+        using var host = Launch();
+        var s = PlayerSettings.Of(host.World);
+        var screen = Open(host);
+        Assert.True(s.DynamicResolution);
+        Assert.Equal(("On", "(dynamic)"), (screen.ValueOf("Dynamic resolution"), screen.ValueOf("Render scale")));
+        screen.Select("Dynamic resolution");
+        Key(host, InputKey.Enter);
+        Assert.Equal((false, 100), (s.DynamicResolution, s.RenderScalePercent));
+        Assert.Equal(("Off", "100%"), (screen.ValueOf("Dynamic resolution"), screen.ValueOf("Render scale")));
+        Key(host, InputKey.Left);
+        Assert.True(s.DynamicResolution);
     }
 
     [Fact]

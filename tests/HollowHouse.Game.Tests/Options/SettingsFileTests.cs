@@ -188,6 +188,40 @@ public class SettingsFileTests : IDisposable
     }
 
     [Theory]
+    // What is kept of the dynamic resolution and of the render scale, what is read, whether an error line is written.
+    [InlineData(null, null, true, false)]      // a fresh installation: on
+    [InlineData("0", null, false, false)]
+    [InlineData("1", 50, true, false)]
+    [InlineData(null, 50, false, false)]       // a scale chosen before there was a dynamic one stays the player's
+    [InlineData(null, 100, false, false)]
+    [InlineData("2", null, true, true)]        // not a switch
+    [InlineData("on", null, true, true)]
+    public void The_dynamic_resolution_is_on_unless_the_player_turned_it_off_or_chose_a_scale_before_it_existed(string? dynamic, int? scale, bool on, bool refused)
+    {
+        Store(s =>
+        {
+            if (dynamic is { } d)
+            {
+                if (int.TryParse(d, out int i)) s.SetInt("dynamicResolution", i);
+                else s.SetString("dynamicResolution", d);
+            }
+            if (scale is { } percent) s.SetInt("renderScale", percent);
+        });
+        using (var host = Launch())
+        {
+            host.Step();
+            var settings = PlayerSettings.Of(host.World);
+            Assert.Equal(on, settings.DynamicResolution);
+            Assert.Equal(refused, host.Log.Recent.Any(l => l.IsError && l.Text.StartsWith("Settings: 'dynamicResolution'", StringComparison.Ordinal)));
+            settings.SetDynamicResolution(!on);
+            host.Step(2);
+        }
+        using var again = Launch();
+        again.Step();
+        Assert.Equal(!on, PlayerSettings.Of(again.World).DynamicResolution);
+    }
+
+    [Theory]
     [InlineData(0f, 0.25f)]
     [InlineData(99f, 10f)]
     [InlineData(float.NaN, 1f)]
