@@ -119,8 +119,25 @@ internal sealed class DesktopHost
             // Never leave the worker writing into a store or log that is being closed.
             windowOpen.TrySetResult();
             if (!opening.IsCompleted) ((IAsyncResult)opening).AsyncWaitHandle.WaitOne();
-            if (opening.IsCompletedSuccessfully) opening.Result.Dispose();
+            if (opening.IsCompletedSuccessfully) Leave(opening.Result);
         }
+    }
+
+    /// <summary>The sound device is still open: the process must end with <see cref="QuickExit"/>, not wait to close it.</summary>
+    public bool SoundLeftOpen { get; private set; }
+
+    /// <summary>
+    /// The window is closed by now. Closing the sound device can hold the exit for seconds (PulseAudio), so where the
+    /// process can end at once it is only silenced and left open; the preferences and the log close after this.
+    /// </summary>
+    private void Leave(SoundOutput sound)
+    {
+        if (QuickExit.Available && sound.IsReady)
+        {
+            sound.Silence();
+            SoundLeftOpen = true;
+        }
+        else sound.Dispose();
     }
 
     private (World World, SceneRenderer.PreparedStatics Statics) BuildWorld(StoredPreferences preferences, GameLog log, string folder)
@@ -264,7 +281,11 @@ internal sealed class DesktopHost
             }
             if (lastFrame) break;
         }
+        log.Info($"{QuitLine} after {frames} frames");
     }
+
+    /// <summary>The log's line at the end of the last frame; what follows it is the quit.</summary>
+    public const string QuitLine = "Quitting";
 
     private static SoundOutput? Opened(Task<SoundOutput> opening) => opening.IsCompletedSuccessfully ? opening.Result : null;
 
