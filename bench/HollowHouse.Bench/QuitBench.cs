@@ -5,13 +5,16 @@ namespace HollowHouse.Bench;
 /// <summary>
 /// How long a quit holds the player: the game runs on its main menu with a real sound device (a private PulseAudio
 /// server with a null sink), is sent TERM as a logout or a closed window would end it, and the bench times TERM to
-/// the process's exit and the end of its last frame (its "Quitting" line) to the exit. The game as built and the
+/// the process's exit and the end of its last frame (its "Quitting" line) to the exit. Closing raylib's device there
+/// waits until about two seconds after it opened, so each program quits soon after its first frame and, in turn,
+/// after a few seconds. The game as built and the
 /// published build (HOLLOW_HOUSE_PUBLISHED), alternated, three rounds, the load average beside each. Run it under a
 /// display: <c>taskset -c 0-3 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/HollowHouse.Bench -- quit</c>.
 /// </summary>
 internal static class QuitBench
 {
     private const int Rounds = 3, RunsPerRound = 3;
+    private static readonly double[] Waits = [0.3, 3];
     private const string FirstFrameLine = "First frame drawn", QuitLine = "Quitting after", SilentLine = "runs silently";
 
     public static void Run()
@@ -22,8 +25,11 @@ internal static class QuitBench
             Console.WriteLine($"quit: {why}; without a sound server the device's close costs nothing and the figure means little.");
             return;
         }
-        var programs = new List<(string Name, string Program)> { ("ours, as built (JIT)", Launches.BuiltGame()) };
-        if (Launches.PublishedGame() is { } published) programs.Add(("ours, published", published));
+        var builds = new List<(string Name, string Program)> { ("as built (JIT)", Launches.BuiltGame()) };
+        if (Launches.PublishedGame() is { } published) builds.Add(("published", published));
+        var programs = new List<(string Name, string Program, double Wait)>();
+        foreach (var (name, program) in builds)
+            foreach (double wait in Waits) programs.Add(($"ours, {name}, quit {wait:0.#} s in", program, wait));
         var term = programs.Select(_ => new List<double>()).ToArray();
         var last = programs.Select(_ => new List<double>()).ToArray();
         string data = Directory.CreateTempSubdirectory("hollow-house-quit-").FullName;
@@ -40,7 +46,7 @@ internal static class QuitBench
                     var l = new List<double>();
                     for (int i = 0; i < RunsPerRound; i++)
                     {
-                        var (toExit, fromLast, silent) = Quit(programs[k].Program, Path.Combine(data, (fresh++).ToString(System.Globalization.CultureInfo.InvariantCulture)), sound.Address);
+                        var (toExit, fromLast, silent) = Quit(programs[k].Program, programs[k].Wait, Path.Combine(data, (fresh++).ToString(System.Globalization.CultureInfo.InvariantCulture)), sound.Address);
                         if (silent)
                         {
                             Console.WriteLine($"quit: {programs[k].Name} opened no sound device, so its quit is not the one measured here.");
@@ -51,7 +57,7 @@ internal static class QuitBench
                     }
                     term[k].AddRange(t);
                     last[k].AddRange(l);
-                    line.Append($"  {programs[k].Name}: TERM to exit {Launches.Median(t):0} ms, last frame to exit {Launches.Median(l):0} ms " +
+                    line.Append($"\n    {programs[k].Name}: TERM to exit {Launches.Median(t):0} ms, last frame to exit {Launches.Median(l):0} ms " +
                         $"({(t.Count > 0 ? t.Min() : double.NaN):0}–{(t.Count > 0 ? t.Max() : double.NaN):0})");
                 }
                 Console.WriteLine(line);
@@ -71,8 +77,10 @@ internal static class QuitBench
     }
 
     /// <summary>One launch to the menu and its quit: TERM to exit and "Quitting" line to exit in ms (NaN when not seen).</summary>
-    private static (double TermToExit, double LastFrameToExit, bool Silent) Quit(string program, string data, string pulse)
+    private static (double TermToExit, double LastFrameToExit, bool Silent) Quit(string program, double wait, string data, string pulse)
     {
+        // As a player who has been here: the menu opens on its levels with its music, no brightness screen.
+        SoakBench.Prepare(data);
         var start = Launches.StartOf(program, "--offline", "--frames", "1000000", "--data-dir", data);
         start.Environment["PULSE_SERVER"] = pulse;
         var clock = Stopwatch.StartNew();
@@ -102,7 +110,7 @@ internal static class QuitBench
             return (double.NaN, double.NaN, silent);
         }
         // The menu's music playing: the sound device is open and busy, as at any quit.
-        Thread.Sleep(2000);
+        Thread.Sleep(TimeSpan.FromSeconds(wait));
         double sent = clock.Elapsed.TotalMilliseconds;
         Launches.kill(p.Id, 15);
         if (!p.WaitForExit(20_000)) p.Kill();

@@ -21,9 +21,19 @@ internal static class StartupBench
         var programs = new List<(string Name, string Program, Func<string, string[]> Arguments)>
         {
             ("bare Raylib-cs window", Launches.Bench(), _ => [BareOption]),
-            ("ours, as built (JIT)", Launches.BuiltGame(), d => ["--offline", "--frames", "1", "--data-dir", d]),
         };
-        if (Launches.PublishedGame() is { } published) programs.Add(("ours, published", published, d => ["--offline", "--frames", "1", "--data-dir", d]));
+        var builds = new List<(string Name, string Program)> { ("as built (JIT)", Launches.BuiltGame()) };
+        if (Launches.PublishedGame() is { } published) builds.Add(("published", published));
+        foreach (var (name, program) in builds)
+        {
+            // A first launch opens on the brightness screen; a returning player's on the main menu's levels.
+            programs.Add(($"ours, {name}, first launch", program, d => ["--offline", "--frames", "1", "--data-dir", d]));
+            programs.Add(($"ours, {name}, returning", program, d =>
+            {
+                SoakBench.Prepare(d);
+                return ["--offline", "--frames", "1", "--data-dir", d];
+            }));
+        }
         var all = programs.Select(_ => new List<double>()).ToArray();
         var data = Directory.CreateTempSubdirectory("hollow-house-startup-").FullName;
         int fresh = 0;
@@ -38,7 +48,7 @@ internal static class StartupBench
                 for (int i = 0; i < RunsPerRound; i++)
                     for (int k = 0; k < programs.Count; k++)
                     {
-                        // A fresh data folder each time: a first launch, with the consent question.
+                        // A fresh data folder each time.
                         double ms = Time(programs[k].Program, programs[k].Arguments($"{data}/{fresh++}"));
                         if (!double.IsNaN(ms)) these[k].Add(ms);
                     }
@@ -52,7 +62,7 @@ internal static class StartupBench
                 for (int k = 0; k < programs.Count; k++)
                 {
                     double m = Launches.Median(these[k]);
-                    line.Append($"  {programs[k].Name} {m:0} ms" + (k == 0 ? "" : $" ({m / bare:0.00} x)"));
+                    line.Append($"\n    {programs[k].Name} {m:0} ms" + (k == 0 ? "" : $" ({m / bare:0.00} x)"));
                     all[k].AddRange(these[k]);
                 }
                 Console.WriteLine(line);

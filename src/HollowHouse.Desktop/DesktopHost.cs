@@ -265,8 +265,14 @@ internal sealed class DesktopHost
 
             bool lastFrame = options.Frames is { } limit && frames >= limit;
             Raylib.BeginDrawing();
-            renderer.Draw(world, world.ScreenSize);
-            screen.Draw(world.Drawing, player.TouchControlsDrawn);
+            // Under a screen that covers everything (the first launch's brightness screen) the scene is not drawn:
+            // nothing of it would be seen, and a first launch's first frame comes sooner.
+            if (world.IsHiddenByOverlay) Raylib.ClearBackground(Color.Black);
+            else
+            {
+                renderer.Draw(world, world.ScreenSize);
+                screen.Draw(world.Drawing, player.TouchControlsDrawn);
+            }
             screen.Draw(world.OverlayDrawing);
             if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, log);
             Raylib.EndDrawing();
