@@ -47,6 +47,7 @@ internal static class MemoryBench
         foreach (var (m, k) in measures.Select((m, k) => (m, k)))
             Harness.Report($"{m.Name}: resident set (median)", Launches.Median(all[k]), "MiB");
         Console.WriteLine($"  {Rounds} rounds, each the median of {SampleSeconds:0} s of samples; 1280x720; load: {Launches.Load()}");
+        Console.WriteLine($"  the game's last measured frame: {Path.Combine(Path.GetTempPath(), "hollow-house-rss-*.png")}");
     }
 
     /// <summary>Level 1 from the level screen: Start pressed, then a walk forward while sampling.</summary>
@@ -70,7 +71,14 @@ internal static class MemoryBench
             Thread.Sleep(1000);
             SoakBench.Xdo("keydown w");
             try { return Samples(p, SampleSeconds); }
-            finally { SoakBench.Xdo("keyup w"); }
+            finally
+            {
+                SoakBench.Xdo("keyup w");
+                // What was measured, to look at: the level in play, not the menu.
+                string shot = Path.Combine(Path.GetTempPath(), $"hollow-house-rss-{Path.GetFileNameWithoutExtension(program)}.png");
+                using var import = Process.Start(new ProcessStartInfo("import", ["-window", window, shot]) { UseShellExecute = false });
+                import?.WaitForExit(10_000);
+            }
         }
         finally
         {

@@ -188,7 +188,7 @@ internal static class SoakBench
     {
         for (int i = 0; i < 300; i++)
         {
-            string found = Xdo("search", "--name", "^Hollow House$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+            string found = Xdo("search", "--name", "^Hollow House( |$)").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
             if (found.Length > 0) return found.Trim();
             Thread.Sleep(100);
         }
