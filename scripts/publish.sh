@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Publishes the game for players: a self-contained build per platform (the .NET runtime, raylib's native library, the
-# fonts and sounds inside; no SDK needed to run it), compiled ahead of time as one composite ReadyToRun image, and
-# packed as an archive a player unpacks and runs.
+# Publishes the game for players: a self-contained build per platform (raylib's native library, the fonts and sounds
+# inside; no SDK needed to run it), compiled ahead of time, and packed as an archive a player unpacks and runs. Linux
+# gets one native executable (NativeAOT: it needs clang and zlib1g-dev); NativeAOT cannot cross-compile to another
+# system, so Windows gets the runtime and the game precompiled together as one composite ReadyToRun image.
 #   dist/hollow-house-VERSION-linux-x64/ and .tar.gz   (with install.sh, uninstall.sh and the menu entry and icon)
 #   dist/hollow-house-VERSION-win-x64/ and .zip
 # Usage: scripts/publish.sh [RID...]    linux-x64 and win-x64 by default
@@ -28,10 +29,15 @@ for rid in "${rids[@]}"; do
   out="dist/$name"
   rm -rf "$out"
   echo "Publishing $name ..."
-  # Composite ReadyToRun: the game and the runtime precompiled together, the fastest start that keeps the whole game
-  # (NativeAOT starts sooner but its trimming loses the menu's reflection-built parts).
-  dotnet publish src/HollowHouse.Desktop -c Release -r "$rid" --self-contained \
-    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -o "$out" --nologo -v quiet
+  if [ "$rid" = linux-x64 ]; then
+    command -v clang >/dev/null || { echo "error: NativeAOT links with clang (Debian: clang zlib1g-dev)." >&2; exit 1; }
+    dotnet publish src/HollowHouse.Desktop -c Release -r "$rid" --self-contained -p:PublishAot=true -o "$out" --nologo -v quiet
+    # The native executable's separate symbols and the managed pdbs are no use to a player.
+    rm -f "$out"/*.dbg "$out"/*.pdb
+  else
+    dotnet publish src/HollowHouse.Desktop -c Release -r "$rid" --self-contained \
+      -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -o "$out" --nologo -v quiet
+  fi
   if [ "$rid" = linux-x64 ]; then
     mkdir -p "$out/share"
     cp packaging/linux/hollow-house.desktop "$out/share/"

@@ -1,6 +1,7 @@
 using HollowHouse.Bench;
 
 if (args.Length == 1 && args[0] == StartupBench.BareOption) return StartupBench.RunBare();
+if (args.Length == 2 && args[0] == StartupBench.BareWindowOption) return StartupBench.RunBareWindow(double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
 // The soak takes its length in minutes and a file for its figures: soak [MINUTES [CSV]].
 if (args.Length is 2 or 3 && args[0] == "soak")
 {
@@ -30,12 +31,14 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["house"] = HouseBench.Run,
     ["house-render"] = HouseBench.Render,
     ["startup"] = StartupBench.Run,
+    ["quit"] = QuitBench.Run,
+    ["rss"] = MemoryBench.Run,
     ["soak"] = SoakBench.Run,
     ["replay"] = ReplayBench.Run,
 };
 
-// The render benches (render, render-…, house-render), the startup benches and the soak need a window, so they run only when asked for.
-var chosen = args.Length == 0 ? benches.Keys.Where(k => !k.StartsWith("render", StringComparison.Ordinal) && !k.StartsWith("startup", StringComparison.Ordinal) && k != "house-render" && k != "soak").ToArray() : args;
+// The render benches (render, render-…, house-render), the startup, quit and memory benches and the soak need a window, so they run only when asked for.
+var chosen = args.Length == 0 ? benches.Keys.Where(k => !k.StartsWith("render", StringComparison.Ordinal) && !k.StartsWith("startup", StringComparison.Ordinal) && k is not ("house-render" or "soak" or "quit" or "rss")).ToArray() : args;
 foreach (var name in chosen)
 {
     if (!benches.TryGetValue(name, out var run))

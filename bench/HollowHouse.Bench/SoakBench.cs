@@ -39,8 +39,7 @@ internal static class SoakBench
         string data = Path.Combine(folder, "data");
         Prepare(data);
 
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { StartupBench.GameDll(), "--offline", "--data-dir", data }) start.ArgumentList.Add(a);
+        var start = Launches.StartOf(Launches.Game(), "--offline", "--data-dir", data);
         using var game = Process.Start(start)!;
         var lines = new LogWatch();
         game.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
@@ -88,10 +87,10 @@ internal static class SoakBench
         }
     }
 
-    private sealed record Spots((int X, int Y) Level1, (int X, int Y) Start, (int X, int Y) CaughtRestart, (int X, int Y) Pause, (int X, int Y) PauseRestart);
+    internal sealed record Spots((int X, int Y) Level1, (int X, int Y) Start, (int X, int Y) CaughtRestart, (int X, int Y) Pause, (int X, int Y) PauseRestart);
 
     /// <summary>Where the buttons are drawn (window pixels, top origin), read from the scenes themselves.</summary>
-    private static Spots Places()
+    internal static Spots Places()
     {
         using var host = new HeadlessHost(GameScenes.Create(), new HeadlessOptions { ScreenSize = Screen, Reachability = NetworkReachability.NotReachable },
             w => w.Preferences.SetInt("consetGDPR", 1));
@@ -111,7 +110,7 @@ internal static class SoakBench
     }
 
     /// <summary>As a player who has been here before: the consent given, the menu opening on its levels, no brightness screen, no captured pointer.</summary>
-    private static void Prepare(string data)
+    internal static void Prepare(string data)
     {
         using var log = new GameLog();
         using (var stored = StoredPreferences.Open(data, log))
@@ -175,7 +174,7 @@ internal static class SoakBench
         Xdo("mouseup 1");
     }
 
-    private static void Click(string window, (int X, int Y) at)
+    internal static void Click(string window, (int X, int Y) at)
     {
         Xdo($"mousemove --window {window} {at.X} {at.Y}");
         Thread.Sleep(150);
@@ -185,7 +184,7 @@ internal static class SoakBench
         Thread.Sleep(300);
     }
 
-    private static string? FindWindow()
+    internal static string? FindWindow()
     {
         for (int i = 0; i < 300; i++)
         {
@@ -196,7 +195,7 @@ internal static class SoakBench
         return null;
     }
 
-    private static string Xdo(string arguments) => Xdo(arguments.Split(' '));
+    internal static string Xdo(string arguments) => Xdo(arguments.Split(' '));
 
     private static string Xdo(params string[] arguments)
     {

@@ -5,50 +5,82 @@ namespace HollowHouse.Bench;
 
 /// <summary>
 /// Process start to the first drawn frame of the main menu, against a bare Raylib-cs program that opens a window of
-/// the same size and draws one frame; both started the same way (<c>dotnet X.dll</c>), alternated, medians kept. Run
-/// it under a display: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/HollowHouse.Bench -- startup</c>.
+/// the same size and draws one frame (<c>dotnet X.dll</c>): the game as built (JIT), and the published build when
+/// HOLLOW_HOUSE_PUBLISHED names its folder. Three rounds, each alternating the programs, the load average beside each
+/// round's medians. Run it under a display, pinned to cores of its own:
+/// <c>HOLLOW_HOUSE_PUBLISHED=dist/hollow-house-0.1.0-linux-x64 taskset -c 0-3 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/HollowHouse.Bench -- startup</c>.
 /// </summary>
 internal static class StartupBench
 {
-    public const string BareOption = "--bare-first-frame";
+    public const string BareOption = "--bare-first-frame", BareWindowOption = "--bare-window";
     private const string FirstFrameLine = "First frame drawn";
-    private const int Rounds = 7;
+    private const int Rounds = 3, RunsPerRound = 5;
 
     public static void Run()
     {
-        string bench = typeof(StartupBench).Assembly.Location;
-        string game = GameDll();
-        var bare = new double[Rounds];
-        var ours = new double[Rounds];
+        var programs = new List<(string Name, string Program, Func<string, string[]> Arguments)>
+        {
+            ("bare Raylib-cs window", Launches.Bench(), _ => [BareOption]),
+        };
+        var builds = new List<(string Name, string Program)> { ("as built (JIT)", Launches.BuiltGame()) };
+        if (Launches.PublishedGame() is { } published) builds.Add(("published", published));
+        foreach (var (name, program) in builds)
+        {
+            // A first launch opens on the brightness screen; a returning player's on the main menu's levels.
+            programs.Add(($"ours, {name}, first launch", program, d => ["--offline", "--frames", "1", "--data-dir", d]));
+            programs.Add(($"ours, {name}, returning", program, d =>
+            {
+                SoakBench.Prepare(d);
+                return ["--offline", "--frames", "1", "--data-dir", d];
+            }));
+        }
+        var all = programs.Select(_ => new List<double>()).ToArray();
         var data = Directory.CreateTempSubdirectory("hollow-house-startup-").FullName;
+        int fresh = 0;
         try
         {
             // One of each first, untimed: the disk cache and the shader cache count for nobody.
-            Time(bench, BareOption);
-            Time(game, $"--offline --frames 1 --data-dir {data}/warm");
-            for (int i = 0; i < Rounds; i++)
+            foreach (var p in programs) Time(p.Program, p.Arguments($"{data}/warm"));
+            for (int round = 1; round <= Rounds; round++)
             {
-                bare[i] = Time(bench, BareOption);
-                // A fresh data folder each time: a first launch, with the consent question.
-                ours[i] = Time(game, $"--offline --frames 1 --data-dir {data}/{i}");
+                string load = Launches.Load();
+                var these = programs.Select(_ => new List<double>()).ToArray();
+                for (int i = 0; i < RunsPerRound; i++)
+                    for (int k = 0; k < programs.Count; k++)
+                    {
+                        // A fresh data folder each time.
+                        double ms = Time(programs[k].Program, programs[k].Arguments($"{data}/{fresh++}"));
+                        if (!double.IsNaN(ms)) these[k].Add(ms);
+                    }
+                if (these.Any(t => t.Count == 0))
+                {
+                    Console.WriteLine("startup: a program drew no frame (run it under a display or xvfb-run).");
+                    return;
+                }
+                double bare = Launches.Median(these[0]);
+                var line = new System.Text.StringBuilder($"  round {round} (load {load}):");
+                for (int k = 0; k < programs.Count; k++)
+                {
+                    double m = Launches.Median(these[k]);
+                    line.Append($"\n    {programs[k].Name} {m:0} ms" + (k == 0 ? "" : $" ({m / bare:0.00} x)"));
+                    all[k].AddRange(these[k]);
+                }
+                Console.WriteLine(line);
             }
         }
         finally
         {
             Directory.Delete(data, recursive: true);
         }
-        if (Array.Exists(ours, double.IsNaN) || Array.Exists(bare, double.IsNaN))
-        {
-            Console.WriteLine("startup: a run drew no frame (run it under a display or xvfb-run).");
-            return;
-        }
-        Array.Sort(bare);
-        Array.Sort(ours);
-        double b = Harness.Percentile(bare, 0.5), o = Harness.Percentile(ours, 0.5);
+        double b = Launches.Median(all[0]);
         Harness.Report("bare Raylib-cs: start to first frame (median)", b, "ms");
-        Harness.Report("ours: start to first menu frame (median)", o, "ms", "<= 1000 ms");
-        Harness.Report("ours / bare", o / b, "x", "<= 1.5 x");
-        Console.WriteLine($"  {Rounds} runs each, alternated; ours {ours[0]:0}–{ours[^1]:0} ms, bare {bare[0]:0}–{bare[^1]:0} ms; 1280x720, offline, fresh data folder");
+        for (int k = 1; k < programs.Count; k++)
+        {
+            double o = Launches.Median(all[k]);
+            Harness.Report($"{programs[k].Name}: start to first menu frame (median)", o, "ms", "<= 1000 ms");
+            Harness.Report($"{programs[k].Name} / bare", o / b, "x", "<= 1.15 x");
+        }
+        Console.WriteLine($"  {Rounds} rounds of {RunsPerRound} runs each, alternated; 1280x720, offline, fresh data folder; load: {Launches.Load()}");
     }
 
     /// <summary>The bare program: a window of the game's size, one frame, gone.</summary>
@@ -67,15 +99,30 @@ internal static class StartupBench
         return 0;
     }
 
-    /// <summary>Milliseconds from starting the process to its first-frame line; NaN if it never says so.</summary>
-    private static double Time(string dll, string arguments)
+    /// <summary>The bare program kept open, drawing at 60 fps for <paramref name="seconds"/>: the memory bench's baseline.</summary>
+    public static int RunBareWindow(double seconds)
     {
-        var start = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, "bare");
+        if (!Raylib.IsWindowReady()) return 1;
+        Raylib.SetTargetFPS(60);
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
         {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.DrawText("bare", 20, 20, 20, Color.White);
+            Raylib.EndDrawing();
+        }
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>Milliseconds from starting the process to its first-frame line; NaN if it never says so.</summary>
+    private static double Time(string program, string[] arguments)
+    {
+        var start = Launches.StartOf(program, arguments);
         double at = double.NaN;
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(start)!;

@@ -146,8 +146,25 @@ internal sealed class DesktopHost
             // Never leave the worker writing into a store or log that is being closed.
             windowOpen.TrySetResult();
             if (!opening.IsCompleted) ((IAsyncResult)opening).AsyncWaitHandle.WaitOne();
-            if (opening.IsCompletedSuccessfully) opening.Result.Dispose();
+            if (opening.IsCompletedSuccessfully) Leave(opening.Result);
         }
+    }
+
+    /// <summary>The sound device is still open: the process must end with <see cref="QuickExit"/>, not wait to close it.</summary>
+    public bool SoundLeftOpen { get; private set; }
+
+    /// <summary>
+    /// The window is closed by now. Closing the sound device can hold the exit for seconds (PulseAudio), so where the
+    /// process can end at once it is only silenced and left open; the preferences and the log close after this.
+    /// </summary>
+    private void Leave(SoundOutput sound)
+    {
+        if (QuickExit.Available && sound.IsReady)
+        {
+            sound.Silence();
+            SoundLeftOpen = true;
+        }
+        else sound.Dispose();
     }
 
     private (World World, SceneRenderer.PreparedStatics Statics) BuildWorld(StoredPreferences preferences, GameLog log, string folder)
@@ -310,8 +327,14 @@ internal sealed class DesktopHost
 
             bool lastFrame = options.Frames is { } limit && frames >= limit;
             Raylib.BeginDrawing();
-            renderer.Draw(world, world.ScreenSize);
-            screen.Draw(world.Drawing, player.TouchControlsDrawn);
+            // Under a screen that covers everything (the first launch's brightness screen) the scene is not drawn:
+            // nothing of it would be seen, and a first launch's first frame comes sooner.
+            if (world.IsHiddenByOverlay) Raylib.ClearBackground(Color.Black);
+            else
+            {
+                renderer.Draw(world, world.ScreenSize);
+                screen.Draw(world.Drawing, player.TouchControlsDrawn);
+            }
             screen.Draw(world.OverlayDrawing);
             if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, log);
             if (screenshotWanted != null)
@@ -342,6 +365,7 @@ internal sealed class DesktopHost
             if (lastFrame) break;
             WaitForCap(now, player.FrameCap);
         }
+        log.Info($"{QuitLine} after {frames} frames");
     }
 
     private static void WaitForCap(long frameStart, int cap)
@@ -350,6 +374,9 @@ internal sealed class DesktopHost
         double left = 1.0 / cap - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
         if (left > 0) Raylib.WaitTime(left);
     }
+
+    /// <summary>The log's line at the end of the last frame; what follows it is the quit.</summary>
+    public const string QuitLine = "Quitting";
 
     private static SoundOutput? Opened(Task<SoundOutput> opening) => opening.IsCompletedSuccessfully ? opening.Result : null;
 

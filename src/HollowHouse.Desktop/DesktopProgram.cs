@@ -18,17 +18,22 @@ public static class DesktopProgram
 
         // What the last start compiled is compiled ahead on another thread; this start's own is kept once it draws a frame.
         StartupProfile.Start(HollowHouseGame.DataFolderName);
+        int code;
+        bool soundLeftOpen = false;
         try
         {
-            return Launch(args, moreReleases);
+            code = Launch(args, moreReleases, ref soundLeftOpen);
         }
         finally
         {
             StartupProfile.End();
         }
+        // Everything is written and closed but the sound device: end here rather than wait for it.
+        if (soundLeftOpen) QuickExit.Now(code);
+        return code;
     }
 
-    private static int Launch(string[] args, IReadOnlyList<ReleaseScenes> moreReleases)
+    private static int Launch(string[] args, IReadOnlyList<ReleaseScenes> moreReleases, ref bool soundLeftOpen)
     {
         var options = HostOptions.Parse(args, out var error, out var help);
         if (help != null)
@@ -69,6 +74,14 @@ public static class DesktopProgram
             return replay != null && options.Release == null ? Replay.ReplayLaunch.CannotReplay : 2;
         }
         if (replay != null && options.Verify) return Replay.ReplayLaunch.Verify(game, replay);
-        return new DesktopHost(options, game, replay).Run();
+        var host = new DesktopHost(options, game, replay);
+        try
+        {
+            return host.Run();
+        }
+        finally
+        {
+            soundLeftOpen = host.SoundLeftOpen;
+        }
     }
 }

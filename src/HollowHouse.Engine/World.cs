@@ -74,6 +74,9 @@ public sealed class World
     /// <summary>An overlay that pauses the game is shown: the game's frames stand still.</summary>
     public bool IsPausedByOverlay => overlays.PausesGame;
 
+    /// <summary>A shown overlay covers the whole screen, so the scene under it need not be drawn.</summary>
+    public bool IsHiddenByOverlay => overlays.HidesWorld;
+
     public bool IsInputBlockedByOverlay => overlays.BlocksInput;
 
     /// <summary>Screen size in pixels, set by the host.</summary>

@@ -18,8 +18,7 @@ public sealed class CommandLineTests : IDisposable
     /// <summary>Runs the executable without a display (it stops before its window), its data under the temporary folder.</summary>
     private (int Code, string Out, string[] Errors) Run(IEnumerable<string> args)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(WindowSession.GameDll());
+        var start = WindowSession.StartOf(WindowSession.GameProgram());
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");

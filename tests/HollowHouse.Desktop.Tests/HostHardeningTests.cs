@@ -16,8 +16,7 @@ public sealed class HostHardeningTests
     /// <summary>Runs the game with no display (it stops before its window); kills it if it hangs.</summary>
     private static (int Code, string[] Errors) RunWithoutWindow(string dataDir, string? display = null, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(WindowSession.GameDll());
+        var start = WindowSession.StartOf(WindowSession.GameProgram());
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);
         foreach (var a in args) start.ArgumentList.Add(a);

@@ -41,7 +41,7 @@ public sealed class InstallTests : IDisposable
     }
 
     /// <summary>The built game, as install.sh takes an unpacked build (the menu entry and icon then come from packaging/).</summary>
-    private static string Build() => Path.GetDirectoryName(WindowSession.GameDll())!;
+    private static string Build() => Path.GetDirectoryName(WindowSession.GameProgram())!;
 
     /// <summary>Every file under <paramref name="folder"/> with its bytes, to tell that nothing in it changed.</summary>
     private static SortedDictionary<string, string> Snapshot(string folder)

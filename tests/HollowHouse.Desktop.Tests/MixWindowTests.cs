@@ -24,9 +24,11 @@ public sealed class MixWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         using var sink = new NullSink();
         using var session = HouseWindowTests.Session();
         string wav = Path.Combine(sink.Folder, "menu.wav");
-        // Offline: no interstitial comes over the menu to hold its sound.
+        // Offline: no interstitial comes over the menu to hold its sound. The recording starts 150 frames in: the null
+        // sink's monitor gives nothing in the first second or so after the device opens, which a native build's 30th
+        // frame comes before.
         int code = session.Run(HouseWindowTests.Traced(session, "--offline --frames 100000"), $$"""
-            for i in $(seq 1 300); do [ $(wc -l < '{{session.TracePath}}' 2>/dev/null || echo 0) -ge 30 ] && break; sleep 0.1; done
+            for i in $(seq 1 300); do [ $(wc -l < '{{session.TracePath}}' 2>/dev/null || echo 0) -ge 150 ] && break; sleep 0.1; done
             {{Recorder(sink, wav, Path.Combine(sink.Folder, "started"))}}
             sleep 4
             kill $REC; wait $REC

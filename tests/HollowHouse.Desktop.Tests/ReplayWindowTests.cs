@@ -24,8 +24,7 @@ public sealed class ReplayWindowTests : IDisposable
     /// <summary>The game's own executable on a command line, with no display: what a developer runs on a report.</summary>
     private (int Code, string Out, string Err) RunGame(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(WindowSession.GameDll());
+        var start = WindowSession.StartOf(WindowSession.GameProgram());
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");

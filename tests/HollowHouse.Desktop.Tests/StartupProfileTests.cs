@@ -24,6 +24,12 @@ public sealed class StartupProfileTests
         string env = $"XDG_CACHE_HOME='{cache}'";
 
         Start(session, env);
+        if (WindowSession.RunsNative)
+        {
+            // Compiled whole ahead of time: there is nothing to profile, and the game leaves nothing in the cache.
+            Assert.False(Directory.Exists(folder), string.Join("\n", Directory.Exists(folder) ? Directory.GetFiles(folder) : []));
+            return;
+        }
         var good = File.ReadAllBytes(profile);
         Assert.NotEmpty(good);
         var damaged = new (string What, byte[] Bytes)[]
@@ -51,8 +57,7 @@ public sealed class StartupProfileTests
     {
         using var session = new WindowSession();
         string cache = Path.Combine(session.Folder, "cache");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(WindowSession.GameDll());
+        var start = WindowSession.StartOf(WindowSession.GameProgram());
         start.ArgumentList.Add(line);
         start.Environment["XDG_CACHE_HOME"] = cache;
         using var p = Process.Start(start)!;

@@ -9,8 +9,7 @@ public sealed class StartupTests
     public void Without_a_display_the_game_says_so_in_one_line_and_stops()
     {
         using var session = new WindowSession();
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        start.ArgumentList.Add(WindowSession.GameDll());
+        var start = WindowSession.StartOf(WindowSession.GameProgram());
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(session.DataDir);
         start.Environment.Remove("DISPLAY");

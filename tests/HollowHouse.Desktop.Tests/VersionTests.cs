@@ -8,8 +8,7 @@ public sealed class VersionTests
 {
     private static string PrintedVersion()
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(WindowSession.GameDll());
+        var start = WindowSession.StartOf(WindowSession.GameProgram());
         start.ArgumentList.Add("--version");
         using var p = Process.Start(start)!;
         string output = p.StandardOutput.ReadToEnd();

@@ -127,12 +127,60 @@ internal sealed class WindowSession : IDisposable
     /// <summary>Set to a built hollow-house.dll, the sessions run that game instead (to measure another checkout the same way).</summary>
     public const string GameDllVariable = "HOLLOW_HOUSE_GAME_DLL";
 
-    /// <summary>The game's own executable, as it ships.</summary>
-    public static string GameDll() => Environment.GetEnvironmentVariable(GameDllVariable) is { Length: > 0 } other
-        ? other : Built(Path.Combine("src", "HollowHouse.Desktop"), "hollow-house.dll");
+    /// <summary>
+    /// Set to a folder with published executables (scripts/test-published.sh makes one), the sessions run its
+    /// hollow-house, and its hollow-house-test-host for the tests' own releases: the window tests as players' builds run them.
+    /// </summary>
+    public const string PublishedVariable = "HOLLOW_HOUSE_PUBLISHED";
+
+    private static string? Published => Environment.GetEnvironmentVariable(PublishedVariable) is { Length: > 0 } dir ? Path.GetFullPath(dir) : null;
+
+    /// <summary>Whether the game runs compiled whole ahead of time (NativeAOT): no dll beside it, nothing compiled as it starts.</summary>
+    public static bool RunsNative
+    {
+        get
+        {
+            string game = GameProgram();
+            return !game.EndsWith(".dll", StringComparison.Ordinal) && !File.Exists(game + ".dll");
+        }
+    }
+
+    /// <summary>The game's own program, as it ships: a dll run by dotnet, or a published executable.</summary>
+    public static string GameProgram()
+    {
+        if (Published is { } dir) return PublishedFile(dir, "hollow-house");
+        return Environment.GetEnvironmentVariable(GameDllVariable) is { Length: > 0 } other
+            ? other : Built(Path.Combine("src", "HollowHouse.Desktop"), "hollow-house.dll");
+    }
 
     /// <summary>The same game with the scenes only tests run added to its releases (<see cref="TestReleases"/>).</summary>
-    public static string TestHostDll() => Built(Path.Combine("tests", "HollowHouse.Desktop.TestHost"), "hollow-house-test-host.dll");
+    public static string TestHostProgram() => Published is { } dir
+        ? PublishedFile(dir, "hollow-house-test-host")
+        : Built(Path.Combine("tests", "HollowHouse.Desktop.TestHost"), "hollow-house-test-host.dll");
+
+    private static string PublishedFile(string dir, string name)
+    {
+        var path = Path.Combine(dir, name);
+        if (!File.Exists(path)) throw new FileNotFoundException($"{PublishedVariable} names '{dir}', which holds no {name} (scripts/test-published.sh publishes both).", path);
+        return path;
+    }
+
+    /// <summary>A start of <paramref name="program"/> (a dll under dotnet, else the executable itself), its output read by the test.</summary>
+    public static ProcessStartInfo StartOf(string program)
+    {
+        var start = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (program.EndsWith(".dll", StringComparison.Ordinal))
+        {
+            start.FileName = "dotnet";
+            start.ArgumentList.Add(program);
+        }
+        else start.FileName = program;
+        return start;
+    }
+
+    /// <summary>The same as words of a shell line.</summary>
+    private static string ShellWords(string program) =>
+        program.EndsWith(".dll", StringComparison.Ordinal) ? $"dotnet '{program}'" : $"'{program}'";
 
     private static string Built(string project, string file)
     {
@@ -148,12 +196,12 @@ internal sealed class WindowSession : IDisposable
     }
 
     /// <summary>The executable a command line runs in: the test host for a release of the tests' own, else the game's.</summary>
-    public static string DllFor(string gameArgs)
+    public static string ProgramFor(string gameArgs)
     {
         string[] words = gameArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         for (int i = 0; i + 1 < words.Length; i++)
-            if (words[i] == "--release" && TestReleases.Contains(words[i + 1])) return TestHostDll();
-        return GameDll();
+            if (words[i] == "--release" && TestReleases.Contains(words[i + 1])) return TestHostProgram();
+        return GameProgram();
     }
 
     /// <summary>
@@ -165,7 +213,7 @@ internal sealed class WindowSession : IDisposable
         Display.Require(steps.Length > 0 ? ["xdotool"] : []);
         var script = new StringBuilder();
         script.AppendLine("set -u");
-        script.AppendLine($"{environment} dotnet '{DllFor(gameArgs)}' --data-dir '{DataDir}' {gameArgs} &");
+        script.AppendLine($"{environment} {ShellWords(ProgramFor(gameArgs))} --data-dir '{DataDir}' {gameArgs} &");
         script.AppendLine("GP=$!");
         if (steps.Length > 0)
         {

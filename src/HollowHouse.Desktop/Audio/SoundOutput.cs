@@ -235,6 +235,17 @@ internal sealed unsafe class SoundOutput : IDisposable
         return sound;
     }
 
+    /// <summary>
+    /// At quit, for a process that ends without closing the device (<see cref="Platform.QuickExit"/>): every voice
+    /// stops and the master goes to zero, so nothing more is heard while the process ends.
+    /// </summary>
+    public void Silence()
+    {
+        if (!IsReady) return;
+        Raylib.SetMasterVolume(0f);
+        foreach (var hv in voices.Values) Raylib.StopSound(hv.Alias);
+    }
+
     public void Dispose()
     {
         if (!IsReady) return;

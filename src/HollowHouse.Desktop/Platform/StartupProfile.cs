@@ -1,4 +1,5 @@
 using System.Runtime;
+using System.Runtime.CompilerServices;
 
 namespace HollowHouse.Desktop.Platform;
 
@@ -26,6 +27,8 @@ internal static class StartupProfile
     /// <summary>Plays back the last start's profile, if any, and records this one's beside it.</summary>
     public static void Start(string folderName)
     {
+        // A build compiled whole ahead of time has no compiler to warm: no profile, no folder.
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         try
         {
             folder = Folder(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"),

@@ -57,7 +57,9 @@ internal static class WindowProbe
         var start = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         string self = Environment.ProcessPath ?? "dotnet";
         start.FileName = self;
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(WindowProbe).Assembly.Location);
+        // Run by dotnet, the child is this assembly's dll beside it; a native build is its own executable.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(WindowProbe).Assembly.GetName().Name + ".dll"));
         start.ArgumentList.Add(Option);
         try
         {

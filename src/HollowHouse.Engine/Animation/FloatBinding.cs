@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 using HollowHouse.Engine.Scenes;
@@ -27,13 +28,13 @@ internal static class FloatBinding
             var c = comps[i];
             var type = c.GetType();
             if (kind != null && type.Name != kind) continue;
-            var setter = Setters.GetOrAdd((type, name), static key => Make(key.Item1, key.Item2));
+            if (!Setters.TryGetValue((type, name), out var setter)) setter = Setters.GetOrAdd((type, name), Make(type, name));
             if (setter != null) return v => setter(c, v);
         }
         return null;
     }
 
-    private static Action<Component, float>? Make(Type type, string name)
+    private static Action<Component, float>? Make([DynamicallyAccessedMembers(Component.LookedUpMembers)] Type type, string name)
     {
         var flags = BindingFlags.Instance | BindingFlags.Public;
         var component = Expression.Parameter(typeof(Component), "c");

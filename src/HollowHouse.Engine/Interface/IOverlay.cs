@@ -12,6 +12,9 @@ public interface IOverlay
     bool BlocksInput { get; }
     bool PausesGame { get; }
 
+    /// <summary>Whether, while shown, it covers the whole screen opaquely: the host need not draw the world under it.</summary>
+    bool HidesWorld => false;
+
     /// <summary>Runs every host frame, after the game's frame (if it ran), with real time and the devices' input.</summary>
     void Step(World world, float realSeconds);
 

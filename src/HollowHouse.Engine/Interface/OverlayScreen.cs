@@ -26,6 +26,9 @@ public abstract class OverlayScreen : IOverlay
     public abstract bool BlocksInput { get; }
     public abstract bool PausesGame { get; }
 
+    /// <inheritdoc cref="IOverlay.HidesWorld"/>
+    public virtual bool HidesWorld => false;
+
     /// <summary>Screens of a higher band stay above those of a lower one whatever order they are shown in (an ad over a dialog).</summary>
     public virtual int Band => 0;
 

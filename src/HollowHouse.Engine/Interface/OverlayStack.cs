@@ -17,6 +17,16 @@ public sealed class OverlayStack
         }
     }
 
+    /// <summary>A shown overlay covers the whole screen: the scene and its canvas under it are not seen.</summary>
+    public bool HidesWorld
+    {
+        get
+        {
+            foreach (var o in Items) if (o.HidesWorld && o.IsShown) return true;
+            return false;
+        }
+    }
+
     public bool BlocksInput
     {
         get

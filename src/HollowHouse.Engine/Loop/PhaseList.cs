@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using HollowHouse.Engine.Scenes;
 
@@ -40,13 +41,14 @@ internal readonly record struct ComponentHooks(bool Fixed, bool Step, bool Late,
 {
     private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
 
-    public static ComponentHooks Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentHooks(
-        Overrides(t, "FixedStep"),
-        Overrides(t, "Step"),
-        Overrides(t, "LateStep"),
-        Overrides(t, "OnGui")));
+    public static ComponentHooks Of([DynamicallyAccessedMembers(Component.LookedUpMembers)] Type type)
+    {
+        if (Cache.TryGetValue(type, out var hooks)) return hooks;
+        hooks = new ComponentHooks(Overrides(type, "FixedStep"), Overrides(type, "Step"), Overrides(type, "LateStep"), Overrides(type, "OnGui"));
+        return Cache.GetOrAdd(type, hooks);
+    }
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.LookedUpMembers)] Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Loop;
 using HollowHouse.Engine.Platform;
@@ -12,8 +13,16 @@ namespace HollowHouse.Engine.Scenes;
 /// <see cref="FixedStep"/>, <see cref="Step"/>, <see cref="LateStep"/> and <see cref="OnGui"/> in every frame;
 /// <see cref="OnDisabled"/>, <see cref="OnRemoved"/> and <see cref="OnQuit"/> at the end.
 /// </remarks>
+// The engine looks members of every component kind up by name: the steps it overrides (so the loop calls only those),
+// the operations named messages call, the floats a clip animates. A trimmed build keeps them for every kind.
+[DynamicallyAccessedMembers(Component.LookedUpMembers)]
 public abstract class Component
 {
+    /// <summary>What the engine finds on a component kind by name.</summary>
+    internal const DynamicallyAccessedMemberTypes LookedUpMembers = DynamicallyAccessedMemberTypes.PublicMethods
+        | DynamicallyAccessedMemberTypes.NonPublicMethods | DynamicallyAccessedMemberTypes.PublicFields
+        | DynamicallyAccessedMemberTypes.PublicProperties;
+
     private bool enabled = true;
 
     /// <summary>The object this component is attached to.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace HollowHouse.Engine.Scenes;
@@ -29,16 +30,10 @@ internal static class Messages
         }
     }
 
-    private static MethodInfo? Pick(Type type, string operation, object? argument, bool hasArgument)
+    private static MethodInfo? Pick([DynamicallyAccessedMembers(Component.LookedUpMembers)] Type type, string operation, object? argument, bool hasArgument)
     {
-        var candidates = Cache.GetOrAdd((type, operation), static key =>
-        {
-            var found = new List<MethodInfo>();
-            for (var t = key.Item1; t != null && t != typeof(Component); t = t.BaseType)
-                foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                    if (m.Name == key.Item2 && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition) found.Add(m);
-            return found.ToArray();
-        });
+        if (!Cache.TryGetValue((type, operation), out var candidates))
+            candidates = Cache.GetOrAdd((type, operation), Receivers(type, operation));
         MethodInfo? none = null;
         foreach (var m in candidates)
         {
@@ -49,5 +44,16 @@ internal static class Messages
                 return m;
         }
         return none;
+    }
+
+    /// <summary>The operations of that name declared by the kind or a kind between it and <see cref="Component"/>.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base walked to derives from Component, whose annotation keeps the methods of each kind that does.")]
+    private static MethodInfo[] Receivers([DynamicallyAccessedMembers(Component.LookedUpMembers)] Type type, string operation)
+    {
+        var found = new List<MethodInfo>();
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                if (m.Name == operation && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition) found.Add(m);
+        return found.ToArray();
     }
 }

@@ -64,6 +64,9 @@ public sealed class BrightnessCalibration : OverlayScreen, IWorldSystem
         }
     }
 
+    /// <summary>Its shade is opaque black over the whole window.</summary>
+    public override bool HidesWorld => true;
+
     protected override void Paint(OverlayPainter p)
     {
         var s = world != null ? PlayerSettings.Of(world) : null;

@@ -201,7 +201,7 @@ public class OptionsScreenTests
     }
 
     [Fact]
-    public void The_brightness_screen_opened_from_the_options_alone_takes_the_keys_until_it_is_kept()
+    public void The_brightness_screen_opened_from_the_options_alone_takes_the_keys_and_hides_the_scene_until_it_is_kept()
     {
         using var host = Launch();
         var screen = Open(host);
@@ -210,6 +210,8 @@ public class OptionsScreenTests
         Key(host, InputKey.Enter);
         var calibration = host.World.System<BrightnessCalibration>();
         Assert.True(calibration.IsShown);
+        // Its black covers the window: the host draws nothing of the scene under it, and again once it is kept.
+        Assert.True(host.World.IsHiddenByOverlay);
         Key(host, InputKey.Right);
         Key(host, InputKey.Right);
         Key(host, InputKey.Down); // down on the brightness screen is darker; the options' row stays
@@ -217,6 +219,7 @@ public class OptionsScreenTests
         Assert.Equal("Brightness", screen.RowLabels().ElementAt(screen.Selected));
         Key(host, InputKey.Enter);
         Assert.False(calibration.IsShown);
+        Assert.False(host.World.IsHiddenByOverlay);
         Assert.True(s.BrightnessCalibrated);
         Assert.True(screen.IsShown);
         host.Step();
