@@ -217,9 +217,11 @@ public sealed class NavigationAgent : Component
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
         var layers = ActiveLayers;
-        if (layers != null && IsOnLink && !IsStopped)
+        if (layers != null && IsOnLink)
         {
-            StepOnLink(layers, dt);
+            // Held on the stairs it stands where it is: the storeys' meshes have no floor there.
+            if (IsStopped) Velocity = Vector3.Zero;
+            else StepOnLink(layers, dt);
             return;
         }
         var mesh = ActiveMesh;

@@ -88,7 +88,8 @@ public sealed class FloorPlanException : Exception
 /// <c>storey = name, height, ceiling</c>): the floor's top in metres (the ground floor at 0, a cellar below it),
 /// and the storey's own ceiling instead of the header's. Every storey's grid starts at the same north line and
 /// west column, so a cell lies straight above the same cell of the storey below; storeys stand at least
-/// <see cref="StoreyGap"/> apart. A plan without a <c>storey</c> line is one storey, "ground", at 0.
+/// <see cref="StoreyGap"/> apart; empty lines at the start of a storey's grid are rows of outside, so a small
+/// storey can begin further south. A plan without a <c>storey</c> line is one storey, "ground", at 0.
 /// A flight of stairs is a straight run of one arrow along its axis, drawn on the lower storey: <c>&gt;</c> rises
 /// east, <c>&lt;</c> west, <c>v</c> south, <c>n</c> north (the arrow points up the flight). It climbs from the floor
 /// cell at its foot to the floor cell just past its top on the next storey above, where the cells over the flight
@@ -444,15 +445,19 @@ public sealed class FloorPlan
         foreach (var (storey, storeyLine, gridRows, gridLines) in parts)
         {
             int first = 0;
-            while (first < gridRows.Count && gridRows[first].Length == 0) first++;
+            // A storey's grid may begin with empty lines: rows of outside, so a small storey starts further south.
+            if (storeyLine == 0)
+                while (first < gridRows.Count && gridRows[first].Length == 0) first++;
             int lastFilled = gridRows.Count - 1;
             while (lastFilled >= first && gridRows[lastFilled].Length == 0) lastFilled--;
-            if (lastFilled < first)
+            int filled = first;
+            while (filled < gridRows.Count && gridRows[filled].Length == 0) filled++;
+            if (lastFilled < filled)
                 throw storeyLine > 0
                     ? new FloorPlanException(name, storeyLine, 1, "the storey has no grid")
                     : new FloorPlanException(name, Math.Max(1, lines.Length), 1, "the plan has no grid");
             // Empty lines around a grid are nothing; one inside it would split the house in two.
-            for (int r = first; r <= lastFilled; r++)
+            for (int r = filled; r <= lastFilled; r++)
                 if (gridRows[r].Length == 0)
                     throw new FloorPlanException(name, gridLines[r], 1, "an empty line inside the grid");
             grids.Add((gridRows.GetRange(first, lastFilled - first + 1).ToArray(), gridLines.GetRange(first, lastFilled - first + 1).ToArray()));

@@ -171,13 +171,13 @@ public class FloorPlanTests
         for (int k = 1; k <= 3; k++)
         {
             bool expected = k <= keys;
-            Assert.Equal(expected, plan.FindAll((char)('0' + k)).Count > 0);
-            Assert.Equal(expected, plan.FindAll(FloorPlan.DoorOfKey((char)('0' + k))).Count > 0);
+            Assert.Equal(expected, plan.FindEverywhere((char)('0' + k)).Count > 0);
+            Assert.Equal(expected, plan.FindEverywhere(FloorPlan.DoorOfKey((char)('0' + k))).Count > 0);
         }
-        Assert.NotEmpty(plan.FindAll('H'));
-        Assert.NotEmpty(plan.FindAll('^'));
-        Assert.Equal(attacker, plan.FindAll('Z').Count > 0);
-        Assert.Equal(chaser, plan.FindAll('E').Count > 0 && plan.FindAll('O').Count == 1);
+        Assert.NotEmpty(plan.FindEverywhere('H'));
+        Assert.NotEmpty(plan.FindEverywhere('^'));
+        Assert.Equal(attacker, plan.FindEverywhere('Z').Count > 0);
+        Assert.Equal(chaser, plan.FindEverywhere('E').Count > 0 && plan.FindEverywhere('O').Count == 1);
         Assert.NotNull(plan.Ambient);
     }
 

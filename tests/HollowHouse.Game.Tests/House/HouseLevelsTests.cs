@@ -28,7 +28,7 @@ public class HouseLevelsTests(ITestOutputHelper output)
             maxFrames: (int)(countdown * 60) + 60);
         output.WriteLine($"Level {level}: the route bot used {result.SecondsUsed:0.0} s of {countdown:0} ({result.SecondsUsed / countdown:P0}), {result.Reason}.");
         Assert.True(result.Finished, $"level {level}: {result.Reason} after {result.SecondsUsed:0.0} s, leg {bot.Leg} of {bot.Legs.Count}");
-        Assert.InRange(result.SecondsUsed, countdown / 4f, countdown);
+        Assert.InRange(result.SecondsUsed, countdown / 4f, countdown / 2f);
         Assert.True(run.Shown(GameplayScene.CompletePanelName));
         Assert.False(run.Shown(GameplayScene.CaughtPanelName));
     }
@@ -49,5 +49,35 @@ public class HouseLevelsTests(ITestOutputHelper output)
         int frames = run.Host.StepUntil(() => Caught() || Failed(), (int)((Countdown(level) + 10f) * 60), "a catch or the failure");
         output.WriteLine($"Level {level}: standing still, {(Caught() ? "caught" : "the offer lapsed")} after {frames / 60f:0.0} s.");
         Assert.False(run.Shown(GameplayScene.CompletePanelName));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Standing_still_the_player_is_caught_by_the_enemy_that_comes_to_their_storey_by_the_stairs(int level)
+    {
+        using var run = new LevelRun(level, filler: HouseBuilder.Filler);
+        run.Start();
+        var plan = FloorPlan.ForLevel(level);
+        var origin = run.Panel("Level " + level).Placement.Position;
+        var enemy = run.World.FindComponent<Engine.Navigation.NavigationAgent>()!.Object;
+        var player = run.Player();
+        int playerStorey = plan.StoreyAt(player.Placement.Position - origin - new System.Numerics.Vector3(0f, 1.6f, 0f));
+        int startStorey = plan.StoreyAt(enemy.Placement.Position - origin);
+        Assert.NotEqual(playerStorey, startStorey);
+        float low = float.MaxValue, high = float.MinValue;
+        int frames = run.Host.StepUntil(() =>
+        {
+            float y = enemy.Placement.Position.Y - origin.Y;
+            low = MathF.Min(low, y);
+            high = MathF.Max(high, y);
+            return run.Shown(GameplayScene.CaughtPanelName);
+        }, (int)(Countdown(level) * 60), "the catch");
+        var at = enemy.Placement.Position - origin;
+        output.WriteLine($"Level {level}: caught after {frames / 60f:0.0} s by the enemy from '{plan.Storeys[startStorey].StoreyName}', now at {at}.");
+        Assert.Equal(playerStorey, plan.StoreyAt(at));
+        // It came by the flight: from its floor at least halfway to the other.
+        float gap = MathF.Abs(plan.Storeys[startStorey].Height - plan.Storeys[playerStorey].Height);
+        Assert.True(high - low >= gap * 0.5f, $"heights {low}..{high}");
     }
 }
