@@ -82,14 +82,18 @@ public static partial class HouseBuilder
         });
 
         var structure = world.CreateObject("House", root);
+        // Which of the structure's objects stand on which storey: [from, to) of its children.
+        var storeyParts = new List<(int From, int To, FloorPlan Storey)>();
         foreach (var storey in plan.Storeys)
         {
+            int from = structure.Children.Count;
             float ceiling = CeilingOf(storey);
             Floors(world, structure, storey);
             Walls(world, structure, storey, WallHeightOf(storey), wall);
             Ceilings(world, structure, storey, ceiling);
             foreach (var flight in storey.Flights()) Stairs.Build(world, structure, flight);
             Stairs.Banisters(world, structure, storey);
+            storeyParts.Add((from, structure.Children.Count, storey));
         }
 
         var hints = Hints(world, root);
@@ -104,6 +108,7 @@ public static partial class HouseBuilder
 
         foreach (var storey in plan.Storeys)
         {
+            int from = structure.Children.Count;
             float ceiling = CeilingOf(storey);
             for (int r = 0; r < storey.Rows; r++)
                 for (int c = 0; c < storey.Columns; c++)
@@ -144,7 +149,9 @@ public static partial class HouseBuilder
                             break;
                     }
                 }
+            storeyParts.Add((from, structure.Children.Count, storey));
         }
+        if (plan.HasStoreys) KeepStoreysApart(structure, storeyParts);
 
         // Keys after the doors they open; figures after the doors they break out through.
         foreach (var (s, c, r) in plan.FindEverywhere('1')) built.Keys.Add(Key(world, root, s, c, r, 'A', built.Doors, hints));
@@ -164,6 +171,33 @@ public static partial class HouseBuilder
         nav.Prepare();
         nav.Use(world.System<NavigationWorld>(), 0);
         return built;
+    }
+
+    /// <summary>
+    /// Each storey's static pieces merge only among themselves, and its lamps light only what stands between its
+    /// floor and its ceiling: a lamp below the floor would otherwise light the walls of the room above.
+    /// </summary>
+    private static void KeepStoreysApart(SceneObject structure, List<(int From, int To, FloorPlan Storey)> parts)
+    {
+        var renderers = new List<MeshRenderer>();
+        var lights = new List<Light>();
+        foreach (var (from, to, storey) in parts)
+        {
+            float top = storey.Height + CeilingOf(storey) + CeilingThickness;
+            for (int i = from; i < to; i++)
+            {
+                renderers.Clear();
+                lights.Clear();
+                structure.Children[i].GetComponentsInChildren(renderers, includeHidden: true);
+                structure.Children[i].GetComponentsInChildren(lights, includeHidden: true);
+                foreach (var r in renderers) r.Group = storey.StoreyIndex;
+                foreach (var l in lights)
+                {
+                    l.LitFrom = storey.Height;
+                    l.LitTo = top;
+                }
+            }
+        }
     }
 
     /// <summary>A storey's rooms' height: the plan's, kept between the doors' height and 6 m, and under the storey above.</summary>
