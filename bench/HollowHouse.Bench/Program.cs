@@ -23,6 +23,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["startup-settings"] = StartupSettingsBench.Run,
     ["render-walk"] = RenderBench.RunWalkThrough,
     ["render-levels"] = RenderBench.RunLevels,
+    ["render-stairs"] = StairsShots.Run,
     ["gameplay"] = GameplayBench.Run,
     ["templates"] = LevelSelectionBench.Run,
     ["level1"] = LevelOneBench.Run,
