@@ -80,4 +80,18 @@ public class HouseLevelsTests(ITestOutputHelper output)
         float gap = MathF.Abs(plan.Storeys[startStorey].Height - plan.Storeys[playerStorey].Height);
         Assert.True(high - low >= gap * 0.5f, $"heights {low}..{high}");
     }
+
+    [Fact]
+    public void Up_the_stairs_the_players_steps_sound_as_steps_on_the_stairs()
+    {
+        using var run = new LevelRun(3, filler: HouseBuilder.Filler);
+        run.Start();
+        var steps = run.Player().GetComponent<PlayerFootsteps>()!;
+        var bot = new RouteBot(run.Host, FloorPlan.ForLevel(3), run.Player(), run.Panel("Level 3").Placement.Position);
+        // The first leg climbs from the hall to the landing: a flight of 4 m, some five strides.
+        bot.Play(() => bot.Leg > 0 && steps.CarpetSteps > 8, () => run.Shown(GameplayScene.CaughtPanelName), maxFrames: 60 * 60);
+        output.WriteLine($"Steps: {steps.StairSteps} on the stairs, {steps.CarpetSteps} on carpet, {steps.WoodSteps} on wood.");
+        Assert.InRange(steps.StairSteps, 3, 8);
+        Assert.True(steps.CarpetSteps > 0);
+    }
 }
