@@ -78,7 +78,8 @@ public sealed class FloorPlanException : Exception
 /// <summary>
 /// A level of the house as text: a header of <c>key = value</c> lines, one empty line, then the grid, one
 /// character a cell of 1 m × 1 m. The first grid line is the north side (largest z), the first column the west
-/// (smallest x); cell (col, row) has its centre at x = col + 0.5, z = (rows − 1 − row) + 0.5, floor top at y = 0.
+/// (smallest x); cell (col, row) has its centre at x = col + 0.5, z = (rows − 1 − row) + 0.5, floor top at y = 0 (a
+/// storey's height in a house of storeys).
 /// Lines starting with <c>#</c> are comments in the header. Inside the grid a row may itself start with a wall, so
 /// there a comment starts with <c>"# "</c> (a hash and a blank): no closed house has a row that starts with a wall
 /// and then outside.
