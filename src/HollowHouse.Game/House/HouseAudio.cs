@@ -39,7 +39,13 @@ public static class HouseAudio
             f.voice = steps;
             f.floors = FloorsOf(plan);
             f.levelRoot = levelRoot;
-            if (plan.HasStoreys) f.stairs = FlightCellsOf(plan);
+            if (plan.HasStoreys)
+            {
+                f.stairs = FlightCellsOf(plan);
+                f.plan = plan;
+                f.storeyFloors = new FloorKind[plan.Storeys.Count][,];
+                foreach (var s in plan.Storeys) f.storeyFloors[s.StoreyIndex] = FloorsOf(s);
+            }
         });
 
         // Shown by whichever enemy caught the player; it plays once each time the panel comes up, through the
@@ -99,6 +105,10 @@ public sealed class PlayerFootsteps : Component
 
     /// <summary>The flights' cells, and the heights each climbs between: a step there sounds as a step on the stairs.</summary>
     public List<(int Col, int Row, float From, float To)>? stairs;
+
+    /// <summary>In a house of storeys, each storey's floors (by <see cref="FloorPlan.StoreyIndex"/>) and the plan to tell which.</summary>
+    public FloorKind[][,]? storeyFloors;
+    public FloorPlan? plan;
 
     /// <summary>The player's eyes above the feet, near enough to tell a storey from the one above.</summary>
     public float eyeHeight = 1.67f;
@@ -177,11 +187,12 @@ public sealed class PlayerFootsteps : Component
         return false;
     }
 
-    /// <summary>The floor of the plan cell under the player; wood off the plan.</summary>
+    /// <summary>The floor of the plan cell under the player, on the storey the player stands on; wood off the plan.</summary>
     public FloorKind FloorUnderfoot()
     {
-        if (floors == null) return FloorKind.Wood;
         var local = levelRoot != null ? levelRoot.Placement.InverseTransformPoint(Placement.Position) : Placement.Position;
+        var floors = storeyFloors != null && plan != null ? storeyFloors[plan.StoreyAt(local - new System.Numerics.Vector3(0f, eyeHeight, 0f))] : this.floors;
+        if (floors == null) return FloorKind.Wood;
         int rows = floors.GetLength(1);
         int col = (int)MathF.Floor(local.X), row = rows - 1 - (int)MathF.Floor(local.Z);
         if (col < 0 || row < 0 || col >= floors.GetLength(0) || row >= rows) return FloorKind.Wood;
