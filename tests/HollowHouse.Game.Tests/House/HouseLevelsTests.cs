@@ -94,4 +94,56 @@ public class HouseLevelsTests(ITestOutputHelper output)
         Assert.InRange(steps.StairSteps, 3, 8);
         Assert.True(steps.CarpetSteps > 0);
     }
+
+    /// <summary>A corridor climbing a flight of four cells to the goal upstairs, rising the way the arrow says.</summary>
+    private static string Climb(char arrow)
+    {
+        string[] below = ["###############", "#P:::>>>>:::::#", "###############"];
+        string[] above = ["###############", "#~~~~____~~~~G#", "###############"];
+        string[] Turn(string[] rows) => arrow switch
+        {
+            '<' => Array.ConvertAll(rows, r => new string(r.Reverse().ToArray())),
+            'v' => Transpose(rows),
+            'n' => Transpose(Array.ConvertAll(rows, r => new string(r.Reverse().ToArray()))),
+            _ => rows,
+        };
+        static string[] Transpose(string[] rows)
+        {
+            var t = new string[rows[0].Length];
+            for (int c = 0; c < t.Length; c++) t[c] = new string(Array.ConvertAll(rows, r => r[c]));
+            return t;
+        }
+        string Rows(string[] rows) => string.Join('\n', Turn(rows)).Replace('>', arrow);
+        return "storey = ground, 0\n" + Rows(below) + "\n\nstorey = up, 2.8\n" + Rows(above);
+    }
+
+    [Theory]
+    [InlineData('>')]
+    [InlineData('<')]
+    [InlineData('v')]
+    [InlineData('n')]
+    public void A_flight_rising_any_way_is_climbed_to_the_goal_upstairs_and_walked_down_by_the_chaser(char arrow)
+    {
+        string grid = Climb(arrow);
+        var plan = FloorPlan.Parse("climb", "name = climb\n\n" + grid);
+        var flight = Assert.Single(plan.AllFlights());
+        Assert.Equal(4, flight.Length);
+        using var run = HouseRun.Of(grid, "name = climb");
+        run.Start();
+        var origin = run.Panel("Level 1").Placement.Position;
+        var bot = new RouteBot(run.Host, plan, run.Player(), origin);
+        var result = bot.Play(() => run.Shown(GameplayScene.CompletePanelName), maxFrames: 60 * 40);
+        Assert.True(result.Finished, $"'{arrow}': {result.Reason} at {run.Player().Placement.Position - origin}");
+        Assert.InRange(run.Player().Placement.Position.Y - origin.Y, 2.8f + 1.4f, 2.8f + 2f);
+        // The enemies' ways: from the landing down to the foot, by the flight.
+        var ways = HouseNavigation.LayersOf(plan, origin, (s, c, r) => HouseNavigation.IsFloor(s[c, r]));
+        var corners = new List<System.Numerics.Vector3>();
+        var onLayer = new List<int>();
+        var (lc, lr) = flight.Landing;
+        var (fc, fr) = flight.Foot;
+        Assert.Equal(Engine.Navigation.PathStatus.Complete,
+            ways.FindPath(origin + flight.Upper!.CellCentre(lc, lr), origin + flight.Lower.CellCentre(fc, fr), corners, onLayer));
+        Assert.Contains(origin + flight.Top, corners);
+        Assert.Contains(origin + flight.Bottom, corners);
+    }
 }
