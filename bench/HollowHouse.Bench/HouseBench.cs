@@ -154,6 +154,65 @@ internal static class HouseBench
         Harness.Report($"level {largest} path, median", Harness.Percentile(times, 0.5), "µs");
         Harness.Report($"level {largest} path, p99", Harness.Percentile(times, 0.99), "µs", "<= 20 µs");
         Harness.Report("bytes per path", bytes / (double)pairs.Count, "B", "0");
+        StoreyPaths();
+    }
+
+    /// <summary>Paths over the storeys of the largest level that has them: within a storey and from one to another by the stairs.</summary>
+    private static void StoreyPaths()
+    {
+        int largest = 0, cells = 0;
+        NavigationLayers? layers = null;
+        for (int level = 1; level <= GameplayScene.LevelCount; level++)
+        {
+            using var run = new Level(level);
+            if (run.Host.World.System<NavigationWorld>().Layers is not { } l) continue;
+            int n = 0;
+            foreach (var m in l.Layers) n += m.WalkableCount;
+            if (n > cells) (largest, cells, layers) = (level, n, l);
+        }
+        if (layers == null)
+        {
+            Console.WriteLine("  no level has storeys");
+            return;
+        }
+        var random = new Random(12);
+        var pairs = new List<(Vector3, Vector3, bool Across)>();
+        Vector3 Point()
+        {
+            var mesh = layers.Layers[random.Next(layers.Layers.Count)];
+            return new Vector3(mesh.Origin.X + (float)random.NextDouble() * mesh.Width * mesh.CellSize, mesh.Origin.Y,
+                mesh.Origin.Z + (float)random.NextDouble() * mesh.Depth * mesh.CellSize);
+        }
+        while (pairs.Count < 5000)
+        {
+            var a = Point();
+            var b = Point();
+            if (layers.AreConnected(a, b)) pairs.Add((a, b, layers.LayerAt(a) != layers.LayerAt(b)));
+        }
+        var corners = new List<Vector3>(64);
+        var onLayer = new List<int>(64);
+        Harness.WarmUp(() => { foreach (var (a, b, _) in pairs) layers.FindPath(a, b, corners, onLayer); }, seconds: 2);
+        var all = new List<double>(pairs.Count);
+        var across = new List<double>(pairs.Count);
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            layers.FindPath(pairs[i].Item1, pairs[i].Item2, corners, onLayer);
+            double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            all.Add(us);
+            if (pairs[i].Across) across.Add(us);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        var sortedAll = all.ToArray();
+        var sortedAcross = across.ToArray();
+        Array.Sort(sortedAll);
+        Array.Sort(sortedAcross);
+        Console.WriteLine($"  level {largest}'s storeys: {layers.Layers.Count} meshes, {cells} walkable cells, {layers.Links.Count} flights; {pairs.Count} paths, {across.Count} of them from one storey to another");
+        Harness.Report($"level {largest} path over its storeys, median", Harness.Percentile(sortedAll, 0.5), "µs");
+        Harness.Report($"level {largest} path over its storeys, p99", Harness.Percentile(sortedAll, 0.99), "µs", "<= 10 µs");
+        Harness.Report($"level {largest} path from storey to storey, p99", Harness.Percentile(sortedAcross, 0.99), "µs", "<= 10 µs");
+        Harness.Report("bytes per path over the storeys", bytes / (double)pairs.Count, "B", "0");
     }
 
     /// <summary>The heaviest level drawn through our renderer, the chaser coming; fps and frame times.</summary>

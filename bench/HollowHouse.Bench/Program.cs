@@ -25,6 +25,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["render-walk"] = RenderBench.RunWalkThrough,
     ["render-levels"] = RenderBench.RunLevels,
     ["render-dynamic"] = DynamicResolutionBench.Run,
+    ["render-stairs"] = StairsShots.Run,
     ["gameplay"] = GameplayBench.Run,
     ["templates"] = LevelSelectionBench.Run,
     ["level1"] = LevelOneBench.Run,

@@ -63,13 +63,13 @@ public sealed class HouseSightWindowTests
     [WindowFact]
     public void The_edges_of_the_picture_redden_after_the_attackers_blows()
     {
-        // Upstairs the slow attacker comes out of the bathroom to where the player stood: standing still, the blows
-        // land some 14 s after the start. A shot every 0.6 s from 10 s on.
+        // Upstairs the slow attacker comes out of the bathroom and down the stairs to where the player stood in the
+        // hall: standing still, the blows land some 29 s after the start. A shot every 0.8 s from 25 s on.
         using var session = Play(3, """
             shot "__FOLDER__/first.png"
-            sleep 9
+            sleep 24
             for i in $(seq 1 14); do shot "__FOLDER__/later$i.png"; sleep 0.2; done
-            """, timeoutSeconds: 120);
+            """, timeoutSeconds: 150);
         // The picture's edge: the left and right bands beside the touch controls' column, and the foot under the view.
         static float Redness(string path)
         {

@@ -97,7 +97,7 @@ public sealed class RouteBot
         {
             var corners = legs[leg].Corners;
             // Past a corner (or the leg's end) the next one is aimed at.
-            while (Flat(here - corners[corner]).Length() < CornerReach)
+            while (Reached(here, corners[corner]))
             {
                 if (++corner < corners.Count) continue;
                 corner = 1;
@@ -123,6 +123,12 @@ public sealed class RouteBot
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>The player's eyes above the floor they stand on, near enough: a corner on another storey is not reached from below it.</summary>
+    private const float EyeHeight = 1.67f;
+
+    private bool Reached(Vector3 eye, Vector3 corner) =>
+        Flat(eye - corner).Length() < CornerReach && MathF.Abs(eye.Y - EyeHeight - corner.Y) < 1.2f;
 
     private void Drive(Vector3 here, Vector3 target)
     {

@@ -10,7 +10,8 @@ public sealed record RouteLeg(string Purpose, Vector3 Target, IReadOnlyList<Vect
 /// <summary>
 /// The way through a level a player who knows it takes: each key while it can be reached, then its door, and
 /// the goal once it can be reached. Legs are planned on the plan's own walkable grid, with a player's clearance,
-/// keeping off the nails and treating a door as passable once its key is in hand.
+/// keeping off the nails and treating a door as passable once its key is in hand. In a house of storeys the legs go
+/// up and down the flights: their corners then hold the flight's foot, its first and top steps' edges and its landing.
 /// </summary>
 public static class RoutePlan
 {
@@ -19,12 +20,12 @@ public static class RoutePlan
 
     public static List<RouteLeg> For(FloorPlan plan, Vector3 origin)
     {
-        var starts = plan.FindAll('P');
+        var starts = plan.FindEverywhere('P');
         if (starts.Count != 1) throw new InvalidOperationException($"{plan.Name}: expected one start 'P', found {starts.Count}.");
-        var goals = plan.FindAll('G');
+        var goals = plan.FindEverywhere('G');
         if (goals.Count != 1) throw new InvalidOperationException($"{plan.Name}: expected one goal 'G', found {goals.Count}.");
-        var here = origin + plan.CellCentre(starts[0].Col, starts[0].Row);
-        var goal = origin + plan.CellCentre(goals[0].Col, goals[0].Row);
+        var here = origin + starts[0].Storey.CellCentre(starts[0].Col, starts[0].Row);
+        var goal = origin + goals[0].Storey.CellCentre(goals[0].Col, goals[0].Row);
         var open = new HashSet<char>();
         var taken = new HashSet<char>();
         var legs = new List<RouteLeg>();
@@ -41,15 +42,15 @@ public static class RoutePlan
             foreach (var (keyChar, doorChar) in new[] { ('1', 'A'), ('2', 'B'), ('3', 'C') })
             {
                 if (taken.Contains(keyChar)) continue;
-                var keys = plan.FindAll(keyChar);
-                var doors = plan.FindAll(doorChar);
+                var keys = plan.FindEverywhere(keyChar);
+                var doors = plan.FindEverywhere(doorChar);
                 if (keys.Count == 0 || doors.Count == 0) continue;
-                var key = origin + plan.CellCentre(keys[0].Col, keys[0].Row);
+                var key = origin + keys[0].Storey.CellCentre(keys[0].Col, keys[0].Row);
                 if (!mesh.AreConnected(here, key)) continue;
                 legs.Add(Leg(mesh, "key " + doorChar, here, key, corners));
                 taken.Add(keyChar);
                 open.Add(doorChar);
-                var door = origin + plan.CellCentre(doors[0].Col, doors[0].Row);
+                var door = origin + doors[0].Storey.CellCentre(doors[0].Col, doors[0].Row);
                 var withDoor = MeshWith(plan, origin, open);
                 legs.Add(Leg(withDoor, "door " + doorChar, key, door, corners));
                 here = door;
@@ -61,18 +62,25 @@ public static class RoutePlan
         throw new InvalidOperationException($"{plan.Name}: the route did not reach the goal.");
     }
 
-    private static NavigationMesh MeshWith(FloorPlan plan, Vector3 origin, HashSet<char> open) =>
-        HouseNavigation.MeshOf(plan, origin, (c, r) =>
-        {
-            char ch = plan[c, r];
-            if (ch == '^') return false;
-            return HouseNavigation.IsFloor(ch) || open.Contains(ch);
-        }, Clearance, subdivisions: 3);
+    /// <summary>Where the route may go: one mesh, or the storeys' meshes joined at the flights.</summary>
+    private sealed record Ways(NavigationMesh? Mesh, NavigationLayers? Layers)
+    {
+        public bool AreConnected(Vector3 a, Vector3 b) => Layers?.AreConnected(a, b) ?? Mesh!.AreConnected(a, b);
 
-    private static RouteLeg Leg(NavigationMesh mesh, string purpose, Vector3 from, Vector3 to, List<Vector3> corners)
+        public PathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners) =>
+            Layers?.FindPath(from, to, corners, new List<int>()) ?? Mesh!.FindPath(from, to, corners);
+    }
+
+    private static bool Walkable(char ch, HashSet<char> open) => ch != '^' && (HouseNavigation.IsFloor(ch) || open.Contains(ch));
+
+    private static Ways MeshWith(FloorPlan plan, Vector3 origin, HashSet<char> open) => plan.HasStoreys
+        ? new Ways(null, HouseNavigation.LayersOf(plan, origin, (s, c, r) => Walkable(s[c, r], open), Clearance, subdivisions: 3))
+        : new Ways(HouseNavigation.MeshOf(plan, origin, (c, r) => Walkable(plan[c, r], open), Clearance, subdivisions: 3), null);
+
+    private static RouteLeg Leg(Ways ways, string purpose, Vector3 from, Vector3 to, List<Vector3> corners)
     {
         corners.Clear();
-        var status = mesh.FindPath(from, to, corners);
+        var status = ways.FindPath(from, to, corners);
         if (status != PathStatus.Complete) throw new InvalidOperationException($"No way to {purpose} from {from} (status {status}).");
         return new RouteLeg(purpose, to, corners.ToArray());
     }

@@ -48,7 +48,7 @@ internal sealed class LightPicker
         for (int i = 0; i < eyeCount && shadowLamp == null; i++)
         {
             var l = eyeLights[i]!;
-            if (l.CastsShadows && eyeDistances[i] < l.Range * l.Range) shadowLamp = l;
+            if (l.CastsShadows && eyeDistances[i] < l.Range * l.Range && eye.Y >= l.LitFrom && eye.Y <= l.LitTo + 0.5f) shadowLamp = l;
         }
     }
 
@@ -62,7 +62,7 @@ internal sealed class LightPicker
         for (int i = 0; i < allPointCount; i++)
         {
             var l = allPoints[i];
-            if (l == apart) continue;
+            if (l == apart || box.Max.Y < l.LitFrom - 0.02f || box.Min.Y > l.LitTo + 0.02f) continue;
             float d = box.DistanceTo(l.Placement.Position);
             if (d < l.Range) KeepNearest(nearLights, nearDistances, ref count, l, d);
         }

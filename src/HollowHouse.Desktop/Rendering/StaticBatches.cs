@@ -67,14 +67,14 @@ internal sealed class StaticBatches : IDisposable
     public static SceneRenderer.PreparedStatics Prepare(World world)
     {
         var set = world.System<RenderSet>();
-        var builders = new Dictionary<(Picture?, Colour, int, int), (MeshBuilder Builder, BoxBounds Bounds)>();
-        var order = new List<(Picture?, Colour, int, int)>();
+        var builders = new Dictionary<(Picture?, Colour, int, int, int), (MeshBuilder Builder, BoxBounds Bounds)>();
+        var order = new List<(Picture?, Colour, int, int, int)>();
         foreach (var r in set.Renderers)
         {
             if (!r.IsStatic) continue;
             var bounds = ShapeData.Of(r.Shape).Bounds.Transformed(r.Placement.LocalToWorld);
             var centre = bounds.Centre;
-            var key = (r.Material.Texture, r.Material.Emission, (int)MathF.Floor(centre.X / ChunkSize), (int)MathF.Floor(centre.Z / ChunkSize));
+            var key = (r.Material.Texture, r.Material.Emission, (int)MathF.Floor(centre.X / ChunkSize), (int)MathF.Floor(centre.Z / ChunkSize), r.Group);
             if (!builders.TryGetValue(key, out var chunk))
             {
                 chunk = (new MeshBuilder(), BoxBounds.Empty);

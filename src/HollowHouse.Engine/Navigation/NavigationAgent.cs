@@ -12,10 +12,17 @@ namespace HollowHouse.Engine.Navigation;
 /// The destination may be set in every frame. A destination that moved within the same cell, or less than
 /// <see cref="RepathDistance"/> and still in straight sight of the path's last corner, only moves the path's end;
 /// a full search runs when it moved further or out of sight. Agents move in their per-frame step, by scaled time.
+/// Where the scene has storeys (<see cref="NavigationWorld.Layers"/>) it walks the mesh of the storey it is on and
+/// goes up and down the links between them straight, at its top speed; a destination that moves while it is on a
+/// link is searched for once it is off.
 /// </remarks>
 public sealed class NavigationAgent : Component
 {
     private readonly List<Vector3> corners = new(32);
+    private readonly List<int> cornerLayers = new(32);
+    private NavigationLayers? layersWalked;
+    private int layer;
+    private bool searchAfterLink;
     private Vector3 destination;
     private Vector3 searchedDestination;
     private int nextCorner;
@@ -74,7 +81,28 @@ public sealed class NavigationAgent : Component
     /// <summary>Full searches this agent asked for.</summary>
     public int SearchCount { get; private set; }
 
-    private NavigationMesh? ActiveMesh => Mesh ?? World.FindSystem<NavigationWorld>()?.Mesh;
+    private NavigationMesh? ActiveMesh => Mesh ?? (ActiveLayers is { } l ? l.Layers[LayerIn(l)] : World.FindSystem<NavigationWorld>()?.Mesh);
+
+    /// <summary>The scene's storeys, unless the agent has a mesh of its own.</summary>
+    private NavigationLayers? ActiveLayers => Mesh == null ? World.FindSystem<NavigationWorld>()?.Layers : null;
+
+    /// <summary>The storey it walks on: found from where it stands when the storeys are new to it.</summary>
+    private int LayerIn(NavigationLayers layers)
+    {
+        if (!ReferenceEquals(layers, layersWalked) || layer >= layers.Layers.Count)
+        {
+            layersWalked = layers;
+            layer = layers.LayerAt(Placement.Position - new Vector3(0f, BaseOffset, 0f));
+        }
+        return layer;
+    }
+
+    /// <summary>The index of the storey it is on (0 without storeys).</summary>
+    public int Layer => ActiveLayers is { } l ? LayerIn(l) : 0;
+
+    /// <summary>Whether it is on its way up or down a link between storeys.</summary>
+    public bool IsOnLink => hasPath && nextCorner >= 1 && nextCorner < corners.Count && cornerLayers.Count == corners.Count &&
+        (cornerLayers[nextCorner] == NavigationLayers.OnLink || cornerLayers[nextCorner - 1] == NavigationLayers.OnLink);
 
     /// <summary>Sends the agent to a point; false when there is no mesh or nothing walkable.</summary>
     public bool SetDestination(Vector3 target)
@@ -92,9 +120,44 @@ public sealed class NavigationAgent : Component
             reportedNoMesh = true;
             return false;
         }
+        var layers = ActiveLayers;
+        if (layers != null)
+        {
+            if (IsOnLink) { searchAfterLink = true; return true; }
+            if (hasPath && TryFollowEndAcross(layers, mesh, target)) return true;
+            PlanAcross(layers, target);
+            return hasPath;
+        }
         if (hasPath && TryFollowEnd(mesh, target)) return true;
         Plan(mesh, target);
         return hasPath;
+    }
+
+    private bool TryFollowEndAcross(NavigationLayers layers, NavigationMesh mesh, Vector3 target)
+    {
+        int goalLayer = layers.LayerAt(target);
+        bool oneLayer = true;
+        for (int i = 0; i < cornerLayers.Count; i++)
+            if (cornerLayers[i] != layer) { oneLayer = false; break; }
+        if (oneLayer && goalLayer == layer) return TryFollowEnd(mesh, target);
+        // Across storeys the path's end only stays while the destination keeps near where it was searched for.
+        return cornerLayers.Count > 0 && goalLayer == cornerLayers[^1] &&
+            Vector3.DistanceSquared(layers.Layers[goalLayer].OnPlane(target), searchedDestination) < RepathDistance * RepathDistance;
+    }
+
+    private void PlanAcross(NavigationLayers layers, Vector3 target)
+    {
+        var here = Placement.Position - new Vector3(0f, BaseOffset, 0f);
+        layer = LayerIn(layers);
+        PathStatus = layers.FindPath(here, target, corners, cornerLayers);
+        SearchCount++;
+        searchedDestination = layers.Layers[layers.LayerAt(target)].OnPlane(target);
+        searchAfterLink = false;
+        hasPath = PathStatus != PathStatus.Invalid && corners.Count >= 2;
+        nextCorner = 1;
+        HasArrived = false;
+        if (hasPath) UpdateRemaining(layers.Layers[layer].OnPlane(here));
+        else RemainingDistance = 0f;
     }
 
     private bool TryFollowEnd(NavigationMesh mesh, Vector3 target)
@@ -131,6 +194,7 @@ public sealed class NavigationAgent : Component
     {
         var here = Placement.Position;
         PathStatus = mesh.FindPath(here, target, corners);
+        cornerLayers.Clear();
         SearchCount++;
         searchedDestination = mesh.OnPlane(target);
         hasPath = PathStatus != PathStatus.Invalid && corners.Count >= 2;
@@ -152,6 +216,14 @@ public sealed class NavigationAgent : Component
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
+        var layers = ActiveLayers;
+        if (layers != null && IsOnLink)
+        {
+            // Held on the stairs it stands where it is: the storeys' meshes have no floor there.
+            if (IsStopped) Velocity = Vector3.Zero;
+            else StepOnLink(layers, dt);
+            return;
+        }
         var mesh = ActiveMesh;
         if (mesh == null) return;
         var placement = Placement;
@@ -217,6 +289,30 @@ public sealed class NavigationAgent : Component
             if (UpdateRotation) Turn(next - pos, dt);
             if (hasPath) UpdateRemaining(next);
         }
+    }
+
+    /// <summary>Up or down a link: straight to its next corner at top speed, onto the storey at its end.</summary>
+    private void StepOnLink(NavigationLayers layers, float dt)
+    {
+        var placement = Placement;
+        var lift = new Vector3(0f, BaseOffset, 0f);
+        var pos = placement.Position - lift;
+        var toCorner = corners[nextCorner] - pos;
+        float dist = toCorner.Length();
+        float travel = MathF.Max(Speed, 0f) * dt;
+        Vector3 next;
+        if (travel >= dist)
+        {
+            next = corners[nextCorner];
+            if (cornerLayers[nextCorner] != NavigationLayers.OnLink) layer = cornerLayers[nextCorner];
+            if (nextCorner < corners.Count - 1) nextCorner++;
+        }
+        else next = pos + toCorner * (travel / dist);
+        Velocity = dist > 1e-6f ? toCorner / dist * MathF.Max(Speed, 0f) : Vector3.Zero;
+        placement.Position = next + lift;
+        if (UpdateRotation) Turn(next - pos, dt);
+        UpdateRemaining(next);
+        if (searchAfterLink && !IsOnLink) PlanAcross(layers, destination);
     }
 
     /// <summary>The point it may move to: along the wanted step, else along one axis of it, else nowhere.</summary>

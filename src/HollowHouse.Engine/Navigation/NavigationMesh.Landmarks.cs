@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -77,6 +78,27 @@ public sealed partial class NavigationMesh
         for (int i = 0; i < n; i++)
             for (int k = 0; k < LandmarkCount; k++)
                 table[i * RowLength + LandmarkColumn + k] = unchecked((short)(ushort)MathF.Floor(distance[i * LandmarkCount + k] * landmarkScale));
+    }
+
+    /// <summary>
+    /// Walking distances in world units from the walkable cell nearest <paramref name="point"/> to every cell, for
+    /// <see cref="DistanceIn"/>; made once (at a build), never in a frame.
+    /// </summary>
+    public float[] DistancesFrom(Vector3 point)
+    {
+        var field = new float[walk.Length];
+        int from = NearestCell(point, 0);
+        if (from < 0) { Array.Fill(field, float.PositiveInfinity); return field; }
+        Distances(from, field);
+        for (int i = 0; i < field.Length; i++) field[i] *= CellSize;
+        return field;
+    }
+
+    /// <summary>The walking distance a field of <see cref="DistancesFrom"/> gives at a point (infinity off the mesh or out of reach).</summary>
+    public float DistanceIn(float[] field, Vector3 point)
+    {
+        int i = CellIndexOf(point);
+        return i < 0 || walk[i] == 0 ? float.PositiveInfinity : field[i];
     }
 
     /// <summary>Walking distance from one cell to every cell (infinity where unreachable), by Dijkstra over the eight moves.</summary>

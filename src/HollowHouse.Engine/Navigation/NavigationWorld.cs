@@ -8,5 +8,12 @@ public sealed class NavigationWorld : IWorldSystem
     /// <summary>The scene's mesh; cleared when the scene is unloaded.</summary>
     public NavigationMesh? Mesh { get; set; }
 
-    void IWorldSystem.SceneUnloaded(World world) => Mesh = null;
+    /// <summary>The scene's storeys joined by stairs, or null for a scene of one floor (then only <see cref="Mesh"/> counts).</summary>
+    public NavigationLayers? Layers { get; set; }
+
+    void IWorldSystem.SceneUnloaded(World world)
+    {
+        Mesh = null;
+        Layers = null;
+    }
 }

@@ -24,6 +24,9 @@ public sealed class Light : Component
     /// </summary>
     public bool CastsShadows;
 
+    /// <summary>The heights it lights between (a storey's floor and ceiling): what lies wholly above or below is left dark.</summary>
+    public float LitFrom = float.NegativeInfinity, LitTo = float.PositiveInfinity;
+
     protected override void OnEnabled() => World.System<RenderSet>().Add(this);
 
     protected override void OnDisabled() => World.System<RenderSet>().Remove(this);

@@ -32,6 +32,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Never moves after the scene is built: the host may merge it with the others.</summary>
     public bool IsStatic;
 
+    /// <summary>Static renderers of different groups are never merged together (a house keeps each storey's apart).</summary>
+    public int Group;
+
     protected override void OnEnabled() => World.System<RenderSet>().Add(this);
 
     protected override void OnDisabled() => World.System<RenderSet>().Remove(this);

@@ -21,6 +21,35 @@ public enum CellKind
     Door,
     /// <summary>Furniture standing on the floor.</summary>
     Furniture,
+    /// <summary>A cell of a flight of stairs (`&gt;` `&lt;` `v` `n`: the way it rises), up to the storey above.</summary>
+    Stair,
+    /// <summary>The stairwell (`_`): no floor, open to the flight below.</summary>
+    Well,
+}
+
+/// <summary>
+/// A flight of stairs on its lower storey: <see cref="Length"/> cells from (<see cref="Col"/>, <see cref="Row"/>)
+/// on, rising by (<see cref="StepCols"/>, <see cref="StepRows"/>) a cell from the foot's cell before it to the
+/// landing's cell after it on <see cref="Upper"/> (null when no storey stands above).
+/// </summary>
+public sealed record Flight(FloorPlan Lower, FloorPlan? Upper, int Col, int Row, int Length, int StepCols, int StepRows)
+{
+    public (int Col, int Row) Foot => (Col - StepCols, Row - StepRows);
+    public (int Col, int Row) Landing => (Col + StepCols * Length, Row + StepRows * Length);
+
+    /// <summary>The flight's cells, foot end first.</summary>
+    public IEnumerable<(int Col, int Row)> Cells()
+    {
+        for (int i = 0; i < Length; i++) yield return (Col + StepCols * i, Row + StepRows * i);
+    }
+
+    /// <summary>How high it climbs: to the storey above, or a storey's gap when there is none.</summary>
+    public float Rise => Upper != null ? Upper.Height - Lower.Height : FloorPlan.StoreyGap;
+
+    /// <summary>The middle of the foot's edge (where the first step starts) and of the top's, in the level root's space.</summary>
+    public System.Numerics.Vector3 Bottom => Lower.CellCentre(Col, Row) - new System.Numerics.Vector3(StepCols, 0f, -StepRows) * 0.5f;
+    public System.Numerics.Vector3 Top => Lower.CellCentre(Col + StepCols * (Length - 1), Row + StepRows * (Length - 1)) +
+        new System.Numerics.Vector3(StepCols * 0.5f, Rise, -StepRows * 0.5f);
 }
 
 /// <summary>A plan that cannot be read, or that breaks a rule of the house: names the plan, the line and the column.</summary>
@@ -49,18 +78,40 @@ public sealed class FloorPlanException : Exception
 /// <summary>
 /// A level of the house as text: a header of <c>key = value</c> lines, one empty line, then the grid, one
 /// character a cell of 1 m × 1 m. The first grid line is the north side (largest z), the first column the west
-/// (smallest x); cell (col, row) has its centre at x = col + 0.5, z = (rows − 1 − row) + 0.5, floor top at y = 0.
+/// (smallest x); cell (col, row) has its centre at x = col + 0.5, z = (rows − 1 − row) + 0.5, floor top at y = 0 (a
+/// storey's height in a house of storeys).
 /// Lines starting with <c>#</c> are comments in the header. Inside the grid a row may itself start with a wall, so
 /// there a comment starts with <c>"# "</c> (a hash and a blank): no closed house has a row that starts with a wall
 /// and then outside.
 /// </summary>
+/// <remarks>
+/// A house of several storeys gives each its own grid after a line <c>storey = name, height</c> (or
+/// <c>storey = name, height, ceiling</c>): the floor's top in metres (the ground floor at 0, a cellar below it),
+/// and the storey's own ceiling instead of the header's. Every storey's grid starts at the same north line and
+/// west column, so a cell lies straight above the same cell of the storey below; storeys stand at least
+/// <see cref="StoreyGap"/> apart; empty lines at the start of a storey's grid are rows of outside, so a small
+/// storey can begin further south. A plan without a <c>storey</c> line is one storey, "ground", at 0.
+/// A flight of stairs is a straight run of one arrow along its axis, drawn on the lower storey: <c>&gt;</c> rises
+/// east, <c>&lt;</c> west, <c>v</c> south, <c>n</c> north (the arrow points up the flight). It climbs from the floor
+/// cell at its foot to the floor cell just past its top on the next storey above, where the cells over the flight
+/// are the stairwell <c>_</c>: no floor there, and no ceiling over the flight below. A landing is the floor cell at
+/// the top, or a storey of its own between two flights.
+/// </remarks>
 public sealed class FloorPlan
 {
     public const float DefaultCeiling = 2.6f;
     public const float DefaultFog = 14f;
 
+    /// <summary>The least height between two storeys' floors: a door's height and a floor's thickness with room to spare.</summary>
+    public const float StoreyGap = 2.4f;
+
+    /// <summary>The name of the one storey of a plan without <c>storey</c> lines.</summary>
+    public const string GroundName = "ground";
+
     private readonly string[] rows;
     private readonly int[] lineOfRow;
+    private FloorPlan[] storeys;
+    private float? ownCeiling;
 
     private FloorPlan(string name, Dictionary<string, string> header, string[] rows, int[] lineOfRow, int columns)
     {
@@ -69,6 +120,65 @@ public sealed class FloorPlan
         this.rows = rows;
         this.lineOfRow = lineOfRow;
         Columns = columns;
+        storeys = [this];
+    }
+
+    /// <summary>Every storey of the house in the plan's order, this one among them; the plan read is the first.</summary>
+    public IReadOnlyList<FloorPlan> Storeys => storeys;
+
+    /// <summary>Whether the house has more than one storey.</summary>
+    public bool HasStoreys => storeys.Length > 1;
+
+    /// <summary>The storey's name from its <c>storey</c> line ("ground" without one).</summary>
+    public string StoreyName { get; private set; } = GroundName;
+
+    /// <summary>The top of this storey's floor, metres in the level root's space.</summary>
+    public float Height { get; private set; }
+
+    /// <summary>This storey's place in <see cref="Storeys"/>.</summary>
+    public int StoreyIndex { get; private set; }
+
+    /// <summary>1-based line of this storey's <c>storey</c> line (0 without one).</summary>
+    public int StoreyLine { get; private set; }
+
+    /// <summary>The next storey up (the smallest height above this one's), or null at the top.</summary>
+    public FloorPlan? StoreyAbove
+    {
+        get
+        {
+            FloorPlan? best = null;
+            foreach (var s in storeys)
+                if (s.Height > Height && (best == null || s.Height < best.Height)) best = s;
+            return best;
+        }
+    }
+
+    /// <summary>The next storey down, or null at the bottom.</summary>
+    public FloorPlan? StoreyBelow
+    {
+        get
+        {
+            FloorPlan? best = null;
+            foreach (var s in storeys)
+                if (s.Height < Height && (best == null || s.Height > best.Height)) best = s;
+            return best;
+        }
+    }
+
+    /// <summary>
+    /// The index in <see cref="Storeys"/> of the storey a point of the level root's space is on: the highest whose
+    /// floor is at most half a metre above the point (a figure halfway up a flight still counts as below); the
+    /// lowest when the point is below them all.
+    /// </summary>
+    public int StoreyAt(System.Numerics.Vector3 point)
+    {
+        int best = -1, lowest = 0;
+        for (int i = 0; i < storeys.Length; i++)
+        {
+            if (storeys[i].Height < storeys[lowest].Height) lowest = i;
+            if (storeys[i].Height <= point.Y + 0.5f && (best < 0 || storeys[i].Height > storeys[best].Height)) best = i;
+        }
+        return best < 0 ? lowest : best;
     }
 
     /// <summary>The plan's name in messages: its file's name without ".txt" ("level2").</summary>
@@ -88,7 +198,14 @@ public sealed class FloorPlan
     /// <summary>Floor of plain `.` cells.</summary>
     public FloorKind Floor { get; private set; } = FloorKind.Wood;
     public string Wallpaper { get; private set; } = Surfaces.DefaultWallpaper;
-    public float Ceiling { get; private set; } = DefaultCeiling;
+    /// <summary>The height of the rooms above the floor: the storey's own, else the header's.</summary>
+    public float Ceiling
+    {
+        get => ownCeiling ?? headerCeiling;
+        private set => headerCeiling = value;
+    }
+
+    private float headerCeiling = DefaultCeiling;
 
     /// <summary>Distance in metres at which the fog swallows everything.</summary>
     public float Fog { get; private set; } = DefaultFog;
@@ -122,8 +239,8 @@ public sealed class FloorPlan
     /// <summary>An error at a cell, with the plan's line and column.</summary>
     public FloorPlanException ErrorAt(int col, int row, string problem) => new(Name, LineOf(row), col + 1, problem);
 
-    /// <summary>Centre of a cell on the floor (y = 0) in the level root's space.</summary>
-    public Vector3 CellCentre(int col, int row) => new(col + 0.5f, 0f, Rows - 1 - row + 0.5f);
+    /// <summary>Centre of a cell on the floor (y = the storey's height) in the level root's space.</summary>
+    public Vector3 CellCentre(int col, int row) => new(col + 0.5f, Height, Rows - 1 - row + 0.5f);
 
     /// <summary>The cell that holds a point of the level root's space (it may lie outside the grid).</summary>
     public (int Col, int Row) CellAt(Vector3 point) =>
@@ -183,6 +300,32 @@ public sealed class FloorPlan
         return we ? DoorAxis.WestEast : DoorAxis.NorthSouth;
     }
 
+    /// <summary>The flights of stairs drawn on this storey, north to south, west to east by their foot ends.</summary>
+    public List<Flight> Flights()
+    {
+        var found = new List<Flight>();
+        var above = StoreyAbove;
+        for (int r = 0; r < rows.Length; r++)
+            for (int c = 0; c < rows[r].Length; c++)
+            {
+                char ch = rows[r][c];
+                var (dc, dr) = RiseOf(ch);
+                if (dc == 0 && dr == 0 || this[c - dc, r - dr] == ch) continue;
+                int n = 1;
+                while (this[c + dc * n, r + dr * n] == ch) n++;
+                found.Add(new Flight(this, above, c, r, n, dc, dr));
+            }
+        return found;
+    }
+
+    /// <summary>Every flight of the house, storey by storey.</summary>
+    public List<Flight> AllFlights()
+    {
+        var all = new List<Flight>();
+        foreach (var s in storeys) all.AddRange(s.Flights());
+        return all;
+    }
+
     /// <summary>Every cell holding <paramref name="c"/>, north to south, west to east.</summary>
     public List<(int Col, int Row)> FindAll(char c)
     {
@@ -190,6 +333,15 @@ public sealed class FloorPlan
         for (int r = 0; r < rows.Length; r++)
             for (int col = 0; col < rows[r].Length; col++)
                 if (rows[r][col] == c) found.Add((col, r));
+        return found;
+    }
+
+    /// <summary>Every cell holding <paramref name="c"/> on every storey, storey by storey in the plan's order.</summary>
+    public List<(FloorPlan Storey, int Col, int Row)> FindEverywhere(char c)
+    {
+        var found = new List<(FloorPlan, int, int)>();
+        foreach (var s in storeys)
+            foreach (var (col, row) in s.FindAll(c)) found.Add((s, col, row));
         return found;
     }
 
@@ -212,7 +364,19 @@ public sealed class FloorPlan
         '.' or ':' or ',' or '~' or '\'' or 'P' or 'G' or '1' or '2' or '3' or 'E' or 'Z' or 'H' or '^' or 'L' or 'F' or 'W' or 'V' or 'Y' => CellKind.Floor,
         'A' or 'B' or 'C' or 'O' => CellKind.Door,
         'T' or 'c' or 'b' or 's' or 'k' or 'w' or 'u' or 'g' => CellKind.Furniture,
+        '>' or '<' or 'v' or 'n' => CellKind.Stair,
+        '_' => CellKind.Well,
         _ => CellKind.Outside,
+    };
+
+    /// <summary>The way a flight's cell rises, in columns and rows (a row further south is +1); (0, 0) for any other cell.</summary>
+    public static (int Cols, int Rows) RiseOf(char c) => c switch
+    {
+        '>' => (1, 0),
+        '<' => (-1, 0),
+        'v' => (0, 1),
+        'n' => (0, -1),
+        _ => (0, 0),
     };
 
     public static bool IsKnown(char c) => c == ' ' || KindOf(c) != CellKind.Outside;
@@ -239,6 +403,7 @@ public sealed class FloorPlan
             string line = lines[at];
             if (line.StartsWith('#')) continue;
             if (line.Length == 0) { at++; break; }
+            if (IsStoreyLine(line)) break;
             int eq = line.IndexOf('=');
             if (eq < 0)
             {
@@ -253,40 +418,118 @@ public sealed class FloorPlan
             headerAt[key] = (at + 1, eq + 2 + raw.Length - raw.TrimStart().Length);
         }
 
-        var gridRows = new List<string>();
-        var gridLines = new List<int>();
-        int lastFilled = -1;
+        // The grid: one, or one a storey after each "storey = name, height" line.
+        var parts = new List<(string Storey, int Line, List<string> Rows, List<int> Lines)>();
+        (string, int, List<string>, List<int>) current = ("", 0, new List<string>(), new List<int>());
         for (; at < lines.Length; at++)
         {
             string line = lines[at];
             if (line.StartsWith("# ", StringComparison.Ordinal)) continue;
-            if (line.Length == 0)
+            if (IsStoreyLine(line))
             {
-                if (gridRows.Count == 0) continue;
-                gridRows.Add(line);
-                gridLines.Add(at + 1);
+                if (parts.Count == 0 && current.Item2 == 0 && !AllEmpty(current.Item3))
+                    throw new FloorPlanException(name, at + 1, 1, "grid rows before the first 'storey =' line: give every storey its line");
+                if (parts.Count > 0 || current.Item2 > 0) parts.Add(current);
+                current = (line, at + 1, new List<string>(), new List<int>());
                 continue;
             }
-            for (int c = 0; c < line.Length; c++)
-                if (!IsKnown(line[c]))
-                    throw new FloorPlanException(name, at + 1, c + 1, $"unknown cell '{Printable(line[c])}'");
-            gridRows.Add(line);
-            gridLines.Add(at + 1);
-            lastFilled = gridRows.Count - 1;
+            if (line.Length != 0)
+                for (int c = 0; c < line.Length; c++)
+                    if (!IsKnown(line[c]))
+                        throw new FloorPlanException(name, at + 1, c + 1, $"unknown cell '{Printable(line[c])}'");
+            current.Item3.Add(line);
+            current.Item4.Add(at + 1);
         }
-        if (lastFilled < 0) throw new FloorPlanException(name, Math.Max(1, lines.Length), 1, "the plan has no grid");
-        // Empty lines after the grid are nothing; one inside it would split the house in two.
-        gridRows.RemoveRange(lastFilled + 1, gridRows.Count - lastFilled - 1);
-        gridLines.RemoveRange(lastFilled + 1, gridLines.Count - lastFilled - 1);
-        for (int r = 0; r < gridRows.Count; r++)
-            if (gridRows[r].Length == 0)
-                throw new FloorPlanException(name, gridLines[r], 1, "an empty line inside the grid");
+        parts.Add(current);
 
-        int columns = 0;
-        foreach (var r in gridRows) columns = Math.Max(columns, r.Length);
-        var plan = new FloorPlan(name, header, gridRows.ToArray(), gridLines.ToArray(), columns);
-        plan.ReadHeader(headerAt);
-        return plan;
+        var grids = new List<(string[] Rows, int[] Lines)>();
+        foreach (var (storey, storeyLine, gridRows, gridLines) in parts)
+        {
+            int first = 0;
+            // A storey's grid may begin with empty lines: rows of outside, so a small storey starts further south.
+            if (storeyLine == 0)
+                while (first < gridRows.Count && gridRows[first].Length == 0) first++;
+            int lastFilled = gridRows.Count - 1;
+            while (lastFilled >= first && gridRows[lastFilled].Length == 0) lastFilled--;
+            int filled = first;
+            while (filled < gridRows.Count && gridRows[filled].Length == 0) filled++;
+            if (lastFilled < filled)
+                throw storeyLine > 0
+                    ? new FloorPlanException(name, storeyLine, 1, "the storey has no grid")
+                    : new FloorPlanException(name, Math.Max(1, lines.Length), 1, "the plan has no grid");
+            // Empty lines around a grid are nothing; one inside it would split the house in two.
+            for (int r = filled; r <= lastFilled; r++)
+                if (gridRows[r].Length == 0)
+                    throw new FloorPlanException(name, gridLines[r], 1, "an empty line inside the grid");
+            grids.Add((gridRows.GetRange(first, lastFilled - first + 1).ToArray(), gridLines.GetRange(first, lastFilled - first + 1).ToArray()));
+        }
+
+        int columns = 0, rowCount = 0;
+        foreach (var (g, _) in grids)
+        {
+            rowCount = Math.Max(rowCount, g.Length);
+            foreach (var r in g) columns = Math.Max(columns, r.Length);
+        }
+        var all = new FloorPlan[grids.Count];
+        for (int i = 0; i < grids.Count; i++)
+        {
+            var (g, gl) = grids[i];
+            // Every storey counts its rows from the same north line, so short ones end in outside.
+            var padded = new string[rowCount];
+            var paddedLines = new int[rowCount];
+            for (int r = 0; r < rowCount; r++)
+            {
+                padded[r] = r < g.Length ? g[r] : "";
+                paddedLines[r] = gl[Math.Min(r, gl.Length - 1)];
+            }
+            var plan = new FloorPlan(name, header, padded, paddedLines, columns) { StoreyIndex = i };
+            plan.ReadHeader(headerAt);
+            if (parts[i].Line > 0) plan.ReadStorey(parts[i].Storey, parts[i].Line);
+            all[i] = plan;
+        }
+        foreach (var p in all) p.storeys = all;
+        CheckStoreys(name, all);
+        return all[0];
+    }
+
+    private static bool AllEmpty(List<string> rows)
+    {
+        foreach (var r in rows)
+            if (r.Length > 0) return false;
+        return true;
+    }
+
+    private static bool IsStoreyLine(string line)
+    {
+        if (!line.StartsWith("storey", StringComparison.Ordinal)) return false;
+        int eq = line.IndexOf('=');
+        return eq > 0 && line[6..eq].Trim().Length == 0;
+    }
+
+    private void ReadStorey(string line, int lineNumber)
+    {
+        StoreyLine = lineNumber;
+        string value = line[(line.IndexOf('=') + 1)..];
+        FloorPlanException Bad(string what) => new(Name, lineNumber, 1, $"storey = '{value.Trim()}': {what}");
+        var fields = value.Split(',');
+        if (fields.Length is < 2 or > 3) throw Bad("expected 'storey = name, height' or 'storey = name, height, ceiling'");
+        StoreyName = fields[0].Trim();
+        if (StoreyName.Length == 0) throw Bad("a storey needs a name");
+        Height = Number(fields[1].Trim(), -30f, 30f) ?? throw Bad("expected a height from -30 to 30 metres");
+        if (fields.Length == 3) ownCeiling = Number(fields[2].Trim(), 2f, 8f) ?? throw Bad("expected a ceiling from 2 to 8 metres");
+    }
+
+    private static void CheckStoreys(string name, FloorPlan[] all)
+    {
+        for (int i = 0; i < all.Length; i++)
+            for (int j = 0; j < i; j++)
+            {
+                if (all[i].StoreyName == all[j].StoreyName)
+                    throw new FloorPlanException(name, all[i].StoreyLine, 1, $"a second storey named '{all[i].StoreyName}' (the first is at line {all[j].StoreyLine})");
+                if (MathF.Abs(all[i].Height - all[j].Height) < StoreyGap)
+                    throw new FloorPlanException(name, all[i].StoreyLine, 1,
+                        $"storey '{all[i].StoreyName}' stands {MathF.Abs(all[i].Height - all[j].Height):0.##} m from '{all[j].StoreyName}': storeys stand at least {StoreyGap:0.0} m apart");
+            }
     }
 
     private void ReadHeader(Dictionary<string, (int Line, int Column)> at)

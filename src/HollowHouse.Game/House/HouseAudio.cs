@@ -39,6 +39,13 @@ public static class HouseAudio
             f.voice = steps;
             f.floors = FloorsOf(plan);
             f.levelRoot = levelRoot;
+            if (plan.HasStoreys)
+            {
+                f.stairs = FlightCellsOf(plan);
+                f.plan = plan;
+                f.storeyFloors = new FloorKind[plan.Storeys.Count][,];
+                foreach (var s in plan.Storeys) f.storeyFloors[s.StoreyIndex] = FloorsOf(s);
+            }
         });
 
         // Shown by whichever enemy caught the player; it plays once each time the panel comes up, through the
@@ -69,6 +76,15 @@ public static class HouseAudio
         ambient.Object.AddComponent<CountdownTick>(t => t.voice = clock);
     }
 
+    /// <summary>Every flight's cells with the heights it climbs between.</summary>
+    public static List<(int Col, int Row, float From, float To)> FlightCellsOf(FloorPlan plan)
+    {
+        var cells = new List<(int, int, float, float)>();
+        foreach (var f in plan.AllFlights())
+            foreach (var (c, r) in f.Cells()) cells.Add((c, r, f.Lower.Height, f.Lower.Height + f.Rise));
+        return cells;
+    }
+
     /// <summary>The floor of every plan cell, [col, row] with row 0 the north line.</summary>
     public static FloorKind[,] FloorsOf(FloorPlan plan)
     {
@@ -87,6 +103,16 @@ public sealed class PlayerFootsteps : Component
     public FloorKind[,]? floors;
     public SceneObject? levelRoot;
 
+    /// <summary>The flights' cells, and the heights each climbs between: a step there sounds as a step on the stairs.</summary>
+    public List<(int Col, int Row, float From, float To)>? stairs;
+
+    /// <summary>In a house of storeys, each storey's floors (by <see cref="FloorPlan.StoreyIndex"/>) and the plan to tell which.</summary>
+    public FloorKind[][,]? storeyFloors;
+    public FloorPlan? plan;
+
+    /// <summary>The player's eyes above the feet, near enough to tell a storey from the one above.</summary>
+    public float eyeHeight = 1.67f;
+
     /// <summary>Metres walked between two steps.</summary>
     public float stride = 0.8f;
 
@@ -104,6 +130,7 @@ public sealed class PlayerFootsteps : Component
     public int WoodSteps { get; private set; }
     public int TileSteps { get; private set; }
     public int CarpetSteps { get; private set; }
+    public int StairSteps { get; private set; }
 
     protected override void OnFirstEnable()
     {
@@ -124,6 +151,16 @@ public sealed class PlayerFootsteps : Component
         walked += speed * Time.DeltaTime;
         if (walked < stride) return;
         walked -= stride;
+        // Never the same variant twice in a row, and a little louder or softer each time.
+        int variant = variants.Next(StepSounds.Variants - 1);
+        if (variant >= lastVariant && lastVariant >= 0) variant++;
+        lastVariant = variant;
+        if (OnStairs())
+        {
+            StairSteps++;
+            voice.PlayOneShot(StepSounds.StairStep(variant), 0.85f + 0.15f * (float)variants.NextDouble());
+            return;
+        }
         var kind = FloorUnderfoot();
         switch (kind)
         {
@@ -131,18 +168,31 @@ public sealed class PlayerFootsteps : Component
             case FloorKind.Carpet: CarpetSteps++; break;
             default: WoodSteps++; break;
         }
-        // Never the same variant twice in a row, and a little louder or softer each time.
-        int variant = variants.Next(StepSounds.Variants - 1);
-        if (variant >= lastVariant && lastVariant >= 0) variant++;
-        lastVariant = variant;
         voice.PlayOneShot(StepSounds.Footstep(kind, variant), 0.85f + 0.15f * (float)variants.NextDouble());
     }
 
-    /// <summary>The floor of the plan cell under the player; wood off the plan.</summary>
+    /// <summary>Whether the feet are on a flight of stairs: over one of its cells, between the heights it climbs.</summary>
+    public bool OnStairs()
+    {
+        if (stairs == null) return false;
+        var local = levelRoot != null ? levelRoot.Placement.InverseTransformPoint(Placement.Position) : Placement.Position;
+        int rows = floors?.GetLength(1) ?? 0;
+        int col = (int)MathF.Floor(local.X), row = rows - 1 - (int)MathF.Floor(local.Z);
+        float feet = local.Y - eyeHeight;
+        for (int i = 0; i < stairs.Count; i++)
+        {
+            var s = stairs[i];
+            if (s.Col == col && s.Row == row && feet >= s.From - 0.3f && feet <= s.To + 0.1f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The floor of the plan cell under the player, on the storey the player stands on; wood off the plan.</summary>
     public FloorKind FloorUnderfoot()
     {
-        if (floors == null) return FloorKind.Wood;
         var local = levelRoot != null ? levelRoot.Placement.InverseTransformPoint(Placement.Position) : Placement.Position;
+        var floors = storeyFloors != null && plan != null ? storeyFloors[plan.StoreyAt(local - new System.Numerics.Vector3(0f, eyeHeight, 0f))] : this.floors;
+        if (floors == null) return FloorKind.Wood;
         int rows = floors.GetLength(1);
         int col = (int)MathF.Floor(local.X), row = rows - 1 - (int)MathF.Floor(local.Z);
         if (col < 0 || row < 0 || col >= floors.GetLength(0) || row >= rows) return FloorKind.Wood;

@@ -82,7 +82,7 @@ public static partial class HouseBuilder
         float yaw = alongX ? 0f : -90f;
         var hinge = alongX ? at + new Vector3(-0.5f, 0f, 0f) : at + new Vector3(0f, 0f, -0.5f);
 
-        var door = world.CreateObject(DoorName(col, row), parent);
+        var door = world.CreateObject(DoorName(col, row, plan.StoreyIndex), parent);
         door.Tag = openDoor.DoorTag;
         door.Placement.Position = hinge;
         door.Placement.Rotation = Placement.FromEuler(0f, yaw, 0f);
@@ -147,7 +147,7 @@ public static partial class HouseBuilder
     private static SceneObject Key(World world, SceneObject root, FloorPlan plan, int col, int row, char doorChar, List<SceneObject> doors, HintSet hints)
     {
         SceneObject? door = null;
-        foreach (var (c, r) in plan.FindAll(doorChar)) { door = DoorAt(doors, c, r); break; }
+        foreach (var (s, c, r) in plan.FindEverywhere(doorChar)) { door = DoorAt(doors, c, r, s.StoreyIndex); break; }
         if (door == null) world.Log.Error($"{plan.Name}: the key at column {col + 1}, grid line {row + 1} has no door '{doorChar}'.");
 
         var key = world.CreateObject($"Key {doorChar}", root);

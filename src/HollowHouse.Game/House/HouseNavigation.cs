@@ -9,7 +9,8 @@ namespace HollowHouse.Game.House;
 /// Where the house's figures may walk: the floor cells of the plan, with walls, furniture and closed locked
 /// doors blocked. When a locked door opens (its collider goes off) the scene's mesh is swapped for one with
 /// that doorway open. The meshes for every set of open doors are made with the level, so an opening door costs
-/// its frame nothing.
+/// its frame nothing. A house of storeys has a mesh a storey, each on its floor's plane, joined at the flights
+/// (from the foot's cell to the landing's), and the scene's layers are swapped the same way.
 /// </summary>
 public sealed class HouseNavigation : Component
 {
@@ -21,9 +22,10 @@ public sealed class HouseNavigation : Component
     public Vector3 origin;
 
     /// <summary>The locked doors, in plan order, with the cells they stand in.</summary>
-    public readonly List<(BoxCollider Collider, int Col, int Row)> lockedDoors = new();
+    public readonly List<(BoxCollider Collider, int Col, int Row, int Storey)> lockedDoors = new();
 
     private readonly Dictionary<int, NavigationMesh> meshes = new();
+    private readonly Dictionary<int, NavigationLayers> layerSets = new();
     private int openMask;
 
     /// <summary>The open doors, one bit per locked door in <see cref="lockedDoors"/>' order.</summary>
@@ -49,27 +51,73 @@ public sealed class HouseNavigation : Component
         return NavigationMesh.FromFloorPlan(lines, static ch => ch == 'w', origin, 1f, radius, subdivisions);
     }
 
-    /// <summary>Makes the mesh of every set of open locked doors (at most eight: three doors).</summary>
+    /// <summary>
+    /// The storeys' meshes of a plan joined at its flights, the cells <paramref name="walkable"/> accepts (storey,
+    /// column, row) floor; the flights themselves are the links, never a mesh's floor.
+    /// </summary>
+    public static NavigationLayers LayersOf(FloorPlan plan, Vector3 origin, Func<FloorPlan, int, int, bool> walkable, float radius = AgentRadius,
+        int subdivisions = CellsPerMetre)
+    {
+        var meshes = new NavigationMesh[plan.Storeys.Count];
+        foreach (var s in plan.Storeys)
+            meshes[s.StoreyIndex] = MeshOf(s, origin + new Vector3(0f, s.Height, 0f), (c, r) => walkable(s, c, r), radius, subdivisions);
+        var links = new List<NavigationLink>();
+        foreach (var f in plan.AllFlights())
+        {
+            if (f.Upper == null) continue;
+            var (fc, fr) = f.Foot;
+            var (lc, lr) = f.Landing;
+            links.Add(new NavigationLink(f.Lower.StoreyIndex, origin + f.Lower.CellCentre(fc, fr), origin + f.Bottom, origin + f.Top,
+                f.Upper.StoreyIndex, origin + f.Upper.CellCentre(lc, lr)));
+        }
+        return new NavigationLayers(meshes, links);
+    }
+
+    /// <summary>Makes the mesh (or the storeys' layers) of every set of open locked doors (at most eight: three doors).</summary>
     public void Prepare()
     {
         int sets = 1 << Math.Min(lockedDoors.Count, 3);
-        for (int mask = 0; mask < sets; mask++) MeshFor(mask);
+        for (int mask = 0; mask < sets; mask++)
+            if (plan is { HasStoreys: true }) LayersFor(mask);
+            else MeshFor(mask);
     }
 
-    /// <summary>The mesh for a set of open locked doors.</summary>
+    /// <summary>The mesh for a set of open locked doors (the first storey's, in a house of storeys).</summary>
     public NavigationMesh MeshFor(int mask)
     {
-        if (meshes.TryGetValue(mask, out var mesh)) return mesh;
         var p = plan ?? throw new InvalidOperationException("HouseNavigation has no plan.");
-        mesh = MeshOf(p, origin, (c, r) => IsFloor(p[c, r]) || IsOpenDoor(mask, c, r));
+        if (p.HasStoreys) return LayersFor(mask).Layers[0];
+        if (meshes.TryGetValue(mask, out var mesh)) return mesh;
+        mesh = MeshOf(p, origin, (c, r) => IsFloor(p[c, r]) || IsOpenDoor(mask, 0, c, r));
         meshes[mask] = mesh;
         return mesh;
     }
 
-    private bool IsOpenDoor(int mask, int col, int row)
+    /// <summary>The storeys' layers for a set of open locked doors.</summary>
+    public NavigationLayers LayersFor(int mask)
+    {
+        if (layerSets.TryGetValue(mask, out var layers)) return layers;
+        var p = plan ?? throw new InvalidOperationException("HouseNavigation has no plan.");
+        layers = LayersOf(p, origin, (s, c, r) => IsFloor(s[c, r]) || IsOpenDoor(mask, s.StoreyIndex, c, r));
+        layerSets[mask] = layers;
+        return layers;
+    }
+
+    /// <summary>Puts the ways for a set of open doors in the scene: the mesh, and the layers in a house of storeys.</summary>
+    public void Use(NavigationWorld ways, int mask)
+    {
+        if (plan is { HasStoreys: true })
+        {
+            ways.Layers = LayersFor(mask);
+            ways.Mesh = ways.Layers.Layers[0];
+        }
+        else ways.Mesh = MeshFor(mask);
+    }
+
+    private bool IsOpenDoor(int mask, int storey, int col, int row)
     {
         for (int i = 0; i < lockedDoors.Count; i++)
-            if ((mask & (1 << i)) != 0 && lockedDoors[i].Col == col && lockedDoors[i].Row == row) return true;
+            if ((mask & (1 << i)) != 0 && lockedDoors[i].Col == col && lockedDoors[i].Row == row && lockedDoors[i].Storey == storey) return true;
         return false;
     }
 
@@ -80,7 +128,7 @@ public sealed class HouseNavigation : Component
             if (!lockedDoors[i].Collider.Enabled) mask |= 1 << i;
         if (mask == openMask) return;
         openMask = mask;
-        World.System<NavigationWorld>().Mesh = MeshFor(mask);
+        Use(World.System<NavigationWorld>(), mask);
         Log.Info("The house's ways changed: a locked door stands open");
     }
 }

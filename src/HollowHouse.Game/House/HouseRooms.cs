@@ -10,6 +10,9 @@ namespace HollowHouse.Game.House;
 /// keeps more); each door cell between two walls is cut in two along the line its door closes on, each half going to
 /// the room on its side, and the line is the doorway: 1 m wide, from the floor to the lintel. A locked door shuts its
 /// doorway while its leaf hangs in its frame, but for the thin gaps around the leaf, which still show the room beyond.
+/// In a house of storeys each storey's rooms stand on its floor; a flight belongs to the room it rises from, the
+/// stairwell above it to the room it opens into (from the ceiling below up), and each of the flight's cells is a
+/// doorway lying flat at the ceiling below, so the stairwell shows the floor above and the floor below.
 /// </summary>
 public static class HouseRooms
 {
@@ -20,7 +23,42 @@ public static class HouseRooms
     /// </summary>
     public static RoomMap Of(FloorPlan plan, float ceiling, IReadOnlyList<SceneObject> doors)
     {
+        var map = new RoomMap();
+        var doorByName = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        foreach (var d in doors) doorByName[d.Name] = d;
+        if (!plan.HasStoreys)
+        {
+            AddStorey(map, plan, ceiling, doorByName, 0f);
+            return map;
+        }
+        var roomsOf = new int[plan.Storeys.Count][];
+        foreach (var storey in plan.Storeys)
+        {
+            float wellFrom = storey.StoreyBelow is { } below ? below.Height + HouseBuilder.CeilingOf(below) : storey.Height;
+            roomsOf[storey.StoreyIndex] = AddStorey(map, storey, HouseBuilder.CeilingOf(storey), doorByName, wellFrom);
+        }
+        foreach (var f in plan.AllFlights())
+        {
+            if (f.Upper == null) continue;
+            float y = f.Lower.Height + HouseBuilder.CeilingOf(f.Lower);
+            foreach (var (c, r) in f.Cells())
+            {
+                int a = roomsOf[f.Lower.StoreyIndex][r * plan.Columns + c], b = roomsOf[f.Upper.StoreyIndex][r * plan.Columns + c];
+                if (a < 0 || b < 0 || a == b) continue;
+                map.AddDoorway(a, b, new Vector3(c, y, plan.Rows - 1 - r), Vector3.UnitX, Vector3.UnitZ);
+            }
+        }
+        return map;
+    }
+
+    /// <summary>
+    /// Adds one storey's rooms and doorways to <paramref name="map"/>; its stairwell's boxes reach down to
+    /// <paramref name="wellFrom"/>. The room of each cell (row by row, −1 for none).
+    /// </summary>
+    private static int[] AddStorey(RoomMap map, FloorPlan plan, float ceiling, Dictionary<string, SceneObject> doorByName, float wellFrom)
+    {
         int cols = plan.Columns, rows = plan.Rows;
+        float floor = plan.Height, bottom = floor;
         // Nodes: one per cell (a room cell's own), then two per door cell (its north or west half, its south or east half).
         var parent = new int[cols * rows * 3];
         for (int i = 0; i < parent.Length; i++) parent[i] = i;
@@ -36,7 +74,7 @@ public static class HouseRooms
         var axis = new DoorAxis[cols, rows];
         bool IsDoorway(int c, int r) => c >= 0 && r >= 0 && c < cols && r < rows && axis[c, r] != DoorAxis.None;
         bool IsRoom(int c, int r) => c >= 0 && r >= 0 && c < cols && r < rows && axis[c, r] == DoorAxis.None &&
-            plan.KindAt(c, r) is CellKind.Floor or CellKind.Furniture or CellKind.Door;
+            plan.KindAt(c, r) is CellKind.Floor or CellKind.Furniture or CellKind.Door or CellKind.Stair or CellKind.Well;
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < cols; c++)
                 if (plan[c, r] == '\'' || plan.KindAt(c, r) == CellKind.Door) axis[c, r] = plan.DoorAxisAt(c, r);
@@ -81,7 +119,7 @@ public static class HouseRooms
                 boxesOf[group] = list = new List<BoxBounds>();
                 order.Add(group);
             }
-            list.Add(new BoxBounds(new Vector3(x0, 0f, z0), new Vector3(x1, ceiling, z1)));
+            list.Add(new BoxBounds(new Vector3(x0, bottom, z0), new Vector3(x1, floor + ceiling, z1)));
         }
         var used = new bool[cols, rows];
         for (int r = 0; r < rows; r++)
@@ -89,8 +127,17 @@ public static class HouseRooms
             {
                 if (used[c, r] || !IsRoom(c, r)) continue;
                 int g = Find(Cell(c, r));
+                if (plan.KindAt(c, r) == CellKind.Well)
+                {
+                    // A stairwell's cell reaches down to the ceiling below, over the flight.
+                    used[c, r] = true;
+                    bottom = MathF.Min(wellFrom, floor);
+                    AddBox(g, c, rows - 1 - r, c + 1, rows - r);
+                    bottom = floor;
+                    continue;
+                }
                 int end = c;
-                while (end + 1 < cols && !used[end + 1, r] && IsRoom(end + 1, r) && Find(Cell(end + 1, r)) == g) end++;
+                while (end + 1 < cols && !used[end + 1, r] && IsRoom(end + 1, r) && plan.KindAt(end + 1, r) != CellKind.Well && Find(Cell(end + 1, r)) == g) end++;
                 int last = r;
                 while (last + 1 < rows && RunFree(last + 1)) last++;
                 for (int rr = r; rr <= last; rr++)
@@ -101,7 +148,7 @@ public static class HouseRooms
                 bool RunFree(int row)
                 {
                     for (int cc = c; cc <= end; cc++)
-                        if (used[cc, row] || !IsRoom(cc, row) || Find(Cell(cc, row)) != g) return false;
+                        if (used[cc, row] || !IsRoom(cc, row) || plan.KindAt(cc, row) == CellKind.Well || Find(Cell(cc, row)) != g) return false;
                     return true;
                 }
             }
@@ -122,12 +169,9 @@ public static class HouseRooms
                 }
             }
 
-        var map = new RoomMap();
         var roomOf = new Dictionary<int, int>();
         foreach (int g in order) roomOf[g] = map.AddRoom(boxesOf[g].ToArray());
 
-        var doorByName = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        foreach (var d in doors) doorByName[d.Name] = d;
         float height = MathF.Min(HouseBuilder.DoorHeight, ceiling);
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < cols; c++)
@@ -137,11 +181,16 @@ public static class HouseRooms
                 if (a == b) continue;
                 float zs = rows - 1 - r;
                 var doorway = axis[c, r] == DoorAxis.WestEast
-                    ? map.AddDoorway(a, b, new Vector3(c, 0f, zs + 0.5f), Vector3.UnitX, new Vector3(0f, height, 0f))
-                    : map.AddDoorway(a, b, new Vector3(c + 0.5f, 0f, zs), Vector3.UnitZ, new Vector3(0f, height, 0f));
-                if (doorByName.TryGetValue(HouseBuilder.DoorName(c, r), out var door)) ShutBy(doorway, door, height);
+                    ? map.AddDoorway(a, b, new Vector3(c, floor, zs + 0.5f), Vector3.UnitX, new Vector3(0f, height, 0f))
+                    : map.AddDoorway(a, b, new Vector3(c + 0.5f, floor, zs), Vector3.UnitZ, new Vector3(0f, height, 0f));
+                if (doorByName.TryGetValue(HouseBuilder.DoorName(c, r, plan.StoreyIndex), out var door)) ShutBy(doorway, door, height);
             }
-        return map;
+
+        var cellRooms = new int[cols * rows];
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+                cellRooms[r * cols + c] = IsRoom(c, r) && roomOf.TryGetValue(Find(Cell(c, r)), out int room) ? room : -1;
+        return cellRooms;
     }
 
     /// <summary>The door shuts the doorway while its leaf is live and rests in its frame; the gaps around the leaf stay open.</summary>

@@ -14,6 +14,7 @@ public static class StepSounds
     public const int Variants = 4;
 
     private static readonly SoundClip[][] steps = new SoundClip[3][];
+    private static SoundClip[]? stairSteps;
     private static SoundClip? heartbeat, healed;
     private static readonly object gate = new();
 
@@ -26,6 +27,36 @@ public static class StepSounds
             var set = steps[f] ??= MakeSet(floor);
             return set[((variant % Variants) + Variants) % Variants];
         }
+    }
+
+    /// <summary>
+    /// Variant <paramref name="variant"/> of a step on the stairs: the tread's knock over the hollow under the flight,
+    /// lower and longer than a board of the floor, and the tread's creak every time.
+    /// </summary>
+    public static SoundClip StairStep(int variant)
+    {
+        lock (gate)
+        {
+            if (stairSteps == null)
+            {
+                stairSteps = new SoundClip[Variants];
+                for (int v = 0; v < Variants; v++) stairSteps[v] = MakeStairStep(v);
+            }
+            return stairSteps[((variant % Variants) + Variants) % Variants];
+        }
+    }
+
+    private static SoundClip MakeStairStep(int variant)
+    {
+        var random = new Random(470 + variant);
+        var mix = new float[Samples(0.4f)];
+        Strike(mix, FloorKind.Wood, random, 0f, 1f);
+        // The box of the flight booms under the tread.
+        var hit = Decay(Noise(Samples(0.3f), random), 0.004f, 0.0008f);
+        Add(mix, Decay(Band(hit, 95f + 15f * (float)random.NextDouble(), 0.08f), 0.12f, 0.005f), 0f, 7f);
+        Add(mix, Decay(Band(hit, 160f + 20f * (float)random.NextDouble(), 0.06f), 0.08f, 0.004f), 0.004f, 4f);
+        Add(mix, Creak(random), 0.05f + 0.03f * (float)random.NextDouble(), 0.16f);
+        return ToPeak($"step-stair-{variant}", mix, 0.65f);
     }
 
     /// <summary>One heartbeat, lub and dub.</summary>

@@ -171,14 +171,119 @@ public class FloorPlanTests
         for (int k = 1; k <= 3; k++)
         {
             bool expected = k <= keys;
-            Assert.Equal(expected, plan.FindAll((char)('0' + k)).Count > 0);
-            Assert.Equal(expected, plan.FindAll(FloorPlan.DoorOfKey((char)('0' + k))).Count > 0);
+            Assert.Equal(expected, plan.FindEverywhere((char)('0' + k)).Count > 0);
+            Assert.Equal(expected, plan.FindEverywhere(FloorPlan.DoorOfKey((char)('0' + k))).Count > 0);
         }
-        Assert.NotEmpty(plan.FindAll('H'));
-        Assert.NotEmpty(plan.FindAll('^'));
-        Assert.Equal(attacker, plan.FindAll('Z').Count > 0);
-        Assert.Equal(chaser, plan.FindAll('E').Count > 0 && plan.FindAll('O').Count == 1);
+        Assert.NotEmpty(plan.FindEverywhere('H'));
+        Assert.NotEmpty(plan.FindEverywhere('^'));
+        Assert.Equal(attacker, plan.FindEverywhere('Z').Count > 0);
+        Assert.Equal(chaser, plan.FindEverywhere('E').Count > 0 && plan.FindEverywhere('O').Count == 1);
         Assert.NotNull(plan.Ambient);
+    }
+
+    // Two storeys: the start and key 1 on the ground floor, a flight rising east from line 5, column 6, to the
+    // landing upstairs at line 11, column 10, the goal upstairs behind door A.
+    private static readonly string[] TwoStoreys =
+    [
+        "name = stairs",
+        "",
+        "storey = ground, 0",
+        "############",
+        "#P.1.>>>>..#",
+        "#..........#",
+        "############",
+        "",
+        "storey = upstairs, 2.8",
+        "############",
+        "#G.#.____..#",
+        "#..A.......#",
+        "############",
+    ];
+
+    private static string[] Storeys(params (int Line, int Column, char C)[] edits)
+    {
+        var lines = (string[])TwoStoreys.Clone();
+        foreach (var (line, column, c) in edits)
+        {
+            var chars = lines[line - 1].ToCharArray();
+            chars[column - 1] = c;
+            lines[line - 1] = new string(chars);
+        }
+        return lines;
+    }
+
+    private static string[] StoreysWith(int line, string text)
+    {
+        var lines = (string[])TwoStoreys.Clone();
+        lines[line - 1] = text;
+        return lines;
+    }
+
+    [Fact]
+    public void A_plan_of_two_storeys_reads_each_grid_at_its_height_joined_by_its_flight()
+    {
+        var plan = FloorPlan.Parse("stairs", Text(TwoStoreys));
+        Assert.True(plan.HasStoreys);
+        Assert.Equal(["ground", "upstairs"], plan.Storeys.Select(s => s.StoreyName));
+        var up = plan.Storeys[1];
+        Assert.Equal((0f, 2.8f, 9), (plan.Height, up.Height, up.StoreyLine));
+        Assert.Same(up, plan.StoreyAbove);
+        Assert.Same(plan, up.StoreyBelow);
+        Assert.Equal(new Vector3(1.5f, 2.8f, 2.5f), up.CellCentre(1, 1));
+        Assert.Equal(11, up.LineOf(1));
+        var flight = Assert.Single(plan.AllFlights());
+        Assert.Equal((5, 1, 4, 1, 0), (flight.Col, flight.Row, flight.Length, flight.StepCols, flight.StepRows));
+        Assert.Equal(((4, 1), (9, 1)), (flight.Foot, flight.Landing));
+        Assert.Equal(new Vector3(5f, 0f, 2.5f), flight.Bottom);
+        Assert.Equal(new Vector3(9f, 2.8f, 2.5f), flight.Top);
+        // Halfway up a flight counts as below; a point on the upper floor as upstairs.
+        Assert.Equal((0, 0, 1), (plan.StoreyAt(new Vector3(7f, 1.4f, 2.5f)), plan.StoreyAt(new Vector3(2f, -3f, 2f)), plan.StoreyAt(new Vector3(2f, 2.8f, 2f))));
+        Assert.Empty(FloorPlanCheck.Check(plan));
+        // One storey without storey lines is the ground floor at 0.
+        var one = FloorPlan.Parse("fixture", Text(Good));
+        Assert.Equal((false, "ground", 0f), (one.HasStoreys, one.StoreyName, one.Height));
+        Assert.Empty(one.AllFlights());
+    }
+
+    public static TheoryData<string, string[], int, int, string> UnreadableStoreys => new()
+    {
+        { "storeys too close", StoreysWith(9, "storey = upstairs, 2"), 9, 1, "storeys stand at least 2.4 m apart" },
+        { "a storey without its height", StoreysWith(9, "storey = upstairs"), 9, 1, "expected 'storey = name, height'" },
+        { "a height that is not one", StoreysWith(9, "storey = upstairs, high"), 9, 1, "expected a height from -30 to 30 metres" },
+        { "two storeys of one name", StoreysWith(9, "storey = ground, 2.8"), 9, 1, "a second storey named 'ground' (the first is at line 3)" },
+        { "rows before the first storey", [.. TwoStoreys[..2], "#####", .. TwoStoreys[2..]], 4, 1, "grid rows before the first 'storey =' line" },
+        { "a storey without a grid", [.. TwoStoreys[..8], "storey = attic, 6", "", .. TwoStoreys[8..]], 9, 1, "the storey has no grid" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableStoreys))]
+    public void An_unreadable_storey_names_line_and_column(string what, string[] lines, int line, int column, string problem)
+    {
+        var e = Assert.Throws<FloorPlanException>(() => FloorPlan.Parse("stairs", Text(lines)));
+        Assert.True((e.Line, e.Column) == (line, column) && e.Problem.Contains(problem, StringComparison.Ordinal), $"{what}: got {e.Message}");
+    }
+
+    public static TheoryData<string, string[], int, int, string> BrokenStoreys => new()
+    {
+        { "a flight that lands in a wall", Storeys((11, 10, '#')), 11, 10, "the flight '>' from line 5, column 6 lands in a wall" },
+        { "a flight that lands off the floor", Storeys((11, 10, 'T')), 11, 10, "lands on 'T', not on floor" },
+        { "a flight rising from a wall", Storeys((5, 5, '#')), 5, 6, "starts from '#' at its foot" },
+        { "a flight to no storey", StoreysWith(9, "storey = upstairs, -2.8"), 5, 6, "rises to no storey" },
+        { "a floor over the flight", Storeys((11, 7, '.')), 11, 7, "the stairwell '_' must" },
+        { "a stairwell over nothing", Storeys((5, 6, '.'), (5, 7, '.')), 11, 6, "a stairwell '_' with no flight" },
+        { "a flight too steep", Storeys((5, 6, '.'), (5, 7, '.')), 5, 8, "climbs 2.8 m in 2 cells: too steep, it needs 4" },
+        { "a storey that cannot be reached", Storeys((5, 6, '.'), (5, 7, '.'), (5, 8, '.'), (5, 9, '.')), 9, 1, "storey 'upstairs' cannot be reached from the start" },
+        { "a key behind its own door across storeys", Storeys((5, 4, '.'), (12, 3, '1')), 12, 3, "key '1' cannot be reached" },
+        { "a second start upstairs", Storeys((12, 6, 'P')), 12, 6, "a second player start 'P' (the first is at line 5, column 2)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenStoreys))]
+    public void A_broken_house_of_storeys_fails_naming_line_and_column(string what, string[] lines, int line, int column, string problem)
+    {
+        var problems = FloorPlanCheck.Check(FloorPlan.Parse("stairs", Text(lines)));
+        Assert.True(problems.Exists(p => p.Plan == "stairs" && p.Line == line && p.Column == column && p.Problem.Contains(problem, StringComparison.Ordinal)),
+            $"{what}: expected {line}:{column} {problem}; got\n{string.Join('\n', problems.ConvertAll(p => p.Message))}");
     }
 
     [Fact]

@@ -10,7 +10,8 @@ namespace HollowHouse.Game.Tests.House;
 
 /// <summary>
 /// The house's levels as built, their rooms handed to the renderer: from eyes all over the house, whatever a ray from
-/// the eye reaches past the walls, floors, ceilings, lintels and shut door leaves is kept by the culling by rooms.
+/// the eye reaches past the walls, floors, ceilings, lintels and shut door leaves is kept by the culling by rooms, on
+/// every storey and up and down the stairs.
 /// </summary>
 public class HouseRoomsTests
 {
@@ -89,15 +90,28 @@ public class HouseRoomsTests
             var eyes = new List<(Vector3 Eye, float Yaw, float Pitch)>();
             var start = camera.Placement.Position;
             for (int k = 0; k < 8; k++) eyes.Add((start, k * 45f, 0f));
-            var floor = new List<(int, int)>();
-            for (int r = 0; r < plan.Rows; r++)
-                for (int c = 0; c < plan.Columns; c++)
-                    if (plan.KindAt(c, r) == CellKind.Floor && plan[c, r] != '\'') floor.Add((c, r));
+            // Eyes on the floor of every storey, and at each flight's foot looking up it and at its landing looking down.
+            var floor = new List<(FloorPlan, int, int)>();
+            foreach (var storey in plan.Storeys)
+                for (int r = 0; r < storey.Rows; r++)
+                    for (int c = 0; c < storey.Columns; c++)
+                        if (storey.KindAt(c, r) == CellKind.Floor && storey[c, r] != '\'') floor.Add((storey, c, r));
             for (int k = 0; k < 10; k++)
             {
-                var (c, r) = floor[random.Next(floor.Count)];
-                eyes.Add((plan.CellCentre(c, r) + new Vector3(random.NextSingle() - 0.5f, 1.6f, random.NextSingle() - 0.5f) * new Vector3(0.6f, 1f, 0.6f),
+                var (storey, c, r) = floor[random.Next(floor.Count)];
+                eyes.Add((storey.CellCentre(c, r) + new Vector3(random.NextSingle() - 0.5f, 1.6f, random.NextSingle() - 0.5f) * new Vector3(0.6f, 1f, 0.6f),
                     random.NextSingle() * 360f, (random.NextSingle() - 0.5f) * 50f));
+            }
+            foreach (var f in plan.AllFlights())
+            {
+                float up = MathF.Atan2(f.StepCols, -f.StepRows) * 180f / MathF.PI;
+                var foot = f.Lower.CellCentre(f.Foot.Col, f.Foot.Row) + new Vector3(0f, 1.6f, 0f);
+                var landing = f.Upper!.CellCentre(f.Landing.Col, f.Landing.Row) + new Vector3(0f, 1.6f, 0f);
+                for (int k = -1; k <= 1; k++)
+                {
+                    eyes.Add((foot, up + 20f * k, 25f));
+                    eyes.Add((landing, up + 180f + 20f * k, -35f));
+                }
             }
 
             var near = new List<BoxBounds>();

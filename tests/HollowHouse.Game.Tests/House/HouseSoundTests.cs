@@ -78,6 +78,38 @@ public class HouseSoundTests
     }
 
     [Fact]
+    public void Up_a_flight_the_steps_sound_of_the_stairs_then_of_the_floor_of_the_storey_above()
+    {
+        // Boards below, the stairs, carpet above over the boards: the floor heard is the one the feet are on.
+        const string grid = """
+            storey = ground, 0
+            ################
+            #P:::>>>>::::::#
+            ################
+
+            storey = up, 2.8
+            ################
+            #~~~~____~~~~~G#
+            ################
+            """;
+        using var run = HouseRun.Of(grid, "name = climb\nfacing = 90");
+        run.Start();
+        var steps = run.Player().GetComponent<PlayerFootsteps>()!;
+        var bot = new RouteBot(run.Host, FloorPlan.Parse("climb", "name = climb\nfacing = 90\n\n" + grid), run.Player(), run.Panel("Level 1").Placement.Position);
+        var heard = new List<string>();
+        var result = bot.Play(() =>
+        {
+            string under = steps.OnStairs() ? "stairs" : steps.FloorUnderfoot().ToString();
+            if (heard.Count == 0 || heard[^1] != under) heard.Add(under);
+            return run.Shown(GameplayScene.CompletePanelName);
+        }, maxFrames: 60 * 30);
+        Assert.True(result.Finished, result.Reason);
+        Assert.Equal(["Wood", "stairs", "Carpet"], heard);
+        Assert.True(steps.WoodSteps >= 2 && steps.StairSteps >= 3 && steps.CarpetSteps >= 2,
+            $"steps: wood {steps.WoodSteps}, stairs {steps.StairSteps}, carpet {steps.CarpetSteps}");
+    }
+
+    [Fact]
     public void The_clock_ticks_once_a_second_through_the_last_ten_seconds_only()
     {
         using var run = new LevelRun(3, filler: HouseBuilder.Filler);

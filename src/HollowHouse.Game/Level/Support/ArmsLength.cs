@@ -29,7 +29,10 @@ public sealed class ArmsLength : Component
     private const float HoldMargin = 0.05f, ReleaseMargin = 0.3f;
 
     // Between these heights of the player's eye above the enemy's feet both stand on one floor; beyond, on another storey.
-    private const float LowestEye = 0.4f, HighestEye = 2.9f;
+    internal const float LowestEye = 0.4f, HighestEye = 2.9f;
+
+    /// <summary>Whether an eye at <paramref name="eye"/> stands on the floor of feet at <paramref name="feet"/> (not a storey above or below).</summary>
+    internal static bool OnOneFloor(Vector3 feet, Vector3 eye) => eye.Y - feet.Y is >= LowestEye and <= HighestEye;
 
     private NavigationAgent? agent;
     private CharacterMover? mover;
