@@ -14,6 +14,7 @@ internal sealed class LitPass : IDisposable
     // One program per setting of the lights a surface receives: the flashlight or not, with its shadow map or not, the
     // shadowed lamp or not. Each draw takes the one for what reaches its box, so a wall out of the beam pays nothing for it.
     private readonly LitShader?[] shaders = new LitShader?[16];
+    private LitShader? flatShader;
     private readonly MeshDraws draws;
     private readonly TextureCache textures;
     private readonly UnitMeshes units;
@@ -51,14 +52,18 @@ internal sealed class LitPass : IDisposable
         return shaders[0] ??= new LitShader(false, false, false, curve: false);
     }
 
-    /// <summary>Draws the frame in colour, inside its 3D mode, after the shadow passes and the view's depth.</summary>
-    public void Draw(in FrameView frame)
+    /// <summary>
+    /// Draws the frame in colour, inside its 3D mode, after the shadow passes and the view's depth; or, when
+    /// <paramref name="flat"/>, the same draws in their flat colour with no light at all.
+    /// </summary>
+    public void Draw(in FrameView frame, bool flat = false)
     {
         shadows.Bind(frame, on: true);
         uint white = TextureCache.White.Id;
         // Every program of the frame is sent its lights when first used in it.
-        var shader = Variant(frame.Spot != null, frame.SpotShadow, frame.LampShadow, frame.Brightness);
-        if (shader.LitForFrame != frame.Number) SetLights(shader, frame);
+        var shader = flat ? flatShader ??= new LitShader(curve: false, flat: true)
+            : Variant(frame.Spot != null, frame.SpotShadow, frame.LampShadow, frame.Brightness);
+        if (!flat && shader.LitForFrame != frame.Number) SetLights(shader, frame);
         shader.SetHeldItem(false);
         draws.Begin(shader.Shader);
         var batches = statics.All;
@@ -66,9 +71,12 @@ internal sealed class LitPass : IDisposable
         for (int k = 0; k < culling.DrawCount; k++)
         {
             var b = batches[order[k]];
-            UseProgramFor(ref shader, frame, b.Bounds, held: false);
-            shader.SetSurface(b.Emission, false, Vector3.One, 1f);
-            lights.SetLightsFor(shader, b.Bounds, shader.LampShadows ? frame.ShadowLamp : null);
+            if (!flat)
+            {
+                UseProgramFor(ref shader, frame, b.Bounds, held: false);
+                shader.SetSurface(b.Emission, false, Vector3.One, 1f);
+                lights.SetLightsFor(shader, b.Bounds, shader.LampShadows ? frame.ShadowLamp : null);
+            }
             draws.Draw(b.Mesh, Matrix4x4.Identity, b.Texture != null ? textures.Get(b.Texture).Id : white, Color.White);
         }
 
@@ -83,9 +91,12 @@ internal sealed class LitPass : IDisposable
                 ref readonly var mv = ref movers[i];
                 if (mv.Held != held || (!held && !mv.InView)) continue;
                 var m = mv.Renderer.Material;
-                UseProgramFor(ref shader, frame, mv.Bounds, held);
-                shader.SetSurface(MeshBuilder.Rgb(m.Emission), true, mv.Renderer.Placement.LossyScale, m.TextureScale);
-                lights.SetLightsFor(shader, mv.Bounds, shader.LampShadows ? frame.ShadowLamp : null);
+                if (!flat)
+                {
+                    UseProgramFor(ref shader, frame, mv.Bounds, held);
+                    shader.SetSurface(MeshBuilder.Rgb(m.Emission), true, mv.Renderer.Placement.LossyScale, m.TextureScale);
+                    lights.SetLightsFor(shader, mv.Bounds, shader.LampShadows ? frame.ShadowLamp : null);
+                }
                 draws.Draw(units.Of(mv.Renderer.Shape), mv.Transform, m.Texture != null ? textures.Get(m.Texture).Id : white, MeshBuilder.ToColor(m.Colour));
             }
         }
@@ -138,5 +149,6 @@ internal sealed class LitPass : IDisposable
     public void Dispose()
     {
         foreach (var s in shaders) s?.Dispose();
+        flatShader?.Dispose();
     }
 }

@@ -137,6 +137,9 @@ internal sealed unsafe class LitShader : IDisposable
 
         void main()
         {
+        #if FLAT
+            finalColor = colDiffuse * fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             vec3 light = ambient;
@@ -183,6 +186,7 @@ internal sealed unsafe class LitShader : IDisposable
             // Half a step of 8-bit noise breaks the bands of dark gradients.
             float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             finalColor = vec4(colour + (noise - 0.5) / 255.0, base.a);
+        #endif
         }
         """;
 
@@ -210,13 +214,14 @@ internal sealed unsafe class LitShader : IDisposable
     /// and whether a main lamp is, with its shadow map. Each setting is its own program: a software rasteriser runs both
     /// sides of a branch, so what a surface cannot receive is best left out of its program.
     /// </summary>
-    public LitShader(bool spot = true, bool spotShadows = false, bool lampShadows = false, bool curve = true)
+    public LitShader(bool spot = true, bool spotShadows = false, bool lampShadows = false, bool curve = true, bool flat = false)
     {
-        Spot = spot;
+        Spot = spot && !flat;
         SpotShadows = spot && spotShadows;
         LampShadows = lampShadows;
         Curve = curve;
-        string defines = $"#version 330\n#define SPOT {(Spot ? 1 : 0)}\n#define SPOT_SHADOW {(SpotShadows ? 1 : 0)}\n#define LAMP_SHADOW {(LampShadows ? 1 : 0)}\n#define CURVE {(curve ? 1 : 0)}\n";
+        Flat = flat;
+        string defines = $"#version 330\n#define SPOT {(Spot ? 1 : 0)}\n#define SPOT_SHADOW {(SpotShadows ? 1 : 0)}\n#define LAMP_SHADOW {(LampShadows ? 1 : 0)}\n#define CURVE {(curve ? 1 : 0)}\n#define FLAT {(flat ? 1 : 0)}\n";
         Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         uvMode = Loc("uvMode");
@@ -260,6 +265,9 @@ internal sealed unsafe class LitShader : IDisposable
     public bool Curve { get; }
     public bool SpotShadows { get; }
     public bool LampShadows { get; }
+
+    /// <summary>Whether this is the flat program: each surface in its tint and vertex colour, no texture and no light.</summary>
+    public bool Flat { get; }
 
     /// <summary>The renderer's frame for which this program's scene and light uniforms were last sent.</summary>
     public long LitForFrame { get; set; } = -1;
