@@ -81,7 +81,9 @@ internal static unsafe class RenderBench
         try
         {
             using var levels = new LevelFrames(renderer, textures);
-            var f = levels.Measure(level, seconds);
+            string? shots = Environment.GetEnvironmentVariable("HOLLOW_HOUSE_BENCH_SHOTS") is { Length: > 0 } dir ? Path.GetFullPath(dir) : null;
+            if (shots != null) Directory.CreateDirectory(shots);
+            var f = levels.Measure(level, seconds, shots == null ? null : Path.Combine(shots, $"level{level}{(flat ? "-flat" : "")}.png"));
             Console.WriteLine($"level {level} {(flat ? "flat" : "lit")}: {f.Fps:0.0} fps  median {f.MedianMs:0.00} ms  p99 {f.P99Ms:0.00} ms  cpu/frame {f.CpuMs:0.0} ms  load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         }
         finally

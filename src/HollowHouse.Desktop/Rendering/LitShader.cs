@@ -57,8 +57,8 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 fragColor;
         in vec3 fragNormal;
         uniform sampler2D texture0;
-        uniform sampler2D spotShadowMap;
-        uniform sampler2D lampShadowMap;
+        uniform sampler2DShadow spotShadowMap;
+        uniform sampler2DShadow lampShadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform vec3 emission;
@@ -97,27 +97,15 @@ internal sealed unsafe class LitShader : IDisposable
             return w * w / (1.0 + d * d / (soft * soft));
         }
 
-        // Percentage of the four nearest texels that see the point, weighted by where it falls between them.
-        float closer(sampler2D map, vec2 uv, float z, float texel)
-        {
-            vec2 t = uv / texel - 0.5;
-            vec2 i = floor(t);
-            vec2 f = t - i;
-            vec2 c = (i + 0.5) * texel;
-            float a = step(z, texture(map, c).r);
-            float b = step(z, texture(map, c + vec2(texel, 0.0)).r);
-            float d = step(z, texture(map, c + vec2(0.0, texel)).r);
-            float e = step(z, texture(map, c + vec2(texel, texel)).r);
-            return mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
-        }
-
-        // How much of the light reaches p: outside the map (or behind the light) counts as lit.
-        float lit(sampler2D map, mat4 m, float texel, vec3 p)
+        // How much of the light reaches p: the share of the four nearest texels of the map that see it, weighted by where
+        // it falls between them (the map's own linear comparison, one look-up); outside the map (or behind the light)
+        // counts as lit.
+        float lit(sampler2DShadow map, mat4 m, vec3 p)
         {
             vec4 s = m * vec4(p, 1.0);
             vec3 q = s.xyz / max(s.w, 1e-5) * 0.5 + 0.5;
             float inside = step(0.0, s.w) * step(0.0, q.x) * step(q.x, 1.0) * step(0.0, q.y) * step(q.y, 1.0) * step(q.z, 1.0);
-            return mix(1.0, closer(map, q.xy, q.z, texel), inside);
+            return mix(1.0, texture(map, q), inside);
         }
 
         vec3 pointLight(vec3 p, vec3 n, vec3 at, vec3 colour, float range, out float dist)
@@ -158,7 +146,7 @@ internal sealed unsafe class LitShader : IDisposable
             // The main lamp, with its shadows: the point looked up is pushed off the surface along its normal by
             // about a texel at that distance, so a surface does not shadow itself.
             vec3 lamp = pointLight(fragPosition, n, lampPos, lampColor, lampRange, dist);
-            light += lamp * lit(lampShadowMap, lampMatrix, lampTexel, fragPosition + n * (0.02 + dist * lampTexel * 3.0));
+            light += lamp * lit(lampShadowMap, lampMatrix, fragPosition + n * (0.02 + dist * lampTexel * 3.0));
         #endif
         #if SPOT
             if (spotOn == 1) {
@@ -171,7 +159,7 @@ internal sealed unsafe class LitShader : IDisposable
                 float cone = smoothstep(spotCosOuter, spotCosInner, along) * (0.55 + 0.45 * smoothstep(spotCosInner, spotCosCore, along));
                 float amount = ndl * cone * falloff(sd, spotRange, 3.0);
         #if SPOT_SHADOW
-                amount *= lit(spotShadowMap, spotMatrix, spotTexel, fragPosition + n * (0.005 + sd * spotTexel * 1.5));
+                amount *= lit(spotShadowMap, spotMatrix, fragPosition + n * (0.005 + sd * spotTexel * 1.5));
         #endif
                 light += spotColor * amount;
             }
