@@ -303,7 +303,7 @@ internal static unsafe class RenderBench
         private static readonly Vector3 Ambient = new(0.08f, 0.08f, 0.1f);
         private static readonly Vector3 Fog = new(0.02f, 0.02f, 0.03f);
         // At brightness 1, as our renderer draws it: without the curve that would change nothing.
-        private readonly LitShader shader = new(curve: false);
+        private readonly LitShader shader = new(curve: false, points: Lamps.Length);
         private readonly Mesh cube = Raylib.GenMeshCube(1, 1, 1);
         private readonly List<(Matrix4x4 Transform, Color Colour)> boxes = new();
         private Raylib_cs.Material material;

@@ -63,7 +63,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 emission;
         uniform vec3 viewPos;
-        uniform int pointCount;
         uniform vec3 pointPos[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
@@ -132,16 +131,10 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             vec3 light = ambient;
             float dist;
-            // Tested at the bottom: llvmpipe runs the body of a loop tested at the top once more, masked off, only to
-            // find that it has ended, which costs as much as one more light on every pixel. (An `if` skips nothing
-            // there either: both sides run, masked.)
-            if (pointCount > 0) {
-                int i = 0;
-                do {
-                    light += pointLight(fragPosition, n, pointPos[i], pointColor[i], pointRange[i], dist);
-                    i++;
-                } while (i < pointCount);
-            }
+            // The count is the program's own, so the loop is unrolled and each light's uniforms are read directly: over a
+            // count known only at run time llvmpipe reads them lane by lane and each light costs about three times as much.
+            for (int i = 0; i < POINTS; i++)
+                light += pointLight(fragPosition, n, pointPos[i], pointColor[i], pointRange[i], dist);
         #if LAMP_SHADOW
             // The main lamp, with its shadows: the point looked up is pushed off the surface along its normal by
             // about a texel at that distance, so a surface does not shadow itself.
@@ -193,7 +186,7 @@ internal sealed unsafe class LitShader : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
-    private readonly int uvMode, objectScale, textureScale, heldItem, ambient, emission, viewPos, pointCount, pointPos, pointColor, pointRange;
+    private readonly int uvMode, objectScale, textureScale, heldItem, ambient, emission, viewPos, pointPos, pointColor, pointRange;
     private readonly int spotOn, spotPos, spotDir, spotColor, spotRange, spotCosOuter, spotCosInner, spotCosCore, fogColor, fogStart, fogEnd, brightness;
     private readonly int spotMatrix, spotTexel, lampPos, lampColor, lampRange, lampMatrix, lampTexel;
 
@@ -202,14 +195,15 @@ internal sealed unsafe class LitShader : IDisposable
     /// and whether a main lamp is, with its shadow map. Each setting is its own program: a software rasteriser runs both
     /// sides of a branch, so what a surface cannot receive is best left out of its program.
     /// </summary>
-    public LitShader(bool spot = true, bool spotShadows = false, bool lampShadows = false, bool curve = true, bool flat = false)
+    public LitShader(bool spot = true, bool spotShadows = false, bool lampShadows = false, bool curve = true, bool flat = false, int points = 0)
     {
+        Points = flat ? 0 : Math.Clamp(points, 0, MaxPointLights);
         Spot = spot && !flat;
         SpotShadows = spot && spotShadows;
         LampShadows = lampShadows;
         Curve = curve;
         Flat = flat;
-        string defines = $"#version 330\n#define SPOT {(Spot ? 1 : 0)}\n#define SPOT_SHADOW {(SpotShadows ? 1 : 0)}\n#define LAMP_SHADOW {(LampShadows ? 1 : 0)}\n#define CURVE {(curve ? 1 : 0)}\n#define FLAT {(flat ? 1 : 0)}\n";
+        string defines = $"#version 330\n#define SPOT {(Spot ? 1 : 0)}\n#define SPOT_SHADOW {(SpotShadows ? 1 : 0)}\n#define LAMP_SHADOW {(LampShadows ? 1 : 0)}\n#define CURVE {(curve ? 1 : 0)}\n#define FLAT {(flat ? 1 : 0)}\n#define POINTS {Points}\n";
         Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         uvMode = Loc("uvMode");
@@ -219,7 +213,6 @@ internal sealed unsafe class LitShader : IDisposable
         ambient = Loc("ambient");
         emission = Loc("emission");
         viewPos = Loc("viewPos");
-        pointCount = Loc("pointCount");
         pointPos = Loc("pointPos");
         pointColor = Loc("pointColor");
         pointRange = Loc("pointRange");
@@ -254,6 +247,9 @@ internal sealed unsafe class LitShader : IDisposable
     public bool SpotShadows { get; }
     public bool LampShadows { get; }
 
+    /// <summary>How many point lights the program adds up (<see cref="SetPointLights"/> sends them).</summary>
+    public int Points { get; }
+
     /// <summary>Whether this is the flat program: each surface in its tint and vertex colour, no texture and no light.</summary>
     public bool Flat { get; }
 
@@ -284,24 +280,22 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Vector3[] sentPositions = new Vector3[MaxPointLights];
     private readonly Vector3[] sentColours = new Vector3[MaxPointLights];
     private readonly float[] sentRanges = new float[MaxPointLights];
-    private int sentCount = -1;
     private Vector3 sentEmission, sentScale;
     private int sentUvMode = -1, sentHeld = -1;
     private float sentTextureScale;
-    private bool surfaceSent, scaleSent;
+    private bool surfaceSent, scaleSent, lightsSent;
 
+    /// <summary>The program's point lights, the first <see cref="Points"/> of those given.</summary>
     public void SetPointLights(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> colours, ReadOnlySpan<float> ranges)
     {
-        int n = Math.Min(positions.Length, MaxPointLights);
-        if (n == sentCount && positions[..n].SequenceEqual(sentPositions.AsSpan(0, n)) &&
+        int n = Math.Min(positions.Length, Points);
+        if (n == 0 || lightsSent && positions[..n].SequenceEqual(sentPositions.AsSpan(0, n)) &&
             colours[..n].SequenceEqual(sentColours.AsSpan(0, n)) && ranges[..n].SequenceEqual(sentRanges.AsSpan(0, n)))
             return;
         positions[..n].CopyTo(sentPositions);
         colours[..n].CopyTo(sentColours);
         ranges[..n].CopyTo(sentRanges);
-        sentCount = n;
-        Int(pointCount, n);
-        if (n == 0) return;
+        lightsSent = true;
         fixed (Vector3* p = positions) Raylib.SetShaderValueV(Shader, pointPos, p, ShaderUniformDataType.Vec3, n);
         fixed (Vector3* c = colours) Raylib.SetShaderValueV(Shader, pointColor, c, ShaderUniformDataType.Vec3, n);
         fixed (float* r = ranges) Raylib.SetShaderValueV(Shader, pointRange, r, ShaderUniformDataType.Float, n);
