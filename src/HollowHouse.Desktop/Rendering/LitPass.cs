@@ -55,13 +55,17 @@ internal sealed class LitPass : IDisposable
     }
 
     /// <summary>
-    /// Draws the frame in colour, inside its 3D mode, after the shadow passes and the view's depth; or, when
-    /// <paramref name="flat"/>, the same draws in their flat colour with no light at all.
+    /// Draws the frame in colour, inside its 3D mode, after the shadow passes and the view's depth
+    /// (<paramref name="depthLaid"/>: whether it was laid down first); or, when <paramref name="flat"/>, the same draws
+    /// in their flat colour with no light at all.
     /// </summary>
-    public void Draw(in FrameView frame, bool flat = false)
+    public void Draw(in FrameView frame, bool depthLaid, bool flat = false)
     {
+        // A software rasteriser pays for blending and for depth writes on every pixel: an opaque surface is drawn
+        // without blending, and one whose depth was laid down first without writing it again (only the glowing things
+        // and what the player holds write theirs). Neither changes a pixel.
+        blending = writesDepth = true;
         shadows.Bind(frame, on: true);
-        uint white = TextureCache.White.Id;
         // Every program of the frame is sent its lights when first used in it.
         var shader = flat ? flatShader ??= new LitShader(curve: false, flat: true)
             : Variant(frame.Spot != null, frame.SpotShadow, frame.LampShadow, frame.Brightness, 0);
@@ -78,7 +82,9 @@ internal sealed class LitPass : IDisposable
                 UseProgramFor(ref shader, frame, b.Bounds, held: false);
                 shader.SetSurface(b.Emission, false, Vector3.One, 1f);
             }
-            draws.Draw(b.Mesh, Matrix4x4.Identity, b.Texture != null ? textures.Get(b.Texture).Id : white, Color.White);
+            uint texture = textures.Get(b.Texture, out bool opaque).Id;
+            SetWrites(blend: !(b.Opaque && opaque), depth: !depthLaid || b.Emission != Vector3.Zero);
+            draws.Draw(b.Mesh, Matrix4x4.Identity, texture, Color.White);
         }
 
         var movers = culling.Movers;
@@ -97,11 +103,33 @@ internal sealed class LitPass : IDisposable
                     UseProgramFor(ref shader, frame, mv.Bounds, held);
                     shader.SetSurface(MeshBuilder.Rgb(m.Emission), true, mv.Renderer.Placement.LossyScale, m.TextureScale);
                 }
-                draws.Draw(units.Of(mv.Renderer.Shape), mv.Transform, m.Texture != null ? textures.Get(m.Texture).Id : white, MeshBuilder.ToColor(m.Colour));
+                var tint = MeshBuilder.ToColor(m.Colour);
+                uint texture = textures.Get(m.Texture, out bool opaque).Id;
+                SetWrites(blend: !(tint.A == 255 && opaque), depth: !depthLaid || held || mv.Glowing);
+                draws.Draw(units.Of(mv.Renderer.Shape), mv.Transform, texture, tint);
             }
         }
         draws.End();
+        SetWrites(blend: true, depth: true);
         shadows.Bind(frame, on: false);
+    }
+
+    private bool blending, writesDepth;
+
+    private void SetWrites(bool blend, bool depth)
+    {
+        if (blend != blending)
+        {
+            if (blend) Rlgl.EnableColorBlend();
+            else Rlgl.DisableColorBlend();
+            blending = blend;
+        }
+        if (depth != writesDepth)
+        {
+            if (depth) Rlgl.EnableDepthMask();
+            else Rlgl.DisableDepthMask();
+            writesDepth = depth;
+        }
     }
 
     /// <summary>

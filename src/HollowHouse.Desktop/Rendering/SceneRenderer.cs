@@ -107,8 +107,9 @@ internal sealed class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         });
         culling.SortVisible(statics.All, eye);
-        if (DepthFirst && !Flat) shadows.DrawViewDepth();
-        lit.Draw(frame, Flat);
+        bool depthFirst = DepthFirst && !Flat;
+        if (depthFirst) shadows.DrawViewDepth();
+        lit.Draw(frame, depthFirst, Flat);
         Raylib.EndMode3D();
         if (target.Id != 0) scaled.DrawToScreen(screen);
     }
