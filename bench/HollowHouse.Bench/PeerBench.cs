@@ -10,7 +10,7 @@ namespace HollowHouse.Bench;
 /// repository), lit and flat, alternated in the same minutes for three rounds with the load average beside each
 /// figure: the ratio holds on a busy machine where an absolute rate does not. Run it under a display, pinned:
 /// <c>LP_NUM_THREADS=2 taskset -c 8-11 xvfb-run -a -s "-screen 0 1280x720x24" dotnet HollowHouse.Bench.dll render-peer [PEER_DIR]</c>;
-/// the peer's folder is the argument, else <c>HOLLOW_HOUSE_PEER</c>, else <c>../shared/peer-scene</c>. It is copied to a
+/// the peer's folder is the argument, else <c>HOLLOW_HOUSE_PEER</c>, else <c>../shared/peer-scene</c> from the current folder. It is copied to a
 /// temporary folder and built there (the shared folder may be read-only).
 /// </summary>
 internal static class PeerBench
