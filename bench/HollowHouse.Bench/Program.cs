@@ -10,6 +10,19 @@ if (args.Length is 2 or 3 && args[0] == "soak")
     return 0;
 }
 
+// The game against the peer scene: render-peer [PEER_DIR]; one level for a profiler: render-level [LEVEL [lit|flat [SECONDS]]].
+if (args.Length is 1 or 2 && args[0] == "render-peer")
+{
+    Console.WriteLine("== render-peer");
+    return PeerBench.Run(args.Length == 2 ? args[1] : null);
+}
+if (args.Length is >= 1 and <= 4 && args[0] == "render-level")
+{
+    Console.WriteLine("== render-level");
+    return RenderBench.RunLevel(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1,
+        args.Length > 2 && args[2] == "flat", args.Length > 3 ? double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 10.0);
+}
+
 // Benchmarks print figures that compare within one run; goals are in the README, never asserted.
 var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {

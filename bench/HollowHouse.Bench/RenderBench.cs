@@ -65,6 +65,36 @@ internal static unsafe class RenderBench
         }
     }
 
+    /// <summary>One level alone, lit or flat, for as long as asked: what a profiler attaches to.</summary>
+    public static int RunLevel(int level, bool flat, double seconds)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "Hollow House render bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.WriteLine("render-level: no window could be opened (run it under a display or xvfb-run).");
+            return 1;
+        }
+        Raylib.SetTargetFPS(0);
+        var textures = new TextureCache();
+        var renderer = new SceneRenderer(textures) { Flat = flat };
+        try
+        {
+            using var levels = new LevelFrames(renderer, textures);
+            string? shots = Environment.GetEnvironmentVariable("HOLLOW_HOUSE_BENCH_SHOTS") is { Length: > 0 } dir ? Path.GetFullPath(dir) : null;
+            if (shots != null) Directory.CreateDirectory(shots);
+            var f = levels.Measure(level, seconds, shots == null ? null : Path.Combine(shots, $"level{level}{(flat ? "-flat" : "")}.png"));
+            Console.WriteLine($"level {level} {(flat ? "flat" : "lit")}: {f.Fps:0.0} fps  median {f.MedianMs:0.00} ms  p99 {f.P99Ms:0.00} ms  cpu/frame {f.CpuMs:0.0} ms  load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+        }
+        finally
+        {
+            renderer.Dispose();
+            textures.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
     private static void Run(bool quick)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -136,79 +166,34 @@ internal static unsafe class RenderBench
     /// </summary>
     private static void GameLevels(SceneRenderer renderer, TextureCache textures)
     {
-        using var fonts = new FontSet(HollowHouse.Desktop.DesktopHost.AssetPath("DejaVuSans.ttf"), new HollowHouse.Engine.Platform.GameLog());
-        var screen = new ScreenDrawer(textures, fonts);
-        string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 } n ? n : "all";
+        using var levels = new LevelFrames(renderer, textures);
+        string threads = LevelFrames.Threads;
         Console.WriteLine($"-- the game's levels at 1280 x 720, software OpenGL threads: {threads}");
         string? shots = Environment.GetEnvironmentVariable("HOLLOW_HOUSE_BENCH_SHOTS") is { Length: > 0 } dir ? Path.GetFullPath(dir) : null;
         if (shots != null) Directory.CreateDirectory(shots);
         double lowest = double.MaxValue;
         int heaviest = 0;
-        var results = new (double Fps, double Median, double P99)[GameplayScene.LevelCount + 1];
-        int drawn = 0, baked = 0, seenRooms = 0, allRooms = 0;
-        (double Fps, double Median, double P99) Measure(int chosen)
-        {
-            var scenes = GameplayScene.AddTo(new SceneList().Add("Menu", _ => { }), HouseBuilder.Filler);
-            using var host = new HeadlessHost(scenes, new HeadlessOptions { FirstScene = GameplayScene.BuildIndex },
-                w => w.Preferences.SetInt("Level", chosen));
-            host.Step();
-            host.Get<GameManager>().ObjectiveDialog();
-            var size = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            void Frame() => Draw(null);
-            // The level's first view, saved to compare the picture before and after a change of the shader.
-            void Shot(int level) => Draw(Path.Combine(shots, $"level{level}.png"));
-            void Draw(string? shot)
-            {
-                host.Step();
-                Raylib.BeginDrawing();
-                renderer.Draw(host.World, size);
-                screen.Draw(host.World.Drawing);
-                screen.Draw(host.World.OverlayDrawing);
-                if (shot != null)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    var image = Raylib.LoadImageFromScreen();
-                    Raylib.ExportImage(image, shot);
-                    Raylib.UnloadImage(image);
-                }
-                Raylib.EndDrawing();
-            }
-            for (int i = 0; i < 30; i++) Frame();
-            if (shots != null) Shot(chosen);
-            var times = new List<double>(512);
-            long start = Stopwatch.GetTimestamp();
-            while (Stopwatch.GetElapsedTime(start).TotalSeconds < Seconds)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                Frame();
-                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            }
-            double fps = times.Count / Stopwatch.GetElapsedTime(start).TotalSeconds;
-            var sorted = times.ToArray();
-            Array.Sort(sorted);
-            drawn = renderer.DrawnBatchCount;
-            baked = renderer.BatchCount;
-            seenRooms = renderer.VisibleRoomCount;
-            allRooms = host.World.System<HollowHouse.Engine.Rendering.RenderSet>().Rooms?.RoomCount ?? 0;
-            return (fps, Harness.Percentile(sorted, 0.5), Harness.Percentile(sorted, 0.99));
-        }
-        var chunks = new (int Drawn, int Baked, int Seen, int Rooms)[GameplayScene.LevelCount + 1];
+        var results = new LevelFrames.Figures[GameplayScene.LevelCount + 1];
         for (int level = 1; level <= GameplayScene.LevelCount; level++)
         {
-            results[level] = Measure(level);
-            chunks[level] = (drawn, baked, seenRooms, allRooms);
-            Harness.Report($"level {level}: frames a second", results[level].Fps, "fps");
-            Console.WriteLine($"  level {level}: {drawn} of {baked} chunks drawn, {seenRooms} of {allRooms} rooms seen (0: all the view volume keeps)");
-            if (results[level].Fps < lowest) { lowest = results[level].Fps; heaviest = level; }
+            var r = results[level] = levels.Measure(level, Seconds, shots == null ? null : Path.Combine(shots, $"level{level}.png"));
+            Harness.Report($"level {level}: frames a second", r.Fps, "fps");
+            Console.WriteLine($"  level {level}: {r.Drawn} of {r.Baked} chunks drawn, {r.SeenRooms} of {r.Rooms} rooms seen (0: all the view volume keeps)");
+            if (r.Fps < lowest) { lowest = r.Fps; heaviest = level; }
         }
-        var (hFps, median, p99) = results[heaviest];
-        Harness.Report($"heaviest (level {heaviest}): frames a second", hFps, "fps", threads == "2" ? ">= 60" : ">= 120 (2 x 60)");
-        Harness.Report($"heaviest: frame median", median, "ms");
-        Harness.Report($"heaviest: frame p99", p99, "ms", threads == "2" ? null : "<= 16.7");
-        Harness.Report($"heaviest: p99 / median", p99 / median, "x", "<= 1.5");
-        Console.WriteLine($"  heaviest: {chunks[heaviest].Drawn} of its {chunks[heaviest].Baked} baked chunks drawn in the last frame");
+        var h = results[heaviest];
+        Harness.Report($"heaviest (level {heaviest}): frames a second", h.Fps, "fps", threads == "2" ? ">= 60" : ">= 120 (2 x 60)");
+        Harness.Report($"heaviest: frame median", h.MedianMs, "ms");
+        Harness.Report($"heaviest: frame p99", h.P99Ms, "ms", threads == "2" ? null : "<= 16.7");
+        Harness.Report($"heaviest: p99 / median", h.P99Ms / h.MedianMs, "x", "<= 1.5");
+        Harness.Report($"heaviest: CPU a frame, every thread", h.CpuMs, "ms");
+        Console.WriteLine($"  heaviest: {h.Drawn} of its {h.Baked} baked chunks drawn in the last frame");
+        renderer.Flat = true;
+        var flat = levels.Measure(heaviest, Seconds, shots == null ? null : Path.Combine(shots, $"level{heaviest}-flat.png"));
+        renderer.Flat = false;
+        Harness.Report($"heaviest, flat colours (no light, no shadow maps, no depth first): frames a second", flat.Fps, "fps");
         renderer.RenderScale = 0.5f;
-        var half = Measure(heaviest);
+        var half = levels.Measure(heaviest, Seconds);
         renderer.RenderScale = 1f;
         Harness.Report($"heaviest at render scale 0.5: frames a second", half.Fps, "fps");
     }
@@ -318,7 +303,7 @@ internal static unsafe class RenderBench
         private static readonly Vector3 Ambient = new(0.08f, 0.08f, 0.1f);
         private static readonly Vector3 Fog = new(0.02f, 0.02f, 0.03f);
         // At brightness 1, as our renderer draws it: without the curve that would change nothing.
-        private readonly LitShader shader = new(curve: false);
+        private readonly LitShader shader = new(curve: false, points: Lamps.Length);
         private readonly Mesh cube = Raylib.GenMeshCube(1, 1, 1);
         private readonly List<(Matrix4x4 Transform, Color Colour)> boxes = new();
         private Raylib_cs.Material material;

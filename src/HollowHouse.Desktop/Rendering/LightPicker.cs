@@ -21,6 +21,7 @@ internal sealed class LightPicker
     private readonly Vector3[] positions = new Vector3[LitShader.MaxPointLights];
     private readonly Vector3[] colours = new Vector3[LitShader.MaxPointLights];
     private readonly float[] ranges = new float[LitShader.MaxPointLights];
+    private int pickedCount;
 
     /// <summary>
     /// The first live spotlight (the flashlight) as <paramref name="spot"/>; the frame's point lights; and among the
@@ -53,10 +54,10 @@ internal sealed class LightPicker
     }
 
     /// <summary>
-    /// The point lights whose range reaches the box, the nearest few of them but <paramref name="apart"/> (lit on its own,
-    /// or null), uploaded to <paramref name="shader"/> for the box's draw.
+    /// Picks the point lights whose range reaches the box, the nearest few of them but <paramref name="apart"/> (lit on
+    /// its own, or null), for the box's draw; tells how many (<see cref="SetPicked"/> then sends them).
     /// </summary>
-    public void SetLightsFor(LitShader shader, in BoxBounds box, Light? apart)
+    public int PickFor(in BoxBounds box, Light? apart)
     {
         int count = 0;
         for (int i = 0; i < allPointCount; i++)
@@ -73,8 +74,13 @@ internal sealed class LightPicker
             colours[i] = MeshBuilder.Rgb(l.Colour) * l.Intensity;
             ranges[i] = MathF.Max(l.Range, 0.01f);
         }
-        shader.SetPointLights(positions.AsSpan(0, count), colours.AsSpan(0, count), ranges.AsSpan(0, count));
+        pickedCount = count;
+        return count;
     }
+
+    /// <summary>Sends the lights last picked to <paramref name="shader"/> (a program for that many).</summary>
+    public void SetPicked(LitShader shader) =>
+        shader.SetPointLights(positions.AsSpan(0, pickedCount), colours.AsSpan(0, pickedCount), ranges.AsSpan(0, pickedCount));
 
     /// <summary>Keeps the nearest few lights in <paramref name="kept"/>, sorted by distance.</summary>
     private static void KeepNearest(Light?[] kept, float[] distances, ref int count, Light l, float d)

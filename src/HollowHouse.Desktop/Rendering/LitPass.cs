@@ -12,8 +12,11 @@ namespace HollowHouse.Desktop.Rendering;
 internal sealed class LitPass : IDisposable
 {
     // One program per setting of the lights a surface receives: the flashlight or not, with its shadow map or not, the
-    // shadowed lamp or not. Each draw takes the one for what reaches its box, so a wall out of the beam pays nothing for it.
-    private readonly LitShader?[] shaders = new LitShader?[16];
+    // shadowed lamp or not, and how many point lights. Each draw takes the one for what reaches its box, so a wall out of
+    // the beam pays nothing for it. Built when first needed.
+    private const int Counts = LitShader.MaxPointLights + 1;
+    private readonly LitShader?[] shaders = new LitShader?[16 * Counts];
+    private LitShader? flatShader;
     private readonly MeshDraws draws;
     private readonly TextureCache textures;
     private readonly UnitMeshes units;
@@ -34,31 +37,39 @@ internal sealed class LitPass : IDisposable
     }
 
     /// <summary>Builds the plain program (at brightness 1) and tells whether it works.</summary>
-    public bool PlainIsValid() => Variant(false, false, false, 1f).IsValid;
+    public bool PlainIsValid() => Variant(false, false, false, 1f, 0).IsValid;
 
-    private LitShader Variant(bool spot, bool spotShadows, bool lampShadows, float brightness)
+    private LitShader Variant(bool spot, bool spotShadows, bool lampShadows, float brightness, int points)
     {
         spotShadows &= spot;
         // A brightness of 1 raises each colour to the power 1: the curve is left out of the program.
         bool curve = brightness != 1f;
-        int index = (curve ? 8 : 0) + (spot ? 4 : 0) + (spotShadows ? 2 : 0) + (lampShadows ? 1 : 0);
-        var s = shaders[index] ??= new LitShader(spot, spotShadows, lampShadows, curve);
+        int index = ((curve ? 8 : 0) + (spot ? 4 : 0) + (spotShadows ? 2 : 0) + (lampShadows ? 1 : 0)) * Counts + points;
+        var s = shaders[index] ??= new LitShader(spot, spotShadows, lampShadows, curve, points: points);
         if (s.IsValid || index == 0) return s;
         // A variant that does not compile falls back to one without shadow maps, then without the flashlight, then
         // to the plain one.
-        if (spotShadows || lampShadows) return Variant(spot, false, false, brightness);
-        if (spot) return Variant(false, false, false, brightness);
+        if (spotShadows || lampShadows) return Variant(spot, false, false, brightness, points);
+        if (spot) return Variant(false, false, false, brightness, points);
         return shaders[0] ??= new LitShader(false, false, false, curve: false);
     }
 
-    /// <summary>Draws the frame in colour, inside its 3D mode, after the shadow passes and the view's depth.</summary>
-    public void Draw(in FrameView frame)
+    /// <summary>
+    /// Draws the frame in colour, inside its 3D mode, after the shadow passes and the view's depth
+    /// (<paramref name="depthLaid"/>: whether it was laid down first); or, when <paramref name="flat"/>, the same draws
+    /// in their flat colour with no light at all.
+    /// </summary>
+    public void Draw(in FrameView frame, bool depthLaid, bool flat = false)
     {
+        // A software rasteriser pays for blending and for depth writes on every pixel: an opaque surface is drawn
+        // without blending, and one whose depth was laid down first without writing it again (only the glowing things
+        // and what the player holds write theirs). Neither changes a pixel.
+        blending = writesDepth = true;
         shadows.Bind(frame, on: true);
-        uint white = TextureCache.White.Id;
         // Every program of the frame is sent its lights when first used in it.
-        var shader = Variant(frame.Spot != null, frame.SpotShadow, frame.LampShadow, frame.Brightness);
-        if (shader.LitForFrame != frame.Number) SetLights(shader, frame);
+        var shader = flat ? flatShader ??= new LitShader(curve: false, flat: true)
+            : Variant(frame.Spot != null, frame.SpotShadow, frame.LampShadow, frame.Brightness, 0);
+        if (!flat && shader.LitForFrame != frame.Number) SetLights(shader, frame);
         shader.SetHeldItem(false);
         draws.Begin(shader.Shader);
         var batches = statics.All;
@@ -66,10 +77,14 @@ internal sealed class LitPass : IDisposable
         for (int k = 0; k < culling.DrawCount; k++)
         {
             var b = batches[order[k]];
-            UseProgramFor(ref shader, frame, b.Bounds, held: false);
-            shader.SetSurface(b.Emission, false, Vector3.One, 1f);
-            lights.SetLightsFor(shader, b.Bounds, shader.LampShadows ? frame.ShadowLamp : null);
-            draws.Draw(b.Mesh, Matrix4x4.Identity, b.Texture != null ? textures.Get(b.Texture).Id : white, Color.White);
+            if (!flat)
+            {
+                UseProgramFor(ref shader, frame, b.Bounds, held: false);
+                shader.SetSurface(b.Emission, false, Vector3.One, 1f);
+            }
+            uint texture = textures.Get(b.Texture, out bool opaque).Id;
+            SetWrites(blend: !(b.Opaque && opaque), depth: !depthLaid || b.Emission != Vector3.Zero);
+            draws.Draw(b.Mesh, Matrix4x4.Identity, texture, Color.White);
         }
 
         var movers = culling.Movers;
@@ -83,30 +98,66 @@ internal sealed class LitPass : IDisposable
                 ref readonly var mv = ref movers[i];
                 if (mv.Held != held || (!held && !mv.InView)) continue;
                 var m = mv.Renderer.Material;
-                UseProgramFor(ref shader, frame, mv.Bounds, held);
-                shader.SetSurface(MeshBuilder.Rgb(m.Emission), true, mv.Renderer.Placement.LossyScale, m.TextureScale);
-                lights.SetLightsFor(shader, mv.Bounds, shader.LampShadows ? frame.ShadowLamp : null);
-                draws.Draw(units.Of(mv.Renderer.Shape), mv.Transform, m.Texture != null ? textures.Get(m.Texture).Id : white, MeshBuilder.ToColor(m.Colour));
+                if (!flat)
+                {
+                    UseProgramFor(ref shader, frame, mv.Bounds, held);
+                    shader.SetSurface(MeshBuilder.Rgb(m.Emission), true, mv.Renderer.Placement.LossyScale, m.TextureScale);
+                }
+                var tint = MeshBuilder.ToColor(m.Colour);
+                uint texture = textures.Get(m.Texture, out bool opaque).Id;
+                SetWrites(blend: !(tint.A == 255 && opaque), depth: !depthLaid || held || mv.Glowing);
+                draws.Draw(units.Of(mv.Renderer.Shape), mv.Transform, texture, tint);
             }
         }
         draws.End();
+        SetWrites(blend: true, depth: true);
         shadows.Bind(frame, on: false);
     }
 
+    private bool blending, writesDepth;
+
+    private void SetWrites(bool blend, bool depth)
+    {
+        if (blend != blending)
+        {
+            if (blend) Rlgl.EnableColorBlend();
+            else Rlgl.DisableColorBlend();
+            blending = blend;
+        }
+        if (depth != writesDepth)
+        {
+            if (depth) Rlgl.EnableDepthMask();
+            else Rlgl.DisableDepthMask();
+            writesDepth = depth;
+        }
+    }
+
     /// <summary>
-    /// Puts in use the program for a surface within <paramref name="box"/>: the flashlight only where its cone and range
-    /// reach, the shadowed lamp only within its range. Outside them both add exactly nothing to a pixel, so leaving them
-    /// out of the program changes no pixel; they are only no longer paid for.
+    /// Puts in use the program for a surface within <paramref name="box"/>, with the point lights that reach it: the
+    /// flashlight only where its cone and range reach, the shadowed lamp only within its range. Outside them both add
+    /// exactly nothing to a pixel, so leaving them out of the program changes no pixel; they are only no longer paid for.
     /// </summary>
     private void UseProgramFor(ref LitShader shader, in FrameView frame, in BoxBounds box, bool held)
     {
         bool spotHere = frame.SpotReaches(box);
-        var s = Variant(spotHere, spotHere && frame.SpotShadow, frame.LampReaches(box), frame.Brightness);
-        if (s == shader) return;
-        shader = s;
-        if (s.LitForFrame != frame.Number) SetLights(s, frame);
-        draws.Use(s.Shader);
-        s.SetHeldItem(held);
+        bool lampHere = frame.LampReaches(box);
+        // The shadowed lamp is lit apart from the others only by a program that has it.
+        int points = lights.PickFor(box, lampHere ? frame.ShadowLamp : null);
+        var s = Variant(spotHere, spotHere && frame.SpotShadow, lampHere, frame.Brightness, points);
+        if (lampHere && !s.LampShadows)
+        {
+            // Its program did not build: the lamp is one of the point lights again.
+            points = lights.PickFor(box, null);
+            s = Variant(spotHere, spotHere && frame.SpotShadow, false, frame.Brightness, points);
+        }
+        if (s != shader)
+        {
+            shader = s;
+            if (s.LitForFrame != frame.Number) SetLights(s, frame);
+            draws.Use(s.Shader);
+            s.SetHeldItem(held);
+        }
+        lights.SetPicked(s);
     }
 
     /// <summary>The frame's scene and lights, sent to <paramref name="s"/> the first time it is used in the frame.</summary>
@@ -138,5 +189,6 @@ internal sealed class LitPass : IDisposable
     public void Dispose()
     {
         foreach (var s in shaders) s?.Dispose();
+        flatShader?.Dispose();
     }
 }

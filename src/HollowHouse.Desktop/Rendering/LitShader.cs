@@ -57,13 +57,12 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 fragColor;
         in vec3 fragNormal;
         uniform sampler2D texture0;
-        uniform sampler2D spotShadowMap;
-        uniform sampler2D lampShadowMap;
+        uniform sampler2DShadow spotShadowMap;
+        uniform sampler2DShadow lampShadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
         uniform vec3 emission;
         uniform vec3 viewPos;
-        uniform int pointCount;
         uniform vec3 pointPos[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
@@ -97,27 +96,15 @@ internal sealed unsafe class LitShader : IDisposable
             return w * w / (1.0 + d * d / (soft * soft));
         }
 
-        // Percentage of the four nearest texels that see the point, weighted by where it falls between them.
-        float closer(sampler2D map, vec2 uv, float z, float texel)
-        {
-            vec2 t = uv / texel - 0.5;
-            vec2 i = floor(t);
-            vec2 f = t - i;
-            vec2 c = (i + 0.5) * texel;
-            float a = step(z, texture(map, c).r);
-            float b = step(z, texture(map, c + vec2(texel, 0.0)).r);
-            float d = step(z, texture(map, c + vec2(0.0, texel)).r);
-            float e = step(z, texture(map, c + vec2(texel, texel)).r);
-            return mix(mix(a, b, f.x), mix(d, e, f.x), f.y);
-        }
-
-        // How much of the light reaches p: outside the map (or behind the light) counts as lit.
-        float lit(sampler2D map, mat4 m, float texel, vec3 p)
+        // How much of the light reaches p: the share of the four nearest texels of the map that see it, weighted by where
+        // it falls between them (the map's own linear comparison, one look-up); outside the map (or behind the light)
+        // counts as lit.
+        float lit(sampler2DShadow map, mat4 m, vec3 p)
         {
             vec4 s = m * vec4(p, 1.0);
             vec3 q = s.xyz / max(s.w, 1e-5) * 0.5 + 0.5;
             float inside = step(0.0, s.w) * step(0.0, q.x) * step(q.x, 1.0) * step(0.0, q.y) * step(q.y, 1.0) * step(q.z, 1.0);
-            return mix(1.0, closer(map, q.xy, q.z, texel), inside);
+            return mix(1.0, texture(map, q), inside);
         }
 
         vec3 pointLight(vec3 p, vec3 n, vec3 at, vec3 colour, float range, out float dist)
@@ -137,25 +124,22 @@ internal sealed unsafe class LitShader : IDisposable
 
         void main()
         {
+        #if FLAT
+            finalColor = colDiffuse * fragColor;
+        #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             vec3 light = ambient;
             float dist;
-            // Tested at the bottom: llvmpipe runs the body of a loop tested at the top once more, masked off, only to
-            // find that it has ended, which costs as much as one more light on every pixel. (An `if` skips nothing
-            // there either: both sides run, masked.)
-            if (pointCount > 0) {
-                int i = 0;
-                do {
-                    light += pointLight(fragPosition, n, pointPos[i], pointColor[i], pointRange[i], dist);
-                    i++;
-                } while (i < pointCount);
-            }
+            // The count is the program's own, so the loop is unrolled and each light's uniforms are read directly: over a
+            // count known only at run time llvmpipe reads them lane by lane and each light costs about three times as much.
+            for (int i = 0; i < POINTS; i++)
+                light += pointLight(fragPosition, n, pointPos[i], pointColor[i], pointRange[i], dist);
         #if LAMP_SHADOW
             // The main lamp, with its shadows: the point looked up is pushed off the surface along its normal by
             // about a texel at that distance, so a surface does not shadow itself.
             vec3 lamp = pointLight(fragPosition, n, lampPos, lampColor, lampRange, dist);
-            light += lamp * lit(lampShadowMap, lampMatrix, lampTexel, fragPosition + n * (0.02 + dist * lampTexel * 3.0));
+            light += lamp * lit(lampShadowMap, lampMatrix, fragPosition + n * (0.02 + dist * lampTexel * 3.0));
         #endif
         #if SPOT
             if (spotOn == 1) {
@@ -168,7 +152,7 @@ internal sealed unsafe class LitShader : IDisposable
                 float cone = smoothstep(spotCosOuter, spotCosInner, along) * (0.55 + 0.45 * smoothstep(spotCosInner, spotCosCore, along));
                 float amount = ndl * cone * falloff(sd, spotRange, 3.0);
         #if SPOT_SHADOW
-                amount *= lit(spotShadowMap, spotMatrix, spotTexel, fragPosition + n * (0.005 + sd * spotTexel * 1.5));
+                amount *= lit(spotShadowMap, spotMatrix, fragPosition + n * (0.005 + sd * spotTexel * 1.5));
         #endif
                 light += spotColor * amount;
             }
@@ -183,6 +167,7 @@ internal sealed unsafe class LitShader : IDisposable
             // Half a step of 8-bit noise breaks the bands of dark gradients.
             float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
             finalColor = vec4(colour + (noise - 0.5) / 255.0, base.a);
+        #endif
         }
         """;
 
@@ -201,7 +186,7 @@ internal sealed unsafe class LitShader : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
-    private readonly int uvMode, objectScale, textureScale, heldItem, ambient, emission, viewPos, pointCount, pointPos, pointColor, pointRange;
+    private readonly int uvMode, objectScale, textureScale, heldItem, ambient, emission, viewPos, pointPos, pointColor, pointRange;
     private readonly int spotOn, spotPos, spotDir, spotColor, spotRange, spotCosOuter, spotCosInner, spotCosCore, fogColor, fogStart, fogEnd, brightness;
     private readonly int spotMatrix, spotTexel, lampPos, lampColor, lampRange, lampMatrix, lampTexel;
 
@@ -210,13 +195,15 @@ internal sealed unsafe class LitShader : IDisposable
     /// and whether a main lamp is, with its shadow map. Each setting is its own program: a software rasteriser runs both
     /// sides of a branch, so what a surface cannot receive is best left out of its program.
     /// </summary>
-    public LitShader(bool spot = true, bool spotShadows = false, bool lampShadows = false, bool curve = true)
+    public LitShader(bool spot = true, bool spotShadows = false, bool lampShadows = false, bool curve = true, bool flat = false, int points = 0)
     {
-        Spot = spot;
+        Points = flat ? 0 : Math.Clamp(points, 0, MaxPointLights);
+        Spot = spot && !flat;
         SpotShadows = spot && spotShadows;
         LampShadows = lampShadows;
         Curve = curve;
-        string defines = $"#version 330\n#define SPOT {(Spot ? 1 : 0)}\n#define SPOT_SHADOW {(SpotShadows ? 1 : 0)}\n#define LAMP_SHADOW {(LampShadows ? 1 : 0)}\n#define CURVE {(curve ? 1 : 0)}\n";
+        Flat = flat;
+        string defines = $"#version 330\n#define SPOT {(Spot ? 1 : 0)}\n#define SPOT_SHADOW {(SpotShadows ? 1 : 0)}\n#define LAMP_SHADOW {(LampShadows ? 1 : 0)}\n#define CURVE {(curve ? 1 : 0)}\n#define FLAT {(flat ? 1 : 0)}\n#define POINTS {Points}\n";
         Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
         IsValid = Raylib.IsShaderValid(Shader);
         uvMode = Loc("uvMode");
@@ -226,7 +213,6 @@ internal sealed unsafe class LitShader : IDisposable
         ambient = Loc("ambient");
         emission = Loc("emission");
         viewPos = Loc("viewPos");
-        pointCount = Loc("pointCount");
         pointPos = Loc("pointPos");
         pointColor = Loc("pointColor");
         pointRange = Loc("pointRange");
@@ -261,6 +247,12 @@ internal sealed unsafe class LitShader : IDisposable
     public bool SpotShadows { get; }
     public bool LampShadows { get; }
 
+    /// <summary>How many point lights the program adds up (<see cref="SetPointLights"/> sends them).</summary>
+    public int Points { get; }
+
+    /// <summary>Whether this is the flat program: each surface in its tint and vertex colour, no texture and no light.</summary>
+    public bool Flat { get; }
+
     /// <summary>The renderer's frame for which this program's scene and light uniforms were last sent.</summary>
     public long LitForFrame { get; set; } = -1;
 
@@ -288,24 +280,22 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Vector3[] sentPositions = new Vector3[MaxPointLights];
     private readonly Vector3[] sentColours = new Vector3[MaxPointLights];
     private readonly float[] sentRanges = new float[MaxPointLights];
-    private int sentCount = -1;
     private Vector3 sentEmission, sentScale;
     private int sentUvMode = -1, sentHeld = -1;
     private float sentTextureScale;
-    private bool surfaceSent, scaleSent;
+    private bool surfaceSent, scaleSent, lightsSent;
 
+    /// <summary>The program's point lights, the first <see cref="Points"/> of those given.</summary>
     public void SetPointLights(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> colours, ReadOnlySpan<float> ranges)
     {
-        int n = Math.Min(positions.Length, MaxPointLights);
-        if (n == sentCount && positions[..n].SequenceEqual(sentPositions.AsSpan(0, n)) &&
+        int n = Math.Min(positions.Length, Points);
+        if (n == 0 || lightsSent && positions[..n].SequenceEqual(sentPositions.AsSpan(0, n)) &&
             colours[..n].SequenceEqual(sentColours.AsSpan(0, n)) && ranges[..n].SequenceEqual(sentRanges.AsSpan(0, n)))
             return;
         positions[..n].CopyTo(sentPositions);
         colours[..n].CopyTo(sentColours);
         ranges[..n].CopyTo(sentRanges);
-        sentCount = n;
-        Int(pointCount, n);
-        if (n == 0) return;
+        lightsSent = true;
         fixed (Vector3* p = positions) Raylib.SetShaderValueV(Shader, pointPos, p, ShaderUniformDataType.Vec3, n);
         fixed (Vector3* c = colours) Raylib.SetShaderValueV(Shader, pointColor, c, ShaderUniformDataType.Vec3, n);
         fixed (float* r = ranges) Raylib.SetShaderValueV(Shader, pointRange, r, ShaderUniformDataType.Float, n);

@@ -49,6 +49,12 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool DepthFirst { get; set; } = true;
 
+    /// <summary>
+    /// Draws the view's surfaces in their flat colours, unlit, with no shadow map and no depth laid first: the render
+    /// benchmark's measure of what a frame costs beside its shading.
+    /// </summary>
+    internal bool Flat { get; set; }
+
     /// <summary>The player's brightness (1 leaves colours as they are); the shader raises each colour to 1 / brightness.</summary>
     public float Brightness { get; set; } = 1f;
 
@@ -82,8 +88,9 @@ internal sealed class SceneRenderer : IDisposable
         culling.FindMovers(set, camera.Object);
         lights.Find(set, eye, out var spot, out var shadowLamp);
         culling.FindInView(set.Rooms, ViewCulling.ViewOf(camera, cp, screen, set));
-        bool spotShadow = shadows.DrawSpot(Shadows, spot, set);
-        bool lampShadow = shadows.DrawLamp(Shadows, shadowLamp, set);
+        var quality = Flat ? ShadowQuality.Off : Shadows;
+        bool spotShadow = shadows.DrawSpot(quality, spot, set);
+        bool lampShadow = shadows.DrawLamp(quality, shadowLamp, set);
         var frame = new FrameView(++frameNumber, set, eye, Brightness, spot, shadowLamp, spotShadow, lampShadow);
 
         var target = scaled.For(screen, RenderScale);
@@ -100,8 +107,9 @@ internal sealed class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         });
         culling.SortVisible(statics.All, eye);
-        if (DepthFirst) shadows.DrawViewDepth();
-        lit.Draw(frame);
+        bool depthFirst = DepthFirst && !Flat;
+        if (depthFirst) shadows.DrawViewDepth();
+        lit.Draw(frame, depthFirst, Flat);
         Raylib.EndMode3D();
         if (target.Id != 0) scaled.DrawToScreen(screen);
     }

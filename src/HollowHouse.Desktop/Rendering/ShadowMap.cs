@@ -23,9 +23,14 @@ internal sealed class ShadowMap : IDisposable
         target.Depth.Format = PixelFormat.UncompressedR32;
         target.Depth.Mipmaps = 1;
         Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        IsValid = Rlgl.FramebufferComplete(target.Id);
         Rlgl.TextureParameters(target.Depth.Id, 0x2802, 0x812F); // wrap s: clamp to edge
         Rlgl.TextureParameters(target.Depth.Id, 0x2803, 0x812F); // wrap t
+        // Read as a comparison, filtered: one look-up gives the lit share of the four nearest texels.
+        Rlgl.TextureParameters(target.Depth.Id, 0x2801, 0x2601); // min filter: linear
+        Rlgl.TextureParameters(target.Depth.Id, 0x2800, 0x2601); // mag filter: linear
+        bool compares = Gl.TexParameter(target.Depth.Id, 0x884C, 0x884E) // compare mode: reference to texture
+            && Gl.TexParameter(target.Depth.Id, 0x884D, 0x0203); // compare function: less or equal
+        IsValid = compares && Rlgl.FramebufferComplete(target.Id);
     }
 
     public int Size { get; }

@@ -8,12 +8,14 @@ using Raylib_cs;
 namespace HollowHouse.Desktop.Rendering;
 
 /// <summary>One merged mesh of static renderers: one texture and emission, one chunk of the floor.</summary>
-internal readonly struct Batch(Mesh mesh, Picture? texture, Vector3 emission, BoxBounds bounds)
+internal readonly struct Batch(Mesh mesh, Picture? texture, Vector3 emission, BoxBounds bounds, bool opaque)
 {
     public readonly Mesh Mesh = mesh;
     public readonly Picture? Texture = texture;
     public readonly Vector3 Emission = emission;
     public readonly BoxBounds Bounds = bounds;
+    /// <summary>Whether all its colours are opaque (its texture may still not be).</summary>
+    public readonly bool Opaque = opaque;
 }
 
 /// <summary>
@@ -54,7 +56,7 @@ internal sealed class StaticBatches : IDisposable
         {
             var mesh = b.Mesh;
             Raylib.UploadMesh(ref mesh, false);
-            batches.Add(new Batch(mesh, b.Texture, b.Emission, b.Bounds));
+            batches.Add(new Batch(mesh, b.Texture, b.Emission, b.Bounds, b.Opaque));
         }
         builtFor = world;
         builtVersion = set.StaticVersion;
@@ -67,7 +69,7 @@ internal sealed class StaticBatches : IDisposable
     public static SceneRenderer.PreparedStatics Prepare(World world)
     {
         var set = world.System<RenderSet>();
-        var builders = new Dictionary<(Picture?, Colour, int, int, int), (MeshBuilder Builder, BoxBounds Bounds)>();
+        var builders = new Dictionary<(Picture?, Colour, int, int, int), (MeshBuilder Builder, BoxBounds Bounds, bool Opaque)>();
         var order = new List<(Picture?, Colour, int, int, int)>();
         foreach (var r in set.Renderers)
         {
@@ -77,18 +79,18 @@ internal sealed class StaticBatches : IDisposable
             var key = (r.Material.Texture, r.Material.Emission, (int)MathF.Floor(centre.X / ChunkSize), (int)MathF.Floor(centre.Z / ChunkSize), r.Group);
             if (!builders.TryGetValue(key, out var chunk))
             {
-                chunk = (new MeshBuilder(), BoxBounds.Empty);
+                chunk = (new MeshBuilder(), BoxBounds.Empty, true);
                 order.Add(key);
             }
             chunk.Builder.AddPlaced(ShapeData.Of(r.Shape), r.Placement.LocalToWorld, r.Material.TextureScale, r.Material.Colour);
-            builders[key] = (chunk.Builder, chunk.Bounds.With(bounds));
+            builders[key] = (chunk.Builder, chunk.Bounds.With(bounds), chunk.Opaque && MeshBuilder.ToColor(r.Material.Colour).A == 255);
         }
         var list = new List<Batch>();
         foreach (var key in order)
         {
             var chunk = builders[key];
             foreach (var mesh in chunk.Builder.Collect())
-                list.Add(new Batch(mesh, key.Item1, MeshBuilder.Rgb(key.Item2), chunk.Bounds));
+                list.Add(new Batch(mesh, key.Item1, MeshBuilder.Rgb(key.Item2), chunk.Bounds, chunk.Opaque));
         }
         return new SceneRenderer.PreparedStatics(world, set.StaticVersion, list);
     }

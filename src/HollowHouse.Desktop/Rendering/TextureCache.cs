@@ -11,7 +11,7 @@ namespace HollowHouse.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
-    private readonly Dictionary<Picture, (Texture2D Texture, int Version, int Used)> textures = new();
+    private readonly Dictionary<Picture, (Texture2D Texture, int Version, int Used, bool Opaque)> textures = new();
     private readonly List<Picture> unused = new();
     private int scene;
 
@@ -21,17 +21,25 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>raylib's 1 × 1 white texture, for surfaces without a picture.</summary>
     public static Texture2D White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    public Texture2D Get(Picture? picture)
+    public Texture2D Get(Picture? picture) => Get(picture, out _);
+
+    /// <summary>The picture on the card, and whether every one of its pixels is opaque (nothing of it needs blending).</summary>
+    public Texture2D Get(Picture? picture, out bool opaque)
     {
+        opaque = true;
         if (picture == null) return White;
         ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(textures, picture);
         if (!Unsafe.IsNullRef(ref entry))
         {
             entry.Used = scene;
-            if (entry.Version == picture.Version) return entry.Texture;
-            fixed (byte* data = picture.Pixels) Raylib.UpdateTexture(entry.Texture, data);
-            Raylib.GenTextureMipmaps(ref entry.Texture);
-            entry.Version = picture.Version;
+            if (entry.Version != picture.Version)
+            {
+                fixed (byte* data = picture.Pixels) Raylib.UpdateTexture(entry.Texture, data);
+                Raylib.GenTextureMipmaps(ref entry.Texture);
+                entry.Version = picture.Version;
+                entry.Opaque = IsOpaque(picture);
+            }
+            opaque = entry.Opaque;
             return entry.Texture;
         }
         Texture2D tex;
@@ -47,8 +55,17 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-        textures[picture] = (tex, picture.Version, scene);
+        opaque = IsOpaque(picture);
+        textures[picture] = (tex, picture.Version, scene, opaque);
         return tex;
+    }
+
+    private static bool IsOpaque(Picture picture)
+    {
+        var pixels = picture.Pixels;
+        for (int i = 3; i < pixels.Length; i += 4)
+            if (pixels[i] != 255) return false;
+        return true;
     }
 
     /// <summary>A new scene is loaded: pictures last drawn before the scene that just ended are unloaded.</summary>
@@ -60,7 +77,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (t, _, _) in textures.Values) Raylib.UnloadTexture(t);
+        foreach (var (t, _, _, _) in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
     }
 }
