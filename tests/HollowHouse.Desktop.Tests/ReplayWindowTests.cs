@@ -4,6 +4,7 @@ using HollowHouse.Engine.Input;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Recording;
 using HollowHouse.Engine.Storage;
+using HollowHouse.Game.Options;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;
 

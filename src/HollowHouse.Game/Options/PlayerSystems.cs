@@ -19,6 +19,6 @@ public static class PlayerSystems
         world.System<Captions>();
         world.System<OnScreenControls>();
         world.System<PanelNavigator>();
-        world.System<Level.ProblemReport>();
+        world.System<ProblemReport>();
     }
 }

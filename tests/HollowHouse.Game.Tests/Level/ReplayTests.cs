@@ -1,5 +1,6 @@
 using HollowHouse.Engine.Recording;
 using HollowHouse.Engine.Testing;
+using HollowHouse.Game.Options;
 using HollowHouse.Game.House;
 using HollowHouse.Game.Level;
 using HollowHouse.Game.Scenes;

@@ -44,7 +44,7 @@ public static class GameBindings
             .Button("Pause", K(InputKey.P), P(PadButton.Start))
             .Button(Objective, K(InputKey.Tab))
             .Button(DeveloperOverlay, K(InputKey.F3))
-            .Button(Level.ProblemReport.ReportBinding, K(InputKey.F8))
+            .Button(Options.ProblemReport.ReportBinding, K(InputKey.F8))
             // The gameplay screen's touch buttons, pressed from the keys, the mouse and the pad too.
             .Button("Fire", K(InputKey.F), K(InputKey.T), P(PadButton.RightTrigger))
             .Button("Zoom", InputSource.Mouse(PointerButton.Right), K(InputKey.X), P(PadButton.LeftTrigger))

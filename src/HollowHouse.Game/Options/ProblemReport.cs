@@ -5,10 +5,10 @@ using HollowHouse.Engine.Interface;
 using HollowHouse.Engine.Loop;
 using HollowHouse.Engine.Recording;
 using HollowHouse.Engine.Scenes;
-using HollowHouse.Game.Options;
+using HollowHouse.Game.Level;
 using HollowHouse.Services;
 
-namespace HollowHouse.Game.Level;
+namespace HollowHouse.Game.Options;
 
 /// <summary>
 /// A problem report from inside the game: the report binding (F8) or the pause panel's REPORT button writes a report
