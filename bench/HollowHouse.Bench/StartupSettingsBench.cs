@@ -32,8 +32,8 @@ internal static class StartupSettingsBench
                 ("the game, ReadyToRun code of the framework unused", [game, "--frames", "1", "--data-dir", data], [("DOTNET_ReadyToRun", "0")]),
                 ("the game, tiered compilation off", [game, "--frames", "1", "--data-dir", data], [("DOTNET_TieredCompilation", "0")]),
             };
-            // Published builds to compare (HOLLOW_HOUSE_PUBLISHED=name=folder;name=folder), e.g. with and without ReadyToRun.
-            foreach (var entry in (Environment.GetEnvironmentVariable("HOLLOW_HOUSE_PUBLISHED") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
+            // Published builds to compare (HOLLOW_HOUSE_PUBLISHED_BUILDS=name=folder;name=folder), e.g. with and without ReadyToRun.
+            foreach (var entry in (Environment.GetEnvironmentVariable("HOLLOW_HOUSE_PUBLISHED_BUILDS") ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries))
             {
                 int eq = entry.IndexOf('=');
                 if (eq <= 0) continue;
