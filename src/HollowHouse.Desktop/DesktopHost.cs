@@ -82,6 +82,22 @@ internal sealed class DesktopHost
             Console.Error.WriteLine("error: " + refused);
             return 2;
         }
+        // Whether the window can open is asked first, so that a missing display or old OpenGL is told before any other
+        // work. The question loads the GL driver, a good part of the start, so it runs on a worker while the data
+        // folder, the log and the store are opened; it is always waited for, so no return leaves it loading.
+        var windowCheck = Task.Run(() => (WindowProbe.CanOpenWindow(out string why), why));
+        try
+        {
+            return Run(folder, windowCheck);
+        }
+        finally
+        {
+            ((IAsyncResult)windowCheck).AsyncWaitHandle.WaitOne();
+        }
+    }
+
+    private int Run(string folder, Task<(bool CanOpen, string Why)> windowCheck)
+    {
         // One copy per data folder; the lock also makes the folder (0700) before anything writes into it.
         DataFolderLock? folderLock = null;
         string lockProblem = "";
@@ -121,8 +137,7 @@ internal sealed class DesktopHost
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; terminated = true; });
         using var memory = new MemoryReport();
 
-        // Whether the window can open is asked first, so that a missing display or old OpenGL is told before any work.
-        bool canOpen = WindowProbe.CanOpenWindow(out string why);
+        var (canOpen, why) = windowCheck.GetAwaiter().GetResult();
         if (WindowProbe.AskedChild) log.Info("Window check: the X server offered no OpenGL 3.3 core context; a hidden window was tried in a child process.");
         if (!canOpen)
         {
