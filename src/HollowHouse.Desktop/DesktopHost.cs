@@ -85,6 +85,7 @@ internal sealed class DesktopHost
         // Whether the window can open is asked first, so that a missing display or old OpenGL is told before any other
         // work. The question loads the GL driver, a good part of the start, so it runs on a worker while the data
         // folder, the log and the store are opened; it is always waited for, so no return leaves it loading.
+        ComposeTable.SkipWhileTheWindowOpens();
         var windowCheck = Task.Run(() => (WindowProbe.CanOpenWindow(out string why), why));
         try
         {
@@ -93,6 +94,7 @@ internal sealed class DesktopHost
         finally
         {
             ((IAsyncResult)windowCheck).AsyncWaitHandle.WaitOne();
+            ComposeTable.Restore();
         }
     }
 
@@ -220,6 +222,8 @@ internal sealed class DesktopHost
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.Width, options.Height, GameVersion.Title(game.ProductName));
+        // Before the sound device opens on its worker (its libraries read the environment).
+        ComposeTable.Restore();
         windowOpen.TrySetResult();
         if (!Raylib.IsWindowReady())
         {
