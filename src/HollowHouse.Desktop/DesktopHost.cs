@@ -130,8 +130,8 @@ internal sealed class DesktopHost
             }
         }
         using var traceFile = trace;
-        // The store is read before the GL driver loads: while a library loads, any first call into native code (a file
-        // read is one) waits for the loader.
+        // Read while the window check loads the GL driver on its worker (a build compiled ahead binds its file calls
+        // at link time, so they do not wait for that loader).
         using var preferences = StoredPreferences.Open(folder, log);
 
         // Asked to stop (logout, a test's kill -TERM): leave the loop and quit as closing the window would.
