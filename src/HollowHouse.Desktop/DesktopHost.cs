@@ -82,6 +82,24 @@ internal sealed class DesktopHost
             Console.Error.WriteLine("error: " + refused);
             return 2;
         }
+        // Whether the window can open is asked first, so that a missing display or old OpenGL is told before any other
+        // work. The question loads the GL driver, a good part of the start, so it runs on a worker while the data
+        // folder, the log and the store are opened; it is always waited for, so no return leaves it loading.
+        ComposeTable.SkipWhileTheWindowOpens();
+        var windowCheck = Task.Run(() => (WindowProbe.CanOpenWindow(out string why), why));
+        try
+        {
+            return Run(folder, windowCheck);
+        }
+        finally
+        {
+            ((IAsyncResult)windowCheck).AsyncWaitHandle.WaitOne();
+            ComposeTable.Restore();
+        }
+    }
+
+    private int Run(string folder, Task<(bool CanOpen, string Why)> windowCheck)
+    {
         // One copy per data folder; the lock also makes the folder (0700) before anything writes into it.
         DataFolderLock? folderLock = null;
         string lockProblem = "";
@@ -112,8 +130,8 @@ internal sealed class DesktopHost
             }
         }
         using var traceFile = trace;
-        // The store is read before the GL driver loads: while a library loads, any first call into native code (a file
-        // read is one) waits for the loader.
+        // Read while the window check loads the GL driver on its worker (a build compiled ahead binds its file calls
+        // at link time, so they do not wait for that loader).
         using var preferences = StoredPreferences.Open(folder, log);
 
         // Asked to stop (logout, a test's kill -TERM): leave the loop and quit as closing the window would.
@@ -121,8 +139,7 @@ internal sealed class DesktopHost
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; terminated = true; });
         using var memory = new MemoryReport();
 
-        // Whether the window can open is asked first, so that a missing display or old OpenGL is told before any work.
-        bool canOpen = WindowProbe.CanOpenWindow(out string why);
+        var (canOpen, why) = windowCheck.GetAwaiter().GetResult();
         if (WindowProbe.AskedChild) log.Info("Window check: the X server offered no OpenGL 3.3 core context; a hidden window was tried in a child process.");
         if (!canOpen)
         {
@@ -133,18 +150,25 @@ internal sealed class DesktopHost
         // world until it is handed over below, and the log takes lines from both.
         RaylibLog.Attach(log);
         var built = Task.Run(() => BuildWorld(preferences, log, folder));
+        // The fonts are rasterised on another worker meanwhile; the first frame only uploads the sizes it shows.
+        var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
+        var titleFont = new FontSet(AssetPath(TitleFontFile), FontSet.DisplaySizes, log);
+        fonts.RasteriseAhead();
+        titleFont.RasteriseAhead();
         // Then the sound device opens there too, once the window is open: both load libraries, and each waits for the
         // other's loader. The first frames do not wait for it; their sounds start when it is ready.
         var windowOpen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var opening = Task.WhenAll(built, windowOpen.Task).ContinueWith(_ => new SoundOutput(log), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         try
         {
-            return RunWithWindow(built, windowOpen, opening, folder, log, trace, memory);
+            return RunWithWindow(built, windowOpen, opening, fonts, titleFont, folder, log, trace, memory);
         }
         finally
         {
             // Never leave the worker writing into a store or log that is being closed.
             windowOpen.TrySetResult();
+            fonts.DropAhead();
+            titleFont.DropAhead();
             if (!opening.IsCompleted) ((IAsyncResult)opening).AsyncWaitHandle.WaitOne();
             if (opening.IsCompletedSuccessfully) Leave(opening.Result);
         }
@@ -193,10 +217,13 @@ internal sealed class DesktopHost
         return (world, statics);
     }
 
-    private int RunWithWindow(Task<(World World, SceneRenderer.PreparedStatics Statics)> built, TaskCompletionSource windowOpen, Task<SoundOutput> opening, string folder, GameLog log, InputTrace? trace, MemoryReport memory)
+    private int RunWithWindow(Task<(World World, SceneRenderer.PreparedStatics Statics)> built, TaskCompletionSource windowOpen, Task<SoundOutput> opening,
+        FontSet fonts, FontSet titleFont, string folder, GameLog log, InputTrace? trace, MemoryReport memory)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.Width, options.Height, GameVersion.Title(game.ProductName));
+        // Before the sound device opens on its worker (its libraries read the environment).
+        ComposeTable.Restore();
         windowOpen.TrySetResult();
         if (!Raylib.IsWindowReady())
         {
@@ -210,8 +237,6 @@ internal sealed class DesktopHost
         Raylib.SetTargetFPS(0);
 
         var textures = new TextureCache();
-        var fonts = new FontSet(AssetPath("DejaVuSans.ttf"), log);
-        var titleFont = new FontSet(AssetPath(TitleFontFile), FontSet.DisplaySizes, log);
         var renderer = new SceneRenderer(textures) { Shadows = options.Shadows };
         var (world, statics) = built.GetAwaiter().GetResult();
         renderer.Prepared = statics;
@@ -227,7 +252,7 @@ internal sealed class DesktopHost
                 log.Error($"{game.ProductName} cannot draw: the lit shader did not compile (OpenGL 3.3 is needed).");
                 return 1;
             }
-            RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts, titleFont), opening, trace, log, new PlayerOptions(world, options, input, renderer), memory);
+            RunLoop(world, input, renderer, new ScreenDrawer(textures, fonts, titleFont), opening, trace, log, new PlayerOptions(world, options, input, renderer), memory, fonts, titleFont);
             world.Quit();
             bindingsFile.Save(bindings);
             return 0;
@@ -244,7 +269,7 @@ internal sealed class DesktopHost
     }
 
     private void RunLoop(World world, InputBackend input, SceneRenderer renderer, ScreenDrawer screen, Task<SoundOutput> opening,
-        InputTrace? trace, GameLog log, PlayerOptions player, MemoryReport memory)
+        InputTrace? trace, GameLog log, PlayerOptions player, MemoryReport memory, FontSet fonts, FontSet titleFont)
     {
         SoundOutput? sound = null;
         world.ScreenSize = RenderSize();
@@ -361,6 +386,9 @@ internal sealed class DesktopHost
                 // The window check's X connection was kept until the window had its own; closing it takes a few ms.
                 GlxCheck.Release();
                 renderer.DepthFirst = true;
+                // The sizes the first frame did not show need not stay in memory.
+                fonts.DropAhead();
+                titleFont.DropAhead();
             }
             if (lastFrame) break;
             WaitForCap(now, player.FrameCap);

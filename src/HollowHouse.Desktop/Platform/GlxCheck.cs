@@ -14,6 +14,7 @@ internal static class GlxCheck
 
     private const int GlxDrawableType = 0x8010, GlxRenderType = 0x8011, GlxPbufferBit = 0x4, GlxRgbaBit = 0x1;
     private const int ContextMajor = 0x2091, ContextMinor = 0x2092, ContextProfileMask = 0x9126, CoreProfileBit = 0x1;
+    private const int RendererCoreProfileVersion = 0x818B;
 
     private static int errors;
 
@@ -74,8 +75,10 @@ internal static class GlxCheck
     private static unsafe Answer Ask(nint display)
     {
         Volatile.Write(ref errors, 0);
+        int screen = XDefaultScreen(display);
+        if (CoreVersionOfRenderer(display, screen) is { } version) return version >= 33 ? Answer.Yes : Answer.No;
         int* configAttributes = stackalloc int[] { GlxDrawableType, GlxPbufferBit, GlxRenderType, GlxRgbaBit, 0 };
-        nint configs = glXChooseFBConfig(display, XDefaultScreen(display), configAttributes, out int count);
+        nint configs = glXChooseFBConfig(display, screen, configAttributes, out int count);
         if (configs == 0 || count == 0) return Answer.No;
         try
         {
@@ -95,6 +98,30 @@ internal static class GlxCheck
         }
     }
 
+    /// <summary>
+    /// Mesa's drivers tell the newest core profile they offer without a context being made (a few ms saved): major * 10
+    /// + minor, 0 for none; null where the driver has no such question (then a context is tried).
+    /// </summary>
+    private static unsafe int? CoreVersionOfRenderer(nint display, int screen)
+    {
+        var extensions = glXQueryExtensionsString(display, screen);
+        if (extensions == null) return null;
+        if (!ContainsWord(MemoryMarshal.CreateReadOnlySpanFromNullTerminated(extensions), "GLX_MESA_query_renderer"u8)) return null;
+        nint query = glXGetProcAddressARB("glXQueryRendererIntegerMESA"u8);
+        if (query == 0) return null;
+        uint* values = stackalloc uint[2];
+        var ask = (delegate* unmanaged<nint, int, int, int, uint*, int>)query;
+        if (ask(display, screen, 0, RendererCoreProfileVersion, values) == 0 || Volatile.Read(ref errors) != 0) return null;
+        return (int)(values[0] * 10 + Math.Min(values[1], 9u));
+    }
+
+    private static bool ContainsWord(ReadOnlySpan<byte> list, ReadOnlySpan<byte> word)
+    {
+        foreach (var range in list.Split((byte)' '))
+            if (list[range].SequenceEqual(word)) return true;
+        return false;
+    }
+
     private static unsafe nint glXGetProcAddressARB(ReadOnlySpan<byte> name)
     {
         Span<byte> z = stackalloc byte[name.Length + 1];
@@ -111,4 +138,5 @@ internal static class GlxCheck
     [DllImport("libGL.so.1")] private static extern unsafe nint glXChooseFBConfig(nint display, int screen, int* attributes, out int count);
     [DllImport("libGL.so.1")] private static extern unsafe nint glXGetProcAddressARB(byte* name);
     [DllImport("libGL.so.1")] private static extern void glXDestroyContext(nint display, nint context);
+    [DllImport("libGL.so.1")] private static extern unsafe byte* glXQueryExtensionsString(nint display, int screen);
 }

@@ -21,6 +21,16 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly string path;
     private readonly int[] codepoints;
     private readonly bool owned;
+    // Sizes rasterised on a worker before the window opened: glyphs and atlas in memory, not yet on the card.
+    private readonly Rasterised[] ahead;
+    private Task? rasterising;
+
+    private struct Rasterised
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+    }
 
     public FontSet(string path, GameLog log) : this(path, BodySizes, log) { }
 
@@ -30,6 +40,7 @@ internal sealed unsafe class FontSet : IDisposable
         this.sizes = sizes;
         fonts = new Font[sizes.Length];
         loaded = new bool[sizes.Length];
+        ahead = new Rasterised[sizes.Length];
         // Printable ASCII and Latin-1, plus the quotes, dashes and ellipsis texts use.
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
@@ -38,20 +49,89 @@ internal sealed unsafe class FontSet : IDisposable
         codepoints = list.ToArray();
         if (!File.Exists(path))
         {
+            // Taken when first drawn: raylib's own font is only there once the window is.
             log.Error($"Font '{path}' is missing; raylib's small built-in font is used.");
-            for (int i = 0; i < fonts.Length; i++) fonts[i] = Raylib.GetFontDefault();
-            Array.Fill(loaded, true);
             return;
         }
         owned = true;
     }
 
-    // Each size is rasterised the first time a text asks for it: the first frame waits only for the sizes it shows.
+    /// <summary>
+    /// Rasterises every size on a worker, which needs no window: started while the window opens, the first frame then
+    /// only uploads the atlases it draws from. What the first frame did not use is let go by <see cref="DropAhead"/>.
+    /// </summary>
+    public void RasteriseAhead()
+    {
+        if (!owned || rasterising != null) return;
+        rasterising = Task.Run(() =>
+        {
+            byte[] file;
+            try { file = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+            fixed (byte* data = file)
+            fixed (int* points = codepoints)
+                for (int i = 0; i < sizes.Length; i++)
+                {
+                    // As raylib's LoadFontEx does it, less the upload.
+                    var glyphs = Raylib.LoadFontData(data, file.Length, sizes[i], points, codepoints.Length, FontType.Default);
+                    if (glyphs == null) continue;
+                    Rectangle* recs = null;
+                    var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, sizes[i], GlyphPadding, 0);
+                    for (int g = 0; g < codepoints.Length; g++)
+                    {
+                        Raylib.UnloadImage(glyphs[g].Image);
+                        glyphs[g].Image = Raylib.ImageFromImage(atlas, recs[g]);
+                    }
+                    ahead[i] = new Rasterised { Glyphs = glyphs, Recs = recs, Atlas = atlas };
+                }
+        });
+    }
+
+    // raylib's padding round each glyph of a TTF atlas.
+    private const int GlyphPadding = 4;
+
+    /// <summary>The sizes rasterised ahead that no text has asked for are freed; they are rasterised again when first asked.</summary>
+    public void DropAhead()
+    {
+        if (rasterising == null) return;
+        rasterising.Wait();
+        for (int i = 0; i < ahead.Length; i++) Free(ref ahead[i]);
+    }
+
+    private void Free(ref Rasterised r)
+    {
+        if (r.Glyphs == null) return;
+        Raylib.UnloadImage(r.Atlas);
+        Raylib.UnloadFontData(r.Glyphs, codepoints.Length);
+        Raylib.MemFree(r.Recs);
+        r = default;
+    }
+
+    // Each size is rasterised the first time a text asks for it (unless it was ahead): the first frame waits only for
+    // the sizes it shows.
     private Font At(int index)
     {
+        if (!owned) return Raylib.GetFontDefault();
         if (!loaded[index])
         {
-            fonts[index] = Raylib.LoadFontEx(path, sizes[index], codepoints, codepoints.Length);
+            rasterising?.Wait();
+            ref var r = ref ahead[index];
+            if (r.Glyphs != null)
+            {
+                fonts[index] = new Font
+                {
+                    BaseSize = sizes[index],
+                    GlyphCount = codepoints.Length,
+                    GlyphPadding = GlyphPadding,
+                    Texture = Raylib.LoadTextureFromImage(r.Atlas),
+                    Recs = r.Recs,
+                    Glyphs = r.Glyphs,
+                };
+                // The font owns its glyphs and rectangles now.
+                Raylib.UnloadImage(r.Atlas);
+                r = default;
+            }
+            else fonts[index] = Raylib.LoadFontEx(path, sizes[index], codepoints, codepoints.Length);
             Raylib.SetTextureFilter(fonts[index].Texture, TextureFilter.Bilinear);
             loaded[index] = true;
         }
@@ -100,6 +180,7 @@ internal sealed unsafe class FontSet : IDisposable
     public void Dispose()
     {
         if (!owned) return;
+        DropAhead();
         for (int i = 0; i < fonts.Length; i++)
             if (loaded[i]) Raylib.UnloadFont(fonts[i]);
     }
