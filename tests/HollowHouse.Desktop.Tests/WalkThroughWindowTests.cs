@@ -14,9 +14,11 @@ public sealed class WalkThroughWindowTests
         // and inside the look area (x 20–90 % of the width).
         var drag = new System.Text.StringBuilder();
         drag.AppendLine("xdotool mousemove --window $WID 900 360; sleep 0.3");
-        drag.AppendLine("xdotool mousedown 1; sleep 0.15");
+        // Long pauses around the press and the release: on a busy machine a frame can take more than 0.15 s, and a
+        // move that arrives in the press's own frame (or the release's) is no drag the game could have seen.
+        drag.AppendLine("xdotool mousedown 1; sleep 0.6");
         for (int x = 920; x <= 1100; x += 20) drag.AppendLine($"xdotool mousemove --window $WID {x} 360; sleep 0.05");
-        drag.AppendLine("sleep 0.15; xdotool mouseup 1; sleep 0.3");
+        drag.AppendLine("sleep 0.6; xdotool mouseup 1; sleep 0.3");
         Display.Require("xdotool");
         int code = session.Run($"--release {GameScenes.WalkThroughRelease} --trace-input '{session.TracePath}' --frames 3000", drag.ToString());
         Assert.True(code == 0, $"The session ended with {code}:\n{session.Output}");
