@@ -26,14 +26,7 @@ internal static class DynamicResolutionBench
 
     public static void Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Hollow House dynamic resolution bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.WriteLine("render-dynamic: no window could be opened (run it under a display or xvfb-run).");
-            return;
-        }
-        Raylib.SetTargetFPS(0);
+        if (!Harness.OpenWindow("render-dynamic", "Hollow House dynamic resolution bench")) return;
         var textures = new TextureCache();
         var renderer = new SceneRenderer(textures);
         try

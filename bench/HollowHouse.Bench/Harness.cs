@@ -3,11 +3,29 @@ using HollowHouse.Engine;
 using HollowHouse.Engine.Platform;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Storage;
+using Raylib_cs;
 
 namespace HollowHouse.Bench;
 
 internal static class Harness
 {
+    /// <summary>
+    /// Opens the window-drawn benches' 1280 × 720 window with no frame cap; without a display it says so in one line
+    /// naming <paramref name="bench"/> and returns false.
+    /// </summary>
+    public static bool OpenWindow(string bench, string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.WriteLine($"{bench}: no window could be opened (run it under a display or xvfb-run).");
+            return false;
+        }
+        Raylib.SetTargetFPS(0);
+        return true;
+    }
+
     /// <summary>Best of several timed rounds, in nanoseconds per operation.</summary>
     public static double NanosPerOp(int operationsPerRound, Action round, int rounds = 15)
     {

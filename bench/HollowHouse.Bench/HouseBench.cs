@@ -218,14 +218,7 @@ internal static class HouseBench
     /// <summary>The heaviest level drawn through our renderer, the chaser coming; fps and frame times.</summary>
     public static void Render()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Hollow House house bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.WriteLine("house-render: no window could be opened (run it under a display or xvfb-run).");
-            return;
-        }
-        Raylib.SetTargetFPS(0);
+        if (!Harness.OpenWindow("house-render", "Hollow House house bench")) return;
         var textures = new TextureCache();
         var renderer = new SceneRenderer(textures);
         try

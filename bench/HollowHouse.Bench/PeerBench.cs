@@ -34,14 +34,7 @@ internal static class PeerBench
         string? peer = BuildPeer(source);
         if (peer == null) return 2;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Hollow House render bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.WriteLine("render-peer: no window could be opened (run it under a display or xvfb-run).");
-            return 1;
-        }
-        Raylib.SetTargetFPS(0);
+        if (!Harness.OpenWindow("render-peer", "Hollow House render bench")) return 1;
         var textures = new TextureCache();
         var renderer = new SceneRenderer(textures);
         var rows = new List<(Figure Lit, Figure PeerLit, Figure Flat, Figure PeerFlat)>();

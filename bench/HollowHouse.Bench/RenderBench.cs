@@ -43,14 +43,7 @@ internal static unsafe class RenderBench
     /// <summary>Only the game's levels (the last part of <c>render</c>): a quicker look while tuning the shader.</summary>
     public static void RunLevels()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Hollow House render bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.WriteLine("render-levels: no window could be opened (run it under a display or xvfb-run).");
-            return;
-        }
-        Raylib.SetTargetFPS(0);
+        if (!Harness.OpenWindow("render-levels", "Hollow House render bench")) return;
         var textures = new TextureCache();
         var renderer = new SceneRenderer(textures);
         try
@@ -68,14 +61,7 @@ internal static unsafe class RenderBench
     /// <summary>One level alone, lit or flat, for as long as asked: what a profiler attaches to.</summary>
     public static int RunLevel(int level, bool flat, double seconds)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Hollow House render bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.WriteLine("render-level: no window could be opened (run it under a display or xvfb-run).");
-            return 1;
-        }
-        Raylib.SetTargetFPS(0);
+        if (!Harness.OpenWindow("render-level", "Hollow House render bench")) return 1;
         var textures = new TextureCache();
         var renderer = new SceneRenderer(textures) { Flat = flat };
         try
@@ -97,14 +83,7 @@ internal static unsafe class RenderBench
 
     private static void Run(bool quick)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Hollow House render bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.WriteLine("render: no window could be opened (run it under a display or xvfb-run).");
-            return;
-        }
-        Raylib.SetTargetFPS(0);
+        if (!Harness.OpenWindow("render", "Hollow House render bench")) return;
         var textures = new TextureCache();
         var renderer = new SceneRenderer(textures);
         var bare = new BareRoom();

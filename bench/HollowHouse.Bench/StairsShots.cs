@@ -29,14 +29,7 @@ internal static class StairsShots
 
     public static void Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "Hollow House stairs");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.WriteLine("render-stairs: no window could be opened (run it under a display or xvfb-run).");
-            return;
-        }
-        Raylib.SetTargetFPS(0);
+        if (!Harness.OpenWindow("render-stairs", "Hollow House stairs")) return;
         string folder = Path.GetFullPath(Environment.GetEnvironmentVariable("HOLLOW_HOUSE_BENCH_SHOTS") is { Length: > 0 } dir ? dir : "docs/screenshots/storeys");
         Directory.CreateDirectory(folder);
         var textures = new TextureCache();
