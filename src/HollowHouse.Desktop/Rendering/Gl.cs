@@ -17,7 +17,7 @@ internal static unsafe class Gl
 
     /// <summary>
     /// glFlush: a software OpenGL bins a frame's draws on the calling thread and only starts its rasterising threads on
-    /// them at a flush, so a flush between passes lets the threads fill in one pass while the next is binned.
+    /// them at a flush, so flushes as a frame is drawn let the threads fill in what is binned while the rest is.
     /// </summary>
     public static void Flush()
     {

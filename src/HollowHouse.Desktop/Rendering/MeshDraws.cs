@@ -12,6 +12,14 @@ namespace HollowHouse.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class MeshDraws
 {
+    /// <summary>
+    /// Triangles binned between flushes. A software OpenGL rasterises nothing until a flush, so without one its threads
+    /// wait while a whole pass is binned; flushed every so often they fill in what is binned while the rest is. A draw
+    /// counts for a few triangles more than it has, for its own setting up.
+    /// </summary>
+    internal const int FlushBudget = 2000;
+    private const int DrawCost = 8;
+
     private int mvpLoc, modelLoc, normalLoc, colourLoc, textureLoc;
     private Matrix4x4 viewMatrix, projection;
     private uint boundTexture;
@@ -19,6 +27,7 @@ internal sealed unsafe class MeshDraws
     private bool colourSet, modelSet;
     private Matrix4x4 model;
     private bool active;
+    private int sinceFlush;
 
     /// <summary>Starts drawing with <paramref name="shader"/> under the current view and projection (inside a 3D mode).</summary>
     public void Begin(Shader shader)
@@ -87,6 +96,15 @@ internal sealed unsafe class MeshDraws
         Rlgl.EnableVertexArray(mesh.VaoId);
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        sinceFlush += mesh.TriangleCount + DrawCost;
+        if (sinceFlush >= FlushBudget) Flush();
+    }
+
+    /// <summary>Starts the rasterising threads on what was drawn so far (see <see cref="FlushBudget"/>).</summary>
+    public void Flush()
+    {
+        Gl.Flush();
+        sinceFlush = 0;
     }
 
     /// <summary>Leaves the program, texture unit 0 and the vertex array as raylib expects to find them.</summary>

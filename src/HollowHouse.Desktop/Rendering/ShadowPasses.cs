@@ -98,7 +98,7 @@ internal sealed class ShadowPasses : IDisposable
         DrawCasters(inView: true);
         Rlgl.ColorMask(true, true, true, true);
         // The rasterising threads lay that depth down while this thread bins the lit pass.
-        Gl.Flush();
+        draws.Flush();
     }
 
     /// <summary>

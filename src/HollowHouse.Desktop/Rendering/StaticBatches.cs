@@ -71,20 +71,50 @@ internal sealed class StaticBatches : IDisposable
         var set = world.System<RenderSet>();
         var builders = new Dictionary<(Picture?, Colour, int, int, int), (MeshBuilder Builder, BoxBounds Bounds, bool Opaque)>();
         var order = new List<(Picture?, Colour, int, int, int)>();
+        var unused = new Dictionary<(Picture?, Colour, int, int, int), MeshBuilder>();
         foreach (var r in set.Renderers)
         {
             if (!r.IsStatic) continue;
-            var bounds = ShapeData.Of(r.Shape).Bounds.Transformed(r.Placement.LocalToWorld);
-            var centre = bounds.Centre;
-            var key = (r.Material.Texture, r.Material.Emission, (int)MathF.Floor(centre.X / ChunkSize), (int)MathF.Floor(centre.Z / ChunkSize), r.Group);
-            if (!builders.TryGetValue(key, out var chunk))
+            var shape = ShapeData.Of(r.Shape);
+            var bounds = shape.Bounds.Transformed(r.Placement.LocalToWorld);
+            bool opaque = MeshBuilder.ToColor(r.Material.Colour).A == 255;
+            if (bounds.Max.X - bounds.Min.X <= ChunkSize && bounds.Max.Z - bounds.Min.Z <= ChunkSize)
             {
-                chunk = (new MeshBuilder(), BoxBounds.Empty, true);
-                order.Add(key);
+                var centre = bounds.Centre;
+                var key = (r.Material.Texture, r.Material.Emission, Cell(centre.X), Cell(centre.Z), r.Group);
+                var chunk = ChunkOf(key);
+                chunk.Builder.AddPlaced(shape, r.Placement.LocalToWorld, r.Material.TextureScale, r.Material.Colour);
+                Keep(key, (chunk.Builder, chunk.Bounds.With(bounds), chunk.Opaque && opaque));
+                continue;
             }
-            chunk.Builder.AddPlaced(ShapeData.Of(r.Shape), r.Placement.LocalToWorld, r.Material.TextureScale, r.Material.Colour);
-            builders[key] = (chunk.Builder, chunk.Bounds.With(bounds), chunk.Opaque && MeshBuilder.ToColor(r.Material.Colour).A == 255);
+            // A long piece (a wall down a corridor, a ceiling over a row of rooms) is cut at the cells' sides: whole, its
+            // box would reach every light along it, and each of its pixels would pay for them all.
+            for (int cx = Cell(bounds.Min.X); cx <= Cell(bounds.Max.X); cx++)
+            for (int cz = Cell(bounds.Min.Z); cz <= Cell(bounds.Max.Z); cz++)
+            {
+                var key = (r.Material.Texture, r.Material.Emission, cx, cz, r.Group);
+                var chunk = ChunkOf(key);
+                var part = chunk.Builder.AddPlacedWithin(shape, r.Placement.LocalToWorld, r.Material.TextureScale, r.Material.Colour,
+                    cx * ChunkSize, (cx + 1) * ChunkSize, cz * ChunkSize, (cz + 1) * ChunkSize);
+                if (part.IsEmpty) continue;
+                Keep(key, (chunk.Builder, chunk.Bounds.With(part), chunk.Opaque && opaque));
+            }
         }
+
+        void Keep((Picture?, Colour, int, int, int) key, (MeshBuilder, BoxBounds, bool) chunk)
+        {
+            if (!builders.ContainsKey(key)) order.Add(key);
+            builders[key] = chunk;
+        }
+
+        (MeshBuilder Builder, BoxBounds Bounds, bool Opaque) ChunkOf((Picture?, Colour, int, int, int) key)
+        {
+            if (builders.TryGetValue(key, out var chunk)) return chunk;
+            // A cell's builder is kept, and takes its place in the order, once something is added to it.
+            if (!unused.TryGetValue(key, out var builder)) unused[key] = builder = new MeshBuilder();
+            return (builder, BoxBounds.Empty, true);
+        }
+
         var list = new List<Batch>();
         foreach (var key in order)
         {
@@ -103,6 +133,8 @@ internal sealed class StaticBatches : IDisposable
             if (batches[i].Emission == Vector3.Zero) draws.Draw(batches[i].Mesh, Matrix4x4.Identity, 0, Color.White);
         draws.End();
     }
+
+    private static int Cell(float metres) => (int)MathF.Floor(metres / ChunkSize);
 
     private static void FreeUnuploaded(List<Batch> list)
     {
