@@ -7,7 +7,8 @@ namespace HollowHouse.Desktop.Rendering;
 /// <summary>
 /// The draw in colour: the chunks the view holds, nearest first, then the moving things it sees, then what the player
 /// holds over them in its own depth range, each lit by the point lights that reach its box and, where they reach, the
-/// flashlight and the shadowed lamp.
+/// flashlight and the shadowed lamp. Where the view can be cut round the beam (<see cref="BeamRegions"/>), each region is
+/// drawn under its own scissor, and only the beam's pays for the flashlight.
 /// </summary>
 internal sealed class LitPass : IDisposable
 {
@@ -59,27 +60,62 @@ internal sealed class LitPass : IDisposable
     /// (<paramref name="depthLaid"/>: whether it was laid down first); or, when <paramref name="flat"/>, the same draws
     /// in their flat colour with no light at all.
     /// </summary>
-    public void Draw(in FrameView frame, bool depthLaid, bool flat = false)
+    public void Draw(in FrameView frame, in ScreenProjection view, bool depthLaid, bool flat = false)
     {
         // A software rasteriser pays for blending and for depth writes on every pixel: an opaque surface is drawn
         // without blending, and one whose depth was laid down first without writing it again (only the glowing things
         // and what the player holds write theirs). Neither changes a pixel.
         blending = writesDepth = true;
         shadows.Bind(frame, on: true);
+        var spot = frame.Spot;
+        if (spot != null && !flat)
+        {
+            var sp = spot.Placement;
+            beam.Find(view, true, sp.Position, sp.Forward, spot.SpotAngle, spot.Range);
+        }
+        else beam.Find(view, false, default, default, 0f, 0f);
+        if (beam.IsCut) FindRects();
         // Every program of the frame is sent its lights when first used in it.
         var shader = flat ? flatShader ??= new LitShader(curve: false, flat: true)
             : Variant(frame.Spot != null, frame.SpotShadow, frame.LampShadow, frame.Brightness, 0);
         if (!flat && shader.LitForFrame != frame.Number) SetLights(shader, frame);
         shader.SetHeldItem(false);
+        if (beam.IsCut)
+        {
+            // Raylib's own batch is drawn first (it leaves no program in use), so that it is not cut too.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+        }
         draws.Begin(shader.Shader);
+        // Regions do not overlap, so each pixel still meets its surfaces in the order they are drawn in.
+        for (int region = 0; region < beam.Count; region++)
+        {
+            if (beam.IsCut)
+            {
+                var r = beam[region];
+                Rlgl.Scissor(r.X, r.Y, r.Width, r.Height);
+            }
+            DrawRegion(ref shader, frame, region, depthLaid, flat);
+        }
+        if (beam.IsCut) Rlgl.DisableScissorTest();
+        draws.End();
+        SetWrites(blend: true, depth: true);
+        shadows.Bind(frame, on: false);
+    }
+
+    private void DrawRegion(ref LitShader shader, in FrameView frame, int region, bool depthLaid, bool flat)
+    {
+        bool lit = beam.Beam(region);
+        shader.SetHeldItem(false);
         var batches = statics.All;
         var order = culling.DrawOrder;
         for (int k = 0; k < culling.DrawCount; k++)
         {
+            if (beam.IsCut && !(chunkSeen[k] && beam.Meets(region, chunkRects[k]))) continue;
             var b = batches[order[k]];
             if (!flat)
             {
-                UseProgramFor(ref shader, frame, b.Bounds, held: false);
+                UseProgramFor(ref shader, frame, b.Bounds, held: false, lit);
                 shader.SetSurface(b.Emission, false, Vector3.One, 1f);
             }
             uint texture = textures.Get(b.Texture, out bool opaque).Id;
@@ -97,10 +133,11 @@ internal sealed class LitPass : IDisposable
             {
                 ref readonly var mv = ref movers[i];
                 if (mv.Held != held || (!held && !mv.InView)) continue;
+                if (beam.IsCut && !(moverSeen[i] && beam.Meets(region, moverRects[i]))) continue;
                 var m = mv.Renderer.Material;
                 if (!flat)
                 {
-                    UseProgramFor(ref shader, frame, mv.Bounds, held);
+                    UseProgramFor(ref shader, frame, mv.Bounds, held, lit);
                     shader.SetSurface(MeshBuilder.Rgb(m.Emission), true, mv.Renderer.Placement.LossyScale, m.TextureScale);
                 }
                 var tint = MeshBuilder.ToColor(m.Colour);
@@ -109,9 +146,30 @@ internal sealed class LitPass : IDisposable
                 draws.Draw(units.Of(mv.Renderer.Shape), mv.Transform, texture, tint);
             }
         }
-        draws.End();
-        SetWrites(blend: true, depth: true);
-        shadows.Bind(frame, on: false);
+    }
+
+    // Where on the screen each chunk and moving thing the frame draws may fall, when the view is cut for the beam.
+    private readonly BeamRegions beam = new();
+    private PixelRect[] chunkRects = [], moverRects = [];
+    private bool[] chunkSeen = [], moverSeen = [];
+
+    private void FindRects()
+    {
+        var batches = statics.All;
+        var order = culling.DrawOrder;
+        if (chunkRects.Length < culling.DrawCount)
+        {
+            chunkRects = new PixelRect[batches.Count];
+            chunkSeen = new bool[batches.Count];
+        }
+        for (int k = 0; k < culling.DrawCount; k++) chunkSeen[k] = beam.Bounds(batches[order[k]].Bounds, out chunkRects[k]);
+        if (moverRects.Length < culling.MoverCount)
+        {
+            moverRects = new PixelRect[culling.Movers.Length];
+            moverSeen = new bool[culling.Movers.Length];
+        }
+        var movers = culling.Movers;
+        for (int i = 0; i < culling.MoverCount; i++) moverSeen[i] = beam.Bounds(movers[i].Bounds, out moverRects[i]);
     }
 
     private bool blending, writesDepth;
@@ -136,10 +194,11 @@ internal sealed class LitPass : IDisposable
     /// Puts in use the program for a surface within <paramref name="box"/>, with the point lights that reach it: the
     /// flashlight only where its cone and range reach, the shadowed lamp only within its range. Outside them both add
     /// exactly nothing to a pixel, so leaving them out of the program changes no pixel; they are only no longer paid for.
+    /// Out of the beam's part of the screen (<paramref name="inBeam"/> false) the flashlight is left out too.
     /// </summary>
-    private void UseProgramFor(ref LitShader shader, in FrameView frame, in BoxBounds box, bool held)
+    private void UseProgramFor(ref LitShader shader, in FrameView frame, in BoxBounds box, bool held, bool inBeam)
     {
-        bool spotHere = frame.SpotReaches(box);
+        bool spotHere = inBeam && frame.SpotReaches(box);
         bool lampHere = frame.LampReaches(box);
         // The shadowed lamp is lit apart from the others only by a program that has it.
         int points = lights.PickFor(box, lampHere ? frame.ShadowLamp : null);

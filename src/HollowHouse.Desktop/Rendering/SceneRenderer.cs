@@ -109,7 +109,9 @@ internal sealed class SceneRenderer : IDisposable
         culling.SortVisible(statics.All, eye);
         bool depthFirst = DepthFirst && !Flat;
         if (depthFirst) shadows.DrawViewDepth();
-        lit.Draw(frame, depthFirst, Flat);
+        var view = new ScreenProjection(eye, cp.Forward, cp.Up, camera.FieldOfView, camera.NearPlane,
+            target.Id != 0 ? target.Texture.Width : (int)screen.X, target.Id != 0 ? target.Texture.Height : (int)screen.Y);
+        lit.Draw(frame, view, depthFirst, Flat);
         Raylib.EndMode3D();
         if (target.Id != 0) scaled.DrawToScreen(screen);
     }
