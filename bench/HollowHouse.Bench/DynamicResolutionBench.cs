@@ -6,6 +6,7 @@ using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.House;
 using HollowHouse.Game.Level;
+using HollowHouse.Game.Options;
 using HollowHouse.Game.Scenes;
 using Raylib_cs;
 
@@ -85,7 +86,7 @@ internal static class DynamicResolutionBench
             Raylib.BeginDrawing();
             renderer.Draw(host.World, size);
             long view = Stopwatch.GetTimestamp();
-            screen.Draw(host.World.Drawing);
+            screen.Draw(host.World.Drawing, OnScreenControls.Of(host.World).Drawn(host.World));
             screen.Draw(host.World.OverlayDrawing);
             long flat = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();

@@ -6,6 +6,7 @@ using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.House;
 using HollowHouse.Game.Level;
+using HollowHouse.Game.Options;
 using HollowHouse.Game.Scenes;
 using Raylib_cs;
 
@@ -73,7 +74,8 @@ internal sealed class LevelFrames : IDisposable
         host.Step();
         Raylib.BeginDrawing();
         renderer.Draw(host.World, size);
-        screen.Draw(host.World.Drawing);
+        // The touch controls as the player's settings have them: on a computer, hidden until the screen is touched.
+        screen.Draw(host.World.Drawing, OnScreenControls.Of(host.World).Drawn(host.World));
         screen.Draw(host.World.OverlayDrawing);
         if (shot != null)
         {

@@ -27,6 +27,9 @@ public static partial class HouseBuilder
     /// <summary>The house is lit dimly: the flashlight does the rest.</summary>
     public const float LampIntensity = 0.6f, LampRange = 5.5f, AmbientLevel = 0.035f;
 
+    /// <summary>The fog of every house, and what the camera sees beyond it.</summary>
+    public static readonly Colour FogColour = new(0.01f, 0.01f, 0.015f);
+
     private static readonly Lazy<Engine.Audio.SoundClip> Grunt = new(() => Engine.Audio.ClipMaker.Noise("hurt", 0.25f, 0.5f, smoothing: 0.85f, seed: 31));
 
     /// <summary>The filler the gameplay scene calls: level n from Content/levels/level{n}.txt.</summary>
@@ -76,10 +79,13 @@ public static partial class HouseBuilder
         {
             float a = plan.AmbientLight ?? AmbientLevel;
             l.Ambient = new Colour(a, a, a * 1.43f);
-            l.FogColour = new Colour(0.01f, 0.01f, 0.015f);
+            l.FogColour = FogColour;
             l.FogStart = 2f;
             l.FogEnd = Math.Clamp(plan.Fog, 4f, 60f);
         });
+        // Nothing lies beyond the house but the dark: the camera's background is the fog's own colour, so a crack in the
+        // walls shows the fog, and what lies past the fog's end need not be drawn at all.
+        if (root.GetComponentInChildren<Camera>(includeHidden: true) is { } camera) camera.Background = FogColour;
 
         var structure = world.CreateObject("House", root);
         // Which of the structure's objects stand on which storey: [from, to) of its children.

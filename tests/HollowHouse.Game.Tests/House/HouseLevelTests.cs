@@ -38,6 +38,16 @@ public class HouseLevelTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Beyond_the_fog_the_camera_sees_the_fogs_own_colour_so_what_the_fog_hides_is_not_drawn()
+    {
+        using var run = HouseRun.LevelOne();
+        run.Start();
+        var world = run.Host.World;
+        var lighting = world.System<RenderSet>().Lighting!;
+        Assert.Equal(lighting.FogColour, Camera.MainOf(world)!.Background);
+    }
+
+    [Fact]
     public void Standing_still_the_chaser_comes_out_of_its_closet_and_catches_the_player()
     {
         using var run = HouseRun.LevelOne();
