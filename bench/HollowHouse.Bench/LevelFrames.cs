@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using HollowHouse.Desktop.Rendering;
+using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
@@ -46,6 +47,7 @@ internal sealed class LevelFrames : IDisposable
             w => w.Preferences.SetInt("Level", level));
         host.Step();
         host.Get<GameManager>().ObjectiveDialog();
+        HoldChasers(host);
         var size = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         for (int i = 0; i < 30; i++) Draw(host, size, null);
         if (shot != null) Draw(host, size, shot);
@@ -67,6 +69,20 @@ internal sealed class LevelFrames : IDisposable
         Array.Sort(sorted);
         return new Figures(fps, Harness.Percentile(sorted, 0.5), Harness.Percentile(sorted, 0.99), cpu,
             renderer.DrawnBatchCount, renderer.BatchCount, renderer.VisibleRoomCount, host.World.System<RenderSet>().Rooms?.RoomCount ?? 0);
+    }
+
+    /// <summary>
+    /// Keeps each chaser where it waits. The world is stepped a 60th of a second a frame, so a bench drawing 200 frames
+    /// a second plays the level three times as fast as a player, and on some levels a player standing still is caught
+    /// within seconds: the bench would time the capture screen, not the level.
+    /// </summary>
+    public static void HoldChasers(HeadlessHost host)
+    {
+        foreach (var chaser in host.World.FindComponents<EnemyAI>(includeHidden: true))
+        {
+            chaser.Enabled = false;
+            if (chaser.GetComponent<NavigationAgent>() is { } agent) agent.Enabled = false;
+        }
     }
 
     private void Draw(HeadlessHost host, Vector2 size, string? shot)
