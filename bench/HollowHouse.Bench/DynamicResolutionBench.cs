@@ -72,7 +72,7 @@ internal static class DynamicResolutionBench
             w => w.Preferences.SetInt("Level", chosen));
         host.Step();
         host.Get<GameManager>().ObjectiveDialog();
-        LevelFrames.HoldChasers(host);
+        LevelFrames.HoldEnemies(host);
         var size = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var dynamic = new DynamicScale();
         float budget = 1f / Target;

@@ -7,6 +7,7 @@ using HollowHouse.Engine.Scenes;
 using HollowHouse.Engine.Testing;
 using HollowHouse.Game.House;
 using HollowHouse.Game.Level;
+using HollowHouse.Game.Level.Support;
 using HollowHouse.Game.Options;
 using HollowHouse.Game.Scenes;
 using Raylib_cs;
@@ -47,7 +48,7 @@ internal sealed class LevelFrames : IDisposable
             w => w.Preferences.SetInt("Level", level));
         host.Step();
         host.Get<GameManager>().ObjectiveDialog();
-        HoldChasers(host);
+        HoldEnemies(host);
         var size = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         for (int i = 0; i < 30; i++) Draw(host, size, null);
         if (shot != null) Draw(host, size, shot);
@@ -72,17 +73,18 @@ internal sealed class LevelFrames : IDisposable
     }
 
     /// <summary>
-    /// Keeps each chaser where it waits. The world is stepped a 60th of a second a frame, so a bench drawing 200 frames
-    /// a second plays the level three times as fast as a player, and on some levels a player standing still is caught
-    /// within seconds: the bench would time the capture screen, not the level.
+    /// Keeps the chasers and attackers where they wait. The world is stepped a 60th of a second a frame, so a bench
+    /// drawing 200 frames a second plays the level three times as fast as a player; on some levels a player standing
+    /// still is caught or hurt within seconds, and the bench would time the capture screen or the wound's vignette, not
+    /// the level.
     /// </summary>
-    public static void HoldChasers(HeadlessHost host)
+    public static void HoldEnemies(HeadlessHost host)
     {
-        foreach (var chaser in host.World.FindComponents<EnemyAI>(includeHidden: true))
-        {
-            chaser.Enabled = false;
-            if (chaser.GetComponent<NavigationAgent>() is { } agent) agent.Enabled = false;
-        }
+        var world = host.World;
+        foreach (var c in world.FindComponents<EnemyAI>(includeHidden: true)) c.Enabled = false;
+        foreach (var c in world.FindComponents<Person_AI>(includeHidden: true)) c.Enabled = false;
+        foreach (var c in world.FindComponents<AttackerBlows>(includeHidden: true)) c.Enabled = false;
+        foreach (var c in world.FindComponents<NavigationAgent>(includeHidden: true)) c.Enabled = false;
     }
 
     private void Draw(HeadlessHost host, Vector2 size, string? shot)
