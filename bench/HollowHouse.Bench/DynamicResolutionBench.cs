@@ -85,9 +85,9 @@ internal static class DynamicResolutionBench
             host.Step();
             long stepped = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            renderer.Draw(host.World, size);
+            bool viewDrawn = renderer.Draw(host.World, size, screen);
             long view = Stopwatch.GetTimestamp();
-            screen.Draw(host.World.Drawing, OnScreenControls.Of(host.World).Drawn(host.World));
+            screen.Draw(host.World.Drawing, OnScreenControls.Of(host.World).Drawn(host.World), viewDrawn);
             screen.Draw(host.World.OverlayDrawing);
             long flat = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();

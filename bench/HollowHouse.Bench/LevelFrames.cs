@@ -91,9 +91,9 @@ internal sealed class LevelFrames : IDisposable
     {
         host.Step();
         Raylib.BeginDrawing();
-        renderer.Draw(host.World, size);
+        bool viewDrawn = renderer.Draw(host.World, size, screen);
         // The touch controls as the player's settings have them: on a computer, hidden until the screen is touched.
-        screen.Draw(host.World.Drawing, OnScreenControls.Of(host.World).Drawn(host.World));
+        screen.Draw(host.World.Drawing, OnScreenControls.Of(host.World).Drawn(host.World), viewDrawn);
         screen.Draw(host.World.OverlayDrawing);
         if (shot != null)
         {

@@ -357,8 +357,8 @@ internal sealed class DesktopHost
             if (world.IsHiddenByOverlay) Raylib.ClearBackground(Color.Black);
             else
             {
-                renderer.Draw(world, world.ScreenSize);
-                screen.Draw(world.Drawing, player.TouchControlsDrawn);
+                bool viewDrawn = renderer.Draw(world, world.ScreenSize, screen);
+                screen.Draw(world.Drawing, player.TouchControlsDrawn, viewDrawn);
             }
             screen.Draw(world.OverlayDrawing);
             if (lastFrame && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath, log);

@@ -34,6 +34,14 @@ public sealed class DrawnFrameTests
             }
             // Just outside the panel is the room, not the panel.
             Assert.False(Near(Raylib.GetImageColor(image, (int)(panel.X + panel.Width + 3), (int)(panel.Y + 20)), expected));
+            // The view's own layer, drawn with the 3D view at its scale: in its place, and under the panel.
+            var mark = DemoScene.ViewMarkRect;
+            var markColour = MeshBuilderColour(DemoScene.ViewMarkColour);
+            int markY = (int)(mark.Y + mark.Height / 2);
+            var inMark = Raylib.GetImageColor(image, (int)(panel.X + panel.Width + 30), markY);
+            Assert.True(Near(inMark, markColour), $"The view's mark shows {inMark.R},{inMark.G},{inMark.B}, not {markColour.R},{markColour.G},{markColour.B}.");
+            Assert.True(Near(Raylib.GetImageColor(image, (int)(panel.X + panel.Width - 10), markY), expected), "The view's mark is drawn over the panel.");
+            Assert.False(Near(Raylib.GetImageColor(image, (int)(mark.X + mark.Width + 20), markY), markColour), "The view's mark is drawn wider than it is.");
 
             // The 3D view below the panel: many different colours, and not the camera's background.
             var colours = new HashSet<int>();

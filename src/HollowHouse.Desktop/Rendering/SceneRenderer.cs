@@ -73,14 +73,19 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Rooms of the house the last frame's eye saw (0: no rooms known, or culling by rooms was not sure).</summary>
     public int VisibleRoomCount => culling.VisibleRoomCount;
 
-    public void Draw(World world, Vector2 screen)
+    /// <summary>
+    /// Draws the 3D view over <paramref name="screen"/>; below full render scale the world's view layer too, by
+    /// <paramref name="viewLayer"/>, into the smaller target with the view. Tells whether it drew that layer (the 2D
+    /// lists then leave it out).
+    /// </summary>
+    public bool Draw(World world, Vector2 screen, ScreenDrawer? viewLayer = null)
     {
         var set = world.System<RenderSet>();
         var camera = EngineCamera.MainOf(world);
         if (camera == null)
         {
             Raylib.ClearBackground(Color.Black);
-            return;
+            return false;
         }
         statics.KeepCurrent(world, set);
         var cp = camera.Placement;
@@ -113,7 +118,10 @@ internal sealed class SceneRenderer : IDisposable
             target.Id != 0 ? target.Texture.Width : (int)screen.X, target.Id != 0 ? target.Texture.Height : (int)screen.Y);
         lit.Draw(frame, view, depthFirst, Flat);
         Raylib.EndMode3D();
-        if (target.Id != 0) scaled.DrawToScreen(screen);
+        if (target.Id == 0) return false;
+        bool viewDrawn = viewLayer != null && viewLayer.DrawView(world.Drawing, target.Texture.Width / screen.X, target.Texture.Height / screen.Y);
+        scaled.DrawToScreen(screen);
+        return viewDrawn;
     }
 
     private float Curve(float c) => MathF.Pow(Math.Clamp(c, 0f, 1f), 1f / Brightness);

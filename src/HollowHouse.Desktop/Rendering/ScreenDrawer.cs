@@ -20,45 +20,77 @@ internal sealed class ScreenDrawer
         this.display = display ?? body;
     }
 
-    public void Draw(ScreenDrawList list, bool touchControls = true)
+    /// <summary>
+    /// Draws the list over the screen; the view's layer too, unless <paramref name="viewDrawn"/> (it was drawn with the
+    /// 3D view, <see cref="DrawView"/>).
+    /// </summary>
+    public void Draw(ScreenDrawList list, bool touchControls = true, bool viewDrawn = false)
     {
         foreach (ref readonly var item in list.Items)
         {
             // The player's option: the touch controls still work, they are only not drawn.
             if (!touchControls && item.Layer == DrawLayer.ScreenTextures) continue;
-            var colour = MeshBuilder.ToColor(item.Colour);
-            var r = item.Rect;
-            switch (item.Kind)
+            if (viewDrawn && item.Layer == DrawLayer.View) continue;
+            DrawItem(item);
+        }
+    }
+
+    /// <summary>
+    /// Draws only the list's view layer, into the 3D view's smaller target (<paramref name="scaleX"/>,
+    /// <paramref name="scaleY"/>: the target's size over the screen's); tells whether the list had one. Soft effects
+    /// over the whole view then cost the view's pixels, not the screen's.
+    /// </summary>
+    public bool DrawView(ScreenDrawList list, float scaleX, float scaleY)
+    {
+        var items = list.Items;
+        // The list is in layer order, and the view's layer is the first.
+        if (items.Length == 0 || items[0].Layer != DrawLayer.View) return false;
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(scaleX, scaleY, 1f);
+        foreach (ref readonly var item in items)
+        {
+            if (item.Layer != DrawLayer.View) break;
+            DrawItem(item);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        return true;
+    }
+
+    private void DrawItem(in DrawItem item)
+    {
+        var colour = MeshBuilder.ToColor(item.Colour);
+        var r = item.Rect;
+        switch (item.Kind)
+        {
+            case DrawKind.Rect:
+                Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), colour);
+                break;
+            case DrawKind.Picture when item.Picture != null:
             {
-                case DrawKind.Rect:
-                    Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), colour);
-                    break;
-                case DrawKind.Picture when item.Picture != null:
+                var tex = textures.Get(item.Picture);
+                float fill = Math.Clamp(item.Fill, 0f, 1f);
+                var source = new Rectangle(0, 0, tex.Width * fill, tex.Height);
+                Raylib.DrawTexturePro(tex, source, new Rectangle(r.X, r.Y, r.Width * fill, r.Height), Vector2.Zero, 0f, colour);
+                break;
+            }
+            case DrawKind.RadialFill:
+                DrawRadial(item, colour);
+                break;
+            case DrawKind.Text when !string.IsNullOrEmpty(item.Text):
+            {
+                var fonts = item.Face == FontFace.Display ? display : body;
+                float size = item.TextSize;
+                float width = item.Align == TextAlign.Left ? 0f : fonts.Measure(item.Text, size);
+                float x = item.Align switch
                 {
-                    var tex = textures.Get(item.Picture);
-                    float fill = Math.Clamp(item.Fill, 0f, 1f);
-                    var source = new Rectangle(0, 0, tex.Width * fill, tex.Height);
-                    Raylib.DrawTexturePro(tex, source, new Rectangle(r.X, r.Y, r.Width * fill, r.Height), Vector2.Zero, 0f, colour);
-                    break;
-                }
-                case DrawKind.RadialFill:
-                    DrawRadial(item, colour);
-                    break;
-                case DrawKind.Text when !string.IsNullOrEmpty(item.Text):
-                {
-                    var fonts = item.Face == FontFace.Display ? display : body;
-                    float size = item.TextSize;
-                    float width = item.Align == TextAlign.Left ? 0f : fonts.Measure(item.Text, size);
-                    float x = item.Align switch
-                    {
-                        TextAlign.Center => r.X + (r.Width - width) * 0.5f,
-                        TextAlign.Right => r.X + r.Width - width,
-                        _ => r.X,
-                    };
-                    float y = r.Y + (r.Height - size) * 0.5f;
-                    fonts.Draw(item.Text, new Vector2(MathF.Round(x), MathF.Round(y)), size, colour);
-                    break;
-                }
+                    TextAlign.Center => r.X + (r.Width - width) * 0.5f,
+                    TextAlign.Right => r.X + r.Width - width,
+                    _ => r.X,
+                };
+                float y = r.Y + (r.Height - size) * 0.5f;
+                fonts.Draw(item.Text, new Vector2(MathF.Round(x), MathF.Round(y)), size, colour);
+                break;
             }
         }
     }

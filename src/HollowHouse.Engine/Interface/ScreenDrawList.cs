@@ -2,8 +2,12 @@ using System.Numerics;
 
 namespace HollowHouse.Engine.Interface;
 
-/// <summary>Which band of the 2D drawing an item is in; drawn in this order, over the 3D view.</summary>
-public enum DrawLayer { Canvas = 0, ScreenTextures = 1, Overlay = 2, Developer = 3 }
+/// <summary>
+/// Which band of the 2D drawing an item is in; drawn in this order, over the 3D view. <see cref="View"/> is part of the
+/// picture rather than of the interface (a soft effect over the whole view, under every widget): a host may draw it at
+/// the 3D view's own resolution, with the view.
+/// </summary>
+public enum DrawLayer { View = -1, Canvas = 0, ScreenTextures = 1, Overlay = 2, Developer = 3 }
 
 public enum TextAlign { Left, Center, Right }
 

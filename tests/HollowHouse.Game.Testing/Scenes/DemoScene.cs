@@ -2,6 +2,7 @@ using System.Numerics;
 using HollowHouse.Engine;
 using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Interface;
+using HollowHouse.Engine.Loop;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.House;
@@ -20,6 +21,10 @@ public static class DemoScene
     public static readonly Colour PanelColour = Colour.FromBytes(30, 120, 200);
     public static readonly RectPx PanelRect = new(40, 40, 400, 220);
     public static readonly RectPx ButtonRect = new(60, 190, 200, 50);
+
+    /// <summary>A mark in the view's own layer (drawn with the 3D view, under the interface), half under the panel's right edge.</summary>
+    public static readonly RectPx ViewMarkRect = new(400, 80, 100, 40);
+    public static readonly Colour ViewMarkColour = Colour.FromBytes(200, 40, 160);
 
     public const string FirstMessage = "Press the button";
 
@@ -89,6 +94,8 @@ public static class DemoScene
             l.Range = 14f;
             l.SpotAngle = 40f;
         });
+
+        world.CreateObject("View Mark").AddComponent<ViewMark>();
 
         // Objects: the interface.
         var canvas = world.CreateObject("Canvas");
@@ -211,6 +218,14 @@ public static class DemoScene
         float d = MathF.Sqrt(dx * dx + dy * dy);
         return d <= 0.5f ? Colour.White.WithAlpha(Math.Clamp((0.5f - d) * size, 0f, 1f)) : Colour.Clear;
     });
+
+    private sealed class ViewMark : Component
+    {
+        protected override void OnGui(GuiPass pass)
+        {
+            if (pass.Kind == GuiPassKind.Repaint) World.Drawing.Rect(DrawLayer.View, ViewMarkRect, ViewMarkColour);
+        }
+    }
 
     /// <summary>Turns its object slowly, so the view shows that moving objects are drawn.</summary>
     private sealed class Spin : Component

@@ -16,7 +16,7 @@ public class HealthVignetteTests
         foreach (ref readonly var item in host.World.Drawing.Items)
         {
             if (item.Kind != DrawKind.Picture || item.Picture?.Name != HealthVignette.PictureName) continue;
-            if (item.Layer != DrawLayer.Canvas || item.Depth > HealthVignette.Depth + 1f) overInterface = true;
+            if (item.Layer != DrawLayer.View) overInterface = true;
             if (item.Colour.R > 2f * item.Colour.G) red = MathF.Max(red, item.Colour.A);
         }
         return red;

@@ -9,14 +9,15 @@ namespace HollowHouse.Game.Level.Support;
 /// <summary>
 /// How hurt the player is, shown on the picture: the edges darken and redden and close in as the kit's hit points
 /// fall, a blow flashes them red, and below a third of the hit points they throb. Healing shows at once: a warm
-/// glow from the edges and the red receding within half a second. Drawn over the 3D view, under the interface.
+/// glow from the edges and the red receding within half a second. Drawn over the 3D view, under the interface, as part
+/// of the view's picture (it is soft enough to be drawn at the view's resolution).
 /// </summary>
 public sealed class HealthVignette : Component
 {
     /// <summary>The picture's name in the frame's drawing, for tests that look for it.</summary>
     public const string PictureName = "health vignette";
 
-    /// <summary>Canvas depth: under every widget and mark of the interface.</summary>
+    /// <summary>Depth within the view's layer, under every widget and mark of the interface.</summary>
     public const float Depth = -1000f;
 
     public FirstPersonPlayer? player;
@@ -85,17 +86,17 @@ public sealed class HealthVignette : Component
         float dark = Math.Clamp((Strength * 0.7f + beat * 0.1f) * (1f - 0.7f * HealFlash), 0f, 0.85f);
         float w = World.ScreenWidth, h = World.ScreenHeight;
         var picture = Edges.Value;
-        if (dark > 0.005f) World.Drawing.Picture(DrawLayer.Canvas, Around(w, h, Strength), picture, Colour.Black.WithAlpha(dark), Depth);
+        if (dark > 0.005f) World.Drawing.Picture(DrawLayer.View, Around(w, h, Strength), picture, Colour.Black.WithAlpha(dark), Depth);
         if (red > 0.005f)
         {
             // The red closes in with the hurt and a blow: drawn larger than the screen, only its edge shows.
-            World.Drawing.Picture(DrawLayer.Canvas, Around(w, h, MathF.Max(Strength, BlowFlash * 0.6f)), picture, blood.WithAlpha(red), Depth + 0.1f);
+            World.Drawing.Picture(DrawLayer.View, Around(w, h, MathF.Max(Strength, BlowFlash * 0.6f)), picture, blood.WithAlpha(red), Depth + 0.1f);
             DrawnRed = red;
         }
         if (HealFlash > 0.005f)
         {
             float glow = HealFlash * HealFlash * 0.55f;
-            World.Drawing.Picture(DrawLayer.Canvas, Around(w, h, 0.6f * HealFlash), picture, warmth.WithAlpha(glow), Depth + 0.2f);
+            World.Drawing.Picture(DrawLayer.View, Around(w, h, 0.6f * HealFlash), picture, warmth.WithAlpha(glow), Depth + 0.2f);
         }
     }
 
