@@ -2,10 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using HollowHouse.Desktop.Rendering;
-using HollowHouse.Engine.Scenes;
-using HollowHouse.Engine.Testing;
-using HollowHouse.Game.House;
-using HollowHouse.Game.Level;
 using HollowHouse.Game.Options;
 using HollowHouse.Game.Scenes;
 using Raylib_cs;
@@ -67,12 +63,7 @@ internal static class DynamicResolutionBench
 
     private static (double Fps, double Median, double P99, float Settled, float Low, float High, double[] Parts) Level(int chosen, SceneRenderer renderer, ScreenDrawer screen, float? fixedScale = null)
     {
-        var scenes = GameplayScene.AddTo(new SceneList().Add("Menu", _ => { }), HouseBuilder.Filler);
-        using var host = new HeadlessHost(scenes, new HeadlessOptions { FirstScene = GameplayScene.BuildIndex },
-            w => w.Preferences.SetInt("Level", chosen));
-        host.Step();
-        host.Get<GameManager>().ObjectiveDialog();
-        LevelFrames.HoldEnemies(host);
+        using var host = LevelFrames.StartLevel(chosen);
         var size = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var dynamic = new DynamicScale();
         float budget = 1f / Target;

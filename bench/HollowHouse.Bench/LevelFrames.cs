@@ -43,12 +43,7 @@ internal sealed class LevelFrames : IDisposable
     /// <summary>Steps and draws <paramref name="level"/> for <paramref name="seconds"/>; its first view saved to <paramref name="shot"/> if given.</summary>
     public Figures Measure(int level, double seconds, string? shot = null)
     {
-        var scenes = GameplayScene.AddTo(new SceneList().Add("Menu", _ => { }), HouseBuilder.Filler);
-        using var host = new HeadlessHost(scenes, new HeadlessOptions { FirstScene = GameplayScene.BuildIndex },
-            w => w.Preferences.SetInt("Level", level));
-        host.Step();
-        host.Get<GameManager>().ObjectiveDialog();
-        HoldEnemies(host);
+        using var host = StartLevel(level);
         var size = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         for (int i = 0; i < 30; i++) Draw(host, size, null);
         if (shot != null) Draw(host, size, shot);
@@ -72,13 +67,25 @@ internal sealed class LevelFrames : IDisposable
             renderer.DrawnBatchCount, renderer.BatchCount, renderer.VisibleRoomCount, host.World.System<RenderSet>().Rooms?.RoomCount ?? 0);
     }
 
+    /// <summary>A level in play, headless, its objective panel closed and its enemies held (<see cref="HoldEnemies"/>).</summary>
+    public static HeadlessHost StartLevel(int level)
+    {
+        var scenes = GameplayScene.AddTo(new SceneList().Add("Menu", _ => { }), HouseBuilder.Filler);
+        var host = new HeadlessHost(scenes, new HeadlessOptions { FirstScene = GameplayScene.BuildIndex },
+            w => w.Preferences.SetInt("Level", level));
+        host.Step();
+        host.Get<GameManager>().ObjectiveDialog();
+        HoldEnemies(host);
+        return host;
+    }
+
     /// <summary>
     /// Keeps the chasers and attackers where they wait. The world is stepped a 60th of a second a frame, so a bench
     /// drawing 200 frames a second plays the level three times as fast as a player; on some levels a player standing
     /// still is caught or hurt within seconds, and the bench would time the capture screen or the wound's vignette, not
     /// the level.
     /// </summary>
-    public static void HoldEnemies(HeadlessHost host)
+    private static void HoldEnemies(HeadlessHost host)
     {
         var world = host.World;
         foreach (var c in world.FindComponents<EnemyAI>(includeHidden: true)) c.Enabled = false;

@@ -1,13 +1,10 @@
 using System.Numerics;
 using HollowHouse.Engine;
-using HollowHouse.Engine.Audio;
 using HollowHouse.Engine.Interface;
-using HollowHouse.Engine.Navigation;
 using HollowHouse.Engine.Physics;
 using HollowHouse.Engine.Rendering;
 using HollowHouse.Engine.Scenes;
 using HollowHouse.Game.House;
-using HollowHouse.Game.Level.Support;
 
 namespace HollowHouse.Game.Testing.Scenes;
 
@@ -35,14 +32,7 @@ public static class HearingCheckScene
 
     public static void Build(World world)
     {
-        var grid = new bool[40, 40];
-        for (int x = 0; x < 40; x++) for (int z = 0; z < 40; z++) grid[x, z] = true;
-        world.System<NavigationWorld>().Mesh = NavigationMesh.FromGrid(grid, new Vector3(-10f, 0f, -10f), 0.5f, 0.2f);
-
-        var camera = world.CreateObject("Main Camera");
-        camera.Placement.Position = new Vector3(0f, 1.6f, 0f);
-        camera.AddComponent<Camera>(c => c.IsMain = true);
-        world.CreateObject("Lighting").AddComponent<SceneLighting>(l => l.Ambient = new Colour(0.3f, 0.3f, 0.3f));
+        SoundCheckScene.Listener(world);
         var wall = Surfaces.WallMaterial("faded");
         Solid(world, "Floor", new Vector3(0f, -0.05f, 0f), new Vector3(24f, 0.1f, 34f), Surfaces.FloorMaterial(FloorKind.Wood));
         const float height = 2.6f, west = -10f, east = 10f;
@@ -76,21 +66,6 @@ public static class HearingCheckScene
     {
         float a = bearing * MathF.PI / 180f;
         var way = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
-        var o = world.CreateObject(name);
-        o.Placement.Position = way * From;
-        o.AddComponent<NavigationAgent>(n => { n.Speed = Speed; n.Acceleration = 50f; n.StoppingDistance = 0f; });
-        EnemyFigure.Build(o, EnemyKind.Chaser);
-        o.AddComponent<SoundSource>(s =>
-        {
-            s.Clip = HouseSounds.EnemyStepHeavy;
-            s.Loop = true;
-            s.PlayOnEnable = false;
-            s.SpatialBlend = 1f;
-            s.MinDistance = 2f;
-            s.MaxDistance = 24f;
-            s.Volume = HouseBuilder.EnemyStepVolume;
-        });
-        o.AddComponent<EnemyFootsteps>();
-        o.AddComponent<SoundCheckScene.WalkLater>(w => { w.after = after; w.to = way * To; });
+        SoundCheckScene.Walker(world, name, way * From, way * To, Speed, after, HouseBuilder.EnemyStepVolume);
     }
 }
